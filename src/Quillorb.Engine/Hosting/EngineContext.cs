@@ -1,0 +1,139 @@
+using Quillorb.Engine.Animation;
+using Quillorb.Engine.Audio;
+using Quillorb.Engine.Input;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Particles;
+using Quillorb.Engine.Physics;
+using Quillorb.Engine.Scenes;
+using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Time;
+using Quillorb.Engine.Tweening;
+using Quillorb.Engine.UI;
+
+namespace Quillorb.Engine.Hosting;
+
+/// <summary>
+/// One running engine: the object world, scenes, clock, input, scheduler, tweens and the other systems,
+/// and the frame loop that drives them. A host makes one, makes it current on its thread, and calls
+/// <see cref="RunFrame"/> once per frame. Static facades (<see cref="GameTime"/>, <see cref="GameInput"/>,
+/// <see cref="GameObject.Instantiate(GameObject)"/>…) reach the current engine of the calling thread.
+/// </summary>
+public sealed class EngineContext
+{
+    [ThreadStatic] private static EngineContext? t_current;
+
+    public EngineContext(int screenWidth = 1080, int screenHeight = 1920)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        t_current = this;
+        Clock = new Clock();
+        Input = new InputState();
+        World = new ObjectWorld(this);
+        Scenes = new SceneManager(this);
+        Scheduler = new FrameScheduler(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Events = new EventSystem(this);
+        Animation = new AnimationSystem(this);
+        Particles = new ParticleWorld(this);
+        Audio = new AudioSystem(this);
+    }
+
+    /// <summary>The engine of the calling thread; throws when none is current.</summary>
+    public static EngineContext Current => t_current ?? throw new InvalidOperationException("No engine is running on this thread; create an EngineContext (or a host) first.");
+
+    /// <summary>The engine of the calling thread, or null.</summary>
+    public static EngineContext? CurrentOrNull => t_current;
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public ObjectWorld World { get; }
+    public SceneManager Scenes { get; }
+    public FrameScheduler Scheduler { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public EventSystem Events { get; }
+    public AnimationSystem Animation { get; }
+    public ParticleWorld Particles { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Size of the play field in pixels (what screen positions are measured in).</summary>
+    public int ScreenWidth { get; set; }
+
+    /// <summary>Size of the play field in pixels.</summary>
+    public int ScreenHeight { get; set; }
+
+    /// <summary>Where exceptions from hooks and scheduled work go; the host points it at the log.</summary>
+    public Action<Exception, string> ExceptionReporter { get; set; } = static (e, where) => Console.Error.WriteLine($"[error] {where}: {e}");
+
+    /// <summary>Number of exceptions reported since start.</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>Reports an exception from one piece of work; the frame goes on.</summary>
+    public void ReportException(Exception e, string where)
+    {
+        ExceptionCount++;
+        ExceptionReporter(e, where);
+    }
+
+    /// <summary>
+    /// Loads build scene <paramref name="buildIndex"/> as the first scene, makes it active, then runs the
+    /// start-up hook once (after the first scene's objects exist, before any start hook).
+    /// </summary>
+    public void Boot(int buildIndex, Action? startupHook = null)
+    {
+        MakeCurrent();
+        var scene = Scenes.LoadAdditive(buildIndex);
+        Scenes.SetActiveScene(scene);
+        startupHook?.Invoke();
+    }
+
+    /// <summary>
+    /// Runs one frame, always in this order:
+    /// 1. input snapshot (keys, mouse; the held left button as touch 0);
+    /// 2. clock: scaled and unscaled delta (clamped), time since start;
+    /// 3. physics: per fixed step owed in scaled time, the physics-step hooks, the world step, then the
+    ///    contact and trigger events, copied out and delivered to both sides;
+    /// 4. pointer events (screen UI, then world objects), start hooks of components not yet started, then
+    ///    frame updates;
+    /// 5. the scheduler (due continuations in registration order), then tweens (scaled, then unscaled),
+    ///    then animators, particles and audio;
+    /// 6. late updates;
+    /// 7. deferred destroys (disabled, then destroyed hooks), then queued scene loads and unloads.
+    /// Drawing (step 8) is the desktop host's, after this returns.
+    /// </summary>
+    public void RunFrame(float rawDelta)
+    {
+        MakeCurrent();
+        Input.Snapshot();
+        Clock.BeginFrame(rawDelta);
+
+        var steps = Clock.TakePhysicsSteps();
+        for (var i = 0; i < steps; i++)
+        {
+            World.RunPhysicsStepHooks();
+            Physics.Step(Clock.FixedDeltaTime);
+        }
+
+        World.RunStarts();
+        Events.Process();
+        World.RunStarts();
+        World.RunUpdates();
+
+        Scheduler.RunDue();
+        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Animation.Update(Clock.DeltaTime);
+        Particles.Update(Clock.DeltaTime);
+        Audio.Update();
+
+        World.RunLateUpdates();
+
+        World.RunDeferredDestroys();
+        Scenes.RunPending();
+        World.RunDeferredDestroys();
+    }
+}

@@ -1,0 +1,413 @@
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Scenes;
+
+namespace Quillorb.Engine.Objects;
+
+/// <summary>
+/// The live object tree of one engine: creation order, hook lists, the start pass and deferred destroys.
+/// Lists are iterated by index over the count taken at the start of a pass, so work added during a pass
+/// waits for the next one; removed entries are skipped and compacted at the end of the frame.
+/// </summary>
+public sealed class ObjectWorld
+{
+    private readonly EngineContext _engine;
+    private readonly List<Component> _all = new();
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _lateUpdate = new();
+    private readonly List<Component> _physicsStep = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private long _nextId;
+    private bool _needsCompaction;
+
+    internal ObjectWorld(EngineContext engine) => _engine = engine;
+
+    /// <summary>Number of live components (all objects, active or not).</summary>
+    public int ComponentCount => _all.Count;
+
+    internal void AddNewRoot(GameObject go)
+    {
+        var scene = _engine.Scenes.SceneForNewObjects;
+        go._scene = scene;
+        scene._roots.Add(go);
+        go._creationId = _nextId++;
+        _objects.Add(go);
+        foreach (var c in go._components)
+            Register(c);
+        RefreshActivation(go);
+    }
+
+    /// <summary>Brings a freshly copied tree into the world under <paramref name="parent"/> (or as a root).</summary>
+    internal void AddTree(GameObject root, Transform? parent)
+    {
+        var scene = parent?.GameObject._scene ?? _engine.Scenes.SceneForNewObjects;
+        root.RawTransform.Attach(parent);
+        if (parent is null)
+            scene._roots.Add(root);
+        foreach (var go in PreOrder(root))
+        {
+            go._isTemplate = false;
+            go._scene = scene;
+            go._creationId = _nextId++;
+            _objects.Add(go);
+            foreach (var c in go._components)
+                Register(c);
+        }
+        RefreshActivation(root);
+    }
+
+    internal void Register(Component c)
+    {
+        c._creationId = _nextId++;
+        _all.Add(c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for <paramref name="go"/>'s subtree and runs the hooks that follow.</summary>
+    internal void RefreshActivation(GameObject go)
+    {
+        var parentActive = go.RawTransform._parent is not { } p || p._gameObject!._activeInHierarchy;
+        Propagate(go, parentActive);
+    }
+
+    private void Propagate(GameObject go, bool parentActive)
+    {
+        if (go._destroyed)
+            return;
+        var now = parentActive && go._activeSelf;
+        var was = go._activeInHierarchy;
+        go._activeInHierarchy = now;
+        if (now && !was)
+        {
+            // Components of this object first, then children, in hierarchy pre-order.
+            for (var i = 0; i < go._components.Count; i++)
+                Activate(go._components[i]);
+        }
+        else if (!now && was)
+        {
+            for (var i = 0; i < go._components.Count; i++)
+                Deactivate(go._components[i]);
+        }
+        var children = go.RawTransform._children;
+        for (var i = 0; i < children.Count; i++)
+            Propagate(children[i]._gameObject!, now);
+    }
+
+    /// <summary>Runs created (once) and enabled hooks for a component whose object is active.</summary>
+    internal void Activate(Component c)
+    {
+        if (c._destroyed || c._gameObject is not { _activeInHierarchy: true } go)
+            return;
+        if (!c._created)
+        {
+            c._created = true;
+            AddToHookLists(c);
+            Invoke(c, static x => x.OnCreated(), "created");
+            if (c._destroyed || !go._activeInHierarchy)
+                return;
+        }
+        RefreshComponent(c);
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (c._inEnabledState)
+        {
+            c._inEnabledState = false;
+            Invoke(c, static x => x.OnDisabled(), "disabled");
+        }
+    }
+
+    /// <summary>Brings a component's enabled state in line with its flag and its object's activity.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c._destroyed || !c._created)
+            return;
+        var shouldBeEnabled = c.Enabled && c._gameObject!._activeInHierarchy;
+        if (shouldBeEnabled && !c._inEnabledState)
+        {
+            c._inEnabledState = true;
+            if (!c._startQueued && c._hooks.Started)
+            {
+                c._startQueued = true;
+                _startQueue.Add(c);
+            }
+            else if (!c._startQueued)
+            {
+                c._startQueued = true;
+                c._started = true;
+            }
+            Invoke(c, static x => x.OnEnabled(), "enabled");
+        }
+        else if (!shouldBeEnabled && c._inEnabledState)
+        {
+            c._inEnabledState = false;
+            Invoke(c, static x => x.OnDisabled(), "disabled");
+        }
+    }
+
+    private void AddToHookLists(Component c)
+    {
+        if (c._hooks.Update)
+            _update.Add(c);
+        if (c._hooks.LateUpdate)
+            _lateUpdate.Add(c);
+        if (c._hooks.PhysicsStep)
+            _physicsStep.Add(c);
+    }
+
+    /// <summary>The start pass: starts queued components (those created during it too) in queue order.</summary>
+    internal void RunStarts()
+    {
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c._destroyed || c._started)
+                continue;
+            if (!c._inEnabledState)
+            {
+                // Disabled before it could start: it starts when next enabled.
+                c._startQueued = false;
+                continue;
+            }
+            c._started = true;
+            Invoke(c, static x => x.OnStarted(), "started");
+        }
+        _startQueue.Clear();
+    }
+
+    internal void RunUpdates() => RunHookList(_update, static c => c.OnUpdate(), "update");
+
+    internal void RunLateUpdates() => RunHookList(_lateUpdate, static c => c.OnLateUpdate(), "late update");
+
+    internal void RunPhysicsStepHooks() => RunHookList(_physicsStep, static c => c.OnPhysicsStep(), "physics step");
+
+    private void RunHookList(List<Component> list, Action<Component> hook, string what)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c._destroyed || !c._inEnabledState || !c._started)
+                continue;
+            Invoke(c, hook, what);
+        }
+    }
+
+    /// <summary>Runs a hook; an exception in one component is logged and does not stop the others.</summary>
+    internal void Invoke(Component c, Action<Component> hook, string what)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            _engine.ReportException(e, $"{c.GetType().Name}.{what} on \"{c.DebugName}\"");
+        }
+    }
+
+    internal void MarkForDestroy(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go when !go._destroyPending:
+                go._destroyPending = true;
+                _destroyQueue.Add(go);
+                break;
+            case Transform t:
+                MarkForDestroy(t.GameObject);
+                break;
+            case Component c when !c._destroyPending:
+                c._destroyPending = true;
+                _destroyQueue.Add(c);
+                break;
+        }
+    }
+
+    /// <summary>End of frame: destroys what was marked (also what gets marked while doing so).</summary>
+    internal void RunDeferredDestroys()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+            DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_needsCompaction)
+            Compact();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj._destroyed)
+            return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                DestroyObject(t._gameObject!);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go._activeInHierarchy)
+        {
+            go._activeSelf = false;
+            Propagate(go, parentActive: go.RawTransform._parent is not { } p || p._gameObject!._activeInHierarchy);
+        }
+        var tree = PreOrder(go).ToList();
+        foreach (var node in tree)
+        {
+            foreach (var c in node._components)
+            {
+                if (c._created && !c._destroyed)
+                    Invoke(c, static x => x.OnDestroyed(), "destroyed");
+            }
+        }
+        go.RawTransform.Detach();
+        go._scene?._roots.Remove(go);
+        foreach (var node in tree)
+        {
+            foreach (var c in node._components)
+            {
+                c._destroyed = true;
+                ReleaseQuietly(c);
+            }
+            node._destroyed = true;
+        }
+        _needsCompaction = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c._inEnabledState)
+        {
+            c._inEnabledState = false;
+            Invoke(c, static x => x.OnDisabled(), "disabled");
+        }
+        if (c._created)
+            Invoke(c, static x => x.OnDestroyed(), "destroyed");
+        c._destroyed = true;
+        c._gameObject?._components.Remove(c);
+        ReleaseQuietly(c);
+        _needsCompaction = true;
+    }
+
+    private void ReleaseQuietly(Component c)
+    {
+        try
+        {
+            c.ReleaseEngineResources();
+        }
+        catch (Exception e)
+        {
+            _engine.ReportException(e, $"releasing {c.GetType().Name} on \"{c.DebugName}\"");
+        }
+    }
+
+    internal static void DestroyTemplate(GameObject template)
+    {
+        template.RawTransform.Detach();
+        foreach (var node in PreOrder(template))
+        {
+            foreach (var c in node._components)
+                c._destroyed = true;
+            node._destroyed = true;
+        }
+    }
+
+    internal void Reparent(GameObject go, Transform? parent)
+    {
+        var t = go.RawTransform;
+        if (t._parent is null)
+            go._scene?._roots.Remove(go);
+        t.Detach();
+        t.Attach(parent);
+        if (parent is null)
+        {
+            go._scene ??= _engine.Scenes.SceneForNewObjects;
+            go._scene._roots.Add(go);
+        }
+        else if (parent.GameObject._scene != go._scene)
+        {
+            foreach (var node in PreOrder(go))
+                node._scene = parent.GameObject._scene;
+        }
+        RefreshActivation(go);
+    }
+
+    /// <summary>Destroys every root of <paramref name="scene"/> at once (scene unload).</summary>
+    internal void DestroyScene(Scene scene)
+    {
+        foreach (var root in scene._roots.ToList())
+            DestroyNow(root);
+        scene._roots.Clear();
+    }
+
+    internal T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var c in _all)
+        {
+            if (c is T t && !c._destroyed && (includeInactive || c._gameObject!._activeInHierarchy))
+                return t;
+        }
+        return null;
+    }
+
+    internal List<T> FindAll<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _all)
+        {
+            if (c is T t && !c._destroyed && (includeInactive || c._gameObject!._activeInHierarchy))
+                list.Add(t);
+        }
+        return list;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+        {
+            if (!go._destroyed && go._activeInHierarchy && go.Tag == tag)
+                return go;
+        }
+        return null;
+    }
+
+    internal List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+        {
+            if (!go._destroyed && go._activeInHierarchy && go.Tag == tag)
+                list.Add(go);
+        }
+        return list;
+    }
+
+    private void Compact()
+    {
+        _all.RemoveAll(static c => c._destroyed);
+        _objects.RemoveAll(static g => g._destroyed);
+        _update.RemoveAll(static c => c._destroyed);
+        _lateUpdate.RemoveAll(static c => c._destroyed);
+        _physicsStep.RemoveAll(static c => c._destroyed);
+        _needsCompaction = false;
+    }
+
+    internal static IEnumerable<GameObject> PreOrder(GameObject root)
+    {
+        yield return root;
+        foreach (var child in root.RawTransform._children.ToArray())
+        {
+            foreach (var node in PreOrder(child._gameObject!))
+                yield return node;
+        }
+    }
+}
