@@ -138,8 +138,11 @@ public sealed partial class PhysicsWorld
             ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
             if (Unsafe.IsNullRef(ref pair))
                 continue;
-            if (pair.OwnTestStamp == _ownTestStamp)
+            // A pair our test no longer sees may just be passing to Aether (a body became dynamic), which
+            // reports it a step later: keep it while the shapes still overlap, so no false exit fires.
+            if (pair.OwnTestStamp == _ownTestStamp || StillOverlapping(pair.A, pair.B))
             {
+                pair.OwnTestStamp = _ownTestStamp;
                 _ownTestPairs[keep++] = key;
                 continue;
             }
@@ -189,6 +192,21 @@ public sealed partial class PhysicsWorld
             }
         }
         return true;
+    }
+
+    private bool StillOverlapping(Collider a, Collider b)
+    {
+        if (a._fixture is not { } fa || b._fixture is not { } fb)
+            return false;
+        var ba = fa.Body;
+        var bb = fb.Body;
+        if (ba == bb || !ba.Enabled || !bb.Enabled || (!a.IsTrigger && !b.IsTrigger) || !ShouldPair(a, b))
+            return false;
+        if (ba.BodyType == AetherBodyType.Static && bb.BodyType == AetherBodyType.Static)
+            return false;
+        ba.GetTransform(out var xa);
+        bb.GetTransform(out var xb);
+        return AetherCollision.TestOverlap(fa.Shape, 0, fb.Shape, 0, ref xa, ref xb);
     }
 
     private void RebuildOwnTestList()
