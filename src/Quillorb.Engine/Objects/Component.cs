@@ -15,7 +15,7 @@ namespace Quillorb.Engine.Objects;
 /// <item><see cref="OnDestroyed"/> runs when the object or component is destroyed, if it was created.</item>
 /// </list>
 /// </summary>
-public abstract class Component : EngineObject
+public abstract partial class Component : EngineObject
 {
     internal GameObject? _gameObject;
     internal bool _created;
