@@ -59,8 +59,6 @@ public class LogTests
     {
         var marker = Guid.NewGuid().ToString();
         var throwing = new ThrowingSink();
-        var recording = new LogCapture();
-        recording.Dispose();
         var sink = new ListSink();
         Log.AddSink(throwing);
         Log.AddSink(sink);
