@@ -79,6 +79,7 @@ public class ResourceStoreTests
         { """{ "Levels": [ { "Name": "a", "Waves": [ { "Kind": "Swimmers" } ] } ] }""", "$.Levels[0].Waves[0].Kind", "WaveKind" },
         { """{ "Levels": [ { "Name": "a" """, "$.Levels[0]", "line 1" },
         { "null", "$", "null" },
+        { """{ "Levels": [ { "Name": "a", "Wavez": [] } ] }""", "$.Levels[0].Wavez", "Wavez" },
     };
 
     [Theory]
