@@ -51,16 +51,14 @@ public abstract partial class Component
         handle.Stop();
     }
 
-    /// <summary>Stops every routine this component started.</summary>
+    /// <summary>Stops every routine this component started, in start order.</summary>
     public void StopAllRoutines()
     {
-        if (_routines is null)
+        if (_routines is not { Count: > 0 })
             return;
-        for (var i = _routines.Count - 1; i >= 0; i--)
-        {
-            if (i < _routines.Count)
-                _routines[i].Stop();
-        }
+        // A copy: stopping runs finally blocks, which may start routines of their own.
+        foreach (var routine in _routines.ToArray())
+            routine.Stop();
     }
 
     /// <summary>Called by the world when the object stops being active in the hierarchy.</summary>
