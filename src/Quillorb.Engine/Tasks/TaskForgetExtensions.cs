@@ -1,3 +1,4 @@
+using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 
 namespace Quillorb.Engine.Tasks;
@@ -9,7 +10,8 @@ public static class TaskForgetExtensions
 
     /// <summary>
     /// Lets <paramref name="task"/> run on without being awaited. When it fails, the exception goes to the
-    /// engine current at this call through <see cref="EngineContext.ReportException"/> (on the main thread);
+    /// engine current at this call through <see cref="EngineContext.ReportException"/> (on the main thread;
+    /// to the log when no engine was current);
     /// cancellation is the caller's way of ending a sequence and is not reported.
     /// </summary>
     public static void Forget(this Task task)
@@ -32,7 +34,7 @@ public static class TaskForgetExtensions
             return;
         if (engine is null)
         {
-            Console.Error.WriteLine($"[error] async sequence: {error}");
+            Log.Exception(error, "async sequence");
             return;
         }
         if (engine.Scheduler.IsOwnerThread)
