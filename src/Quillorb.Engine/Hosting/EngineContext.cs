@@ -98,6 +98,7 @@ public sealed class EngineContext
     public void Boot(int buildIndex, Action? startupHook = null)
     {
         MakeCurrent();
+        using var context = Scheduler.EnterContext();
         var scene = Scenes.LoadAdditive(buildIndex);
         Scenes.SetActiveScene(scene);
         startupHook?.Invoke();
@@ -111,15 +112,18 @@ public sealed class EngineContext
     ///    contact and trigger events, copied out and delivered to both sides;
     /// 4. pointer events (screen UI, then world objects), start hooks of components not yet started, then
     ///    frame updates;
-    /// 5. the scheduler (due continuations in registration order), then tweens (scaled, then unscaled),
+    /// 5. the scheduler (due continuations, waits and routines in registration order; what is added while it
+    ///    drains waits for the next frame), then tweens (scaled, then unscaled),
     ///    then animators, particles and audio;
     /// 6. late updates;
     /// 7. deferred destroys (disabled, then destroyed hooks), then queued scene loads and unloads.
-    /// Drawing (step 8) is the desktop host's, after this returns.
+    /// Drawing (step 8) is the desktop host's, after this returns. The frame loop's synchronization
+    /// context is current throughout, so awaits in game code resume in step 5.
     /// </summary>
     public void RunFrame(float rawDelta)
     {
         MakeCurrent();
+        using var context = Scheduler.EnterContext();
         Input.Snapshot();
         Clock.BeginFrame(rawDelta);
 

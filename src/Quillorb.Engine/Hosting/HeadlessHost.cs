@@ -67,7 +67,8 @@ public sealed class HeadlessHost
     {
         Engine.MakeCurrent();
         var before = Exceptions.Count;
-        action();
+        using (Engine.Scheduler.EnterContext())
+            action();
         if (ThrowOnException && Exceptions.Count > before)
             throw Exceptions[before];
     }
