@@ -51,19 +51,18 @@ public readonly struct Paint
     /// <summary>The straight-alpha colour at pixel centre (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public Color At(float x, float y)
     {
-        switch (_kind)
+        return _kind switch
         {
-            case PaintKind.Linear:
-            {
-                var d = _p1 - _p0;
-                var len2 = d.LengthSquared();
-                var t = len2 <= 0f ? 0f : Vector2.Dot(new Vector2(x, y) - _p0, d) / len2;
-                return Color.Lerp(_a, _b, t);
-            }
-            case PaintKind.Radial:
-                return Color.Lerp(_a, _b, Vector2.Distance(new Vector2(x, y), _p0) / _radius);
-            default:
-                return _a;
-        }
+            PaintKind.Linear => Color.Lerp(_a, _b, LinearT(new Vector2(x, y))),
+            PaintKind.Radial => Color.Lerp(_a, _b, Vector2.Distance(new Vector2(x, y), _p0) / _radius),
+            _ => _a,
+        };
+    }
+
+    private float LinearT(Vector2 p)
+    {
+        var d = _p1 - _p0;
+        var len2 = d.LengthSquared();
+        return len2 <= 0f ? 0f : Vector2.Dot(p - _p0, d) / len2;
     }
 }
