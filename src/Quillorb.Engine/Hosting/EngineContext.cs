@@ -97,6 +97,22 @@ public sealed class EngineContext
     }
 
     /// <summary>
+    /// Ends the run: destroys every object of every loaded scene at once (disabled, then destroyed hooks),
+    /// so listeners on static notifications unsubscribe. Hosts call it when the window closes; tests call it
+    /// before starting another engine in the same process.
+    /// </summary>
+    public void Shutdown()
+    {
+        MakeCurrent();
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+            World.DestroyScene(scene);
+        IsShutDown = true;
+    }
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>
     /// Loads build scene <paramref name="buildIndex"/> as the first scene, makes it active, then runs the
     /// start-up hook once (after the first scene's objects exist, before any start hook).
     /// </summary>
