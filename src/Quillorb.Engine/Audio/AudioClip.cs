@@ -60,11 +60,6 @@ public sealed class AudioClip
         return _pcm16 = pcm;
     }
 
-    /// <summary>Backend sound handle, per back end (a clip may outlive a back-end swap).</summary>
-    internal IAudioBackend? SoundOwner { get; set; }
-
-    internal int SoundHandle { get; set; }
-
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 
     private static float[] ToFloat(short[] pcm)
