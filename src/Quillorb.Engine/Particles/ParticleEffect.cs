@@ -232,7 +232,11 @@ public sealed class ParticleEffect : Component
             Play();
     }
 
-    protected internal override void OnDisabled() => Stop(clear: true);
+    protected internal override void OnDisabled()
+    {
+        Stop(clear: true);
+        _wasStarted = false; // a pooled effect switched off is not "finished": no stop action
+    }
 
     protected internal override void OnDestroyed() => Unregister();
 
