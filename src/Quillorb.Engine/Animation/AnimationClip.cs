@@ -117,6 +117,14 @@ public sealed class AnimationClip
         return AddTrack(new PropertyTrack<TRenderer, Sprite>(path, setter, Interpolation.Step, null, keys));
     }
 
+    /// <summary>Sprite frames on the <see cref="SpriteRenderer"/> at <paramref name="path"/>.</summary>
+    public AnimationClip SpriteFrames(string path, float framesPerSecond, params Sprite[] frames) =>
+        SpriteFrames<SpriteRenderer>(path, static (r, s) => r.Sprite = s, framesPerSecond, frames);
+
+    /// <summary>Colour keys of the <see cref="SpriteRenderer"/> at <paramref name="path"/>.</summary>
+    public AnimationClip SpriteColour(string path, Interpolation interpolation, params Keyframe<Color>[] keys) =>
+        Colour<SpriteRenderer>(path, static (r, c) => r.Color = c, interpolation, keys);
+
     public override string ToString() => $"{Name} ({Length:0.###} s{(Loop ? ", loop" : "")})";
 
     private static float MathUtilLerp(float a, float b, float t) => a + (b - a) * t;

@@ -11,7 +11,7 @@ namespace Quillorb.Engine.Particles;
 /// A non-looping effect emits for <see cref="Duration"/> seconds (rate and bursts) and finishes once its
 /// last particle has died, so it lasts at most <see cref="Duration"/> + <see cref="MaxStartLifetime"/>;
 /// then <see cref="StopAction"/> applies. With <see cref="PlayOnAwake"/> it plays each time it becomes active.
-/// Particles are drawn as quads of <see cref="Sprite"/> (see <see cref="AppendQuads"/>).
+/// Particles are drawn as quads of <see cref="Sprite"/> by a <see cref="ParticleRenderer"/>, added on creation if missing.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -40,8 +40,6 @@ public sealed class ParticleEffect : Component
     [Authored] private int _maxParticles = 500;
     [Authored] private ParticleStopAction _stopAction;
     [Authored] private Sprite? _sprite;
-    [Authored] private int _sortingOrder;
-    [Authored] private float _depth;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -117,12 +115,6 @@ public sealed class ParticleEffect : Component
     /// <summary>The image of each particle; none = not drawn.</summary>
     public Sprite? Sprite { get => _sprite; set => _sprite = value; }
 
-    /// <summary>Sorting order among world renderers.</summary>
-    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
-
-    /// <summary>Depth used when orders are equal (like a renderer's z).</summary>
-    public float Depth { get => _depth; set => _depth = value; }
-
     /// <summary>True from <see cref="Play"/> until stopped or finished (past the duration with no particle left).</summary>
     public bool IsPlaying => _playing;
 
@@ -175,7 +167,7 @@ public sealed class ParticleEffect : Component
 
     /// <summary>
     /// Adds one quad per live particle (in world units) to <paramref name="into"/>, oldest first; nothing without
-    /// a sprite. The renderer calls it when it draws world items, sorted by <see cref="SortingOrder"/> and <see cref="Depth"/>.
+    /// a sprite. The <see cref="ParticleRenderer"/> on the object calls it, sorted as its sorting layer and order say.
     /// </summary>
     public void AppendQuads(ICollection<QuadDraw> into)
     {
@@ -222,6 +214,8 @@ public sealed class ParticleEffect : Component
     protected internal override void OnCreated()
     {
         _random = Engine.Particles.NextRandom();
+        if (GameObject.GetComponent<ParticleRenderer>() is null)
+            GameObject.AddComponent<ParticleRenderer>();
         Engine.Particles.Register(this);
         _registered = true;
     }

@@ -213,4 +213,28 @@ public class AnimatorTests
         Assert.False(copy.IsTriggerSet("Hit"));
         Assert.Same(animator.Controller, copy.Controller);
     }
+
+    [Fact]
+    public void Sprite_frames_and_colour_step_through_a_child_renderer()
+    {
+        var host = new HeadlessHost();
+        var frames = Enumerable.Range(0, 3).Select(i => Quillorb.Engine.Rendering.Sprite.Create(Quillorb.Engine.Rendering.Texture.White, 1f, name: $"f{i}")).ToArray();
+        Quillorb.Engine.Rendering.SpriteRenderer renderer = null!;
+        host.Run(() =>
+        {
+            var root = new GameObject("muzzle");
+            renderer = GameObject.CreateChild("Flash", root.Transform).AddComponent<Quillorb.Engine.Rendering.SpriteRenderer>();
+            var clip = new AnimationClip("flash", loop: true)
+                .SpriteFrames("Flash", 10f, frames)
+                .SpriteColour("Flash", Interpolation.Linear, new Keyframe<Quillorb.Engine.Rendering.Color>(0f, Quillorb.Engine.Rendering.Color.White), new Keyframe<Quillorb.Engine.Rendering.Color>(0.3f, Quillorb.Engine.Rendering.Color.Clear));
+            var c = new AnimatorController();
+            c.AddState("Flash", clip);
+            root.AddComponent<Animator>().Controller = c;
+        });
+        host.Step(9); // 0.15 s
+        Assert.Equal("f1", renderer.Sprite!.Name);
+        Assert.Equal(0.5f, renderer.Color.A, 2);
+        host.Step(9); // 0.3 s wraps to the first frame
+        Assert.Equal("f0", renderer.Sprite!.Name);
+    }
 }

@@ -163,4 +163,23 @@ public class ParticleEffectTests
         host.StepSeconds(3f);
         Assert.True(EngineObject.Exists(go));
     }
+
+    [Fact]
+    public void Particles_are_drawn_as_world_items_through_the_camera_pass()
+    {
+        var host = new HeadlessHost();
+        var backend = new RecordingRenderBackend();
+        host.Run(() =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            var fx = new GameObject("burst").AddComponent<ParticleEffect>();
+            fx.Sprite = Sprite.Create(Texture.White, 1f);
+            fx.EmissionRate = 0f;
+            fx.Bursts = new[] { new ParticleBurst(0f, 7) };
+            Assert.NotNull(fx.GetComponent<ParticleRenderer>());
+        });
+        host.Step();
+        host.Run(() => host.Engine.Render.Draw(backend));
+        Assert.Equal(7, backend.Quads.Count());
+    }
 }
