@@ -52,11 +52,11 @@ public sealed class ShakeTween : Tween
         var count = Math.Max(1, (int)MathF.Round(Vibrato * _duration));
         // Points 0 and count are the origin; the ones between are the shake.
         _offsets = new Vector2[count + 1];
-        var angle = (float)(random.NextDouble() * 360.0);
+        var angle = random.Range(0f, 360f);
         for (var i = 1; i < count; i++)
         {
             if (i > 1)
-                angle += 180f + (float)((random.NextDouble() * 2.0 - 1.0) * Randomness);
+                angle += 180f + random.Range(-Randomness, Randomness);
             var size = FadeOut ? Strength * (count - i) / count : Strength;
             var radians = angle * (MathF.PI / 180f);
             _offsets[i] = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * size;

@@ -6,7 +6,7 @@ namespace Quillorb.Engine.Tweening;
 public abstract partial class Tween
 {
     private static readonly Func<float, float, float, float> s_lerpFloat = static (a, b, t) => a + (b - a) * t;
-    private static readonly Func<int, int, float, int> s_lerpInt = static (a, b, t) => (int)MathF.Round(a + (b - a) * t);
+    private static readonly Func<int, int, float, int> s_lerpInt = static (a, b, t) => (int)MathF.Round(a + (b - a) * t, MidpointRounding.AwayFromZero);
     private static readonly Func<Vector2, Vector2, float, Vector2> s_lerpVector2 = static (a, b, t) => a + (b - a) * t;
     private static readonly Func<Vector3, Vector3, float, Vector3> s_lerpVector3 = static (a, b, t) => a + (b - a) * t;
     private static readonly Func<Color, Color, float, Color> s_lerpColor = static (a, b, t) => Color.LerpUnclamped(a, b, t);
@@ -18,7 +18,7 @@ public abstract partial class Tween
     public static PropertyTween<float> To(Func<float> getter, Action<float> setter, float end, float duration)
         => new(getter, setter, end, duration, s_lerpFloat);
 
-    /// <summary>Tweens an int; the setter gets the current value rounded to the nearest integer.</summary>
+    /// <summary>Tweens an int; the setter gets the current value rounded to the nearest integer (halves away from zero).</summary>
     public static PropertyTween<int> To(Func<int> getter, Action<int> setter, int end, float duration)
         => new(getter, setter, end, duration, s_lerpInt);
 

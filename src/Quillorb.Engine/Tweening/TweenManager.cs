@@ -1,4 +1,5 @@
 using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.Tweening;
@@ -24,10 +25,17 @@ public sealed class TweenManager
 
     internal TweenManager(EngineContext engine) => _engine = engine;
 
+    private RandomSource? _random;
+
     /// <summary>
-    /// Source of the random numbers shakes draw when they begin. Seeded, so runs repeat; tests may replace it.
+    /// Source of the random numbers shakes draw when they begin: the engine's seeded source unless another
+    /// is set (a test may give the shakes a source of their own).
     /// </summary>
-    public Random Random { get; set; } = new(0x5EED);
+    public RandomSource Random
+    {
+        get => _random ?? _engine.Random;
+        set => _random = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Number of live top-level tweens and sequences (queued ones included).</summary>
     public int ActiveCount
