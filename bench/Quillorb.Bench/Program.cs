@@ -8,6 +8,12 @@ switch (which)
     case "engine":
         Console.WriteLine(EngineFrameBenchmark.Run());
         break;
+    case "engine-parts":
+        Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, tweens: 0, delays: 0));
+        Console.WriteLine(EngineFrameBenchmark.Run(tweens: 0, delays: 0));
+        Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, delays: 0));
+        Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, tweens: 0));
+        break;
     default:
         Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine.");
         return 2;

@@ -11,19 +11,19 @@ namespace Quillorb.Bench.Engine;
 /// </summary>
 public static class EngineFrameBenchmark
 {
-    public static FrameBench.Result Run(int frames = 2000)
+    public static FrameBench.Result Run(int frames = 2000, int objects = 2000, int tweens = 500, int delays = 200)
     {
         var host = new HeadlessHost();
         host.Run(() =>
         {
-            for (var i = 0; i < 2000; i++)
+            for (var i = 0; i < objects; i++)
             {
                 var go = new GameObject("spinner");
                 go.Transform.Position = new Vector3(i % 50, i / 50, 0);
                 go.AddComponent<Spinner>();
             }
-            TweenLoad.Start(500);
-            for (var i = 0; i < 200; i++)
+            TweenLoad.Start(tweens);
+            for (var i = 0; i < delays; i++)
                 LongDelay().Forget();
         });
         return FrameBench.Measure("engine frame (2000 objects, 500 tweens, 200 delays)", host, 120, frames);
