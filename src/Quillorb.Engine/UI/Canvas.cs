@@ -16,6 +16,7 @@ public sealed class Canvas : Component
     [Authored] private object? _worldCamera;
     [Authored] private float _scaleFactor = 1f;
 
+    internal Rendering.ScreenPass? _pass;
     private Vector2 _lastScreen;
     private float _lastScale;
 
@@ -23,14 +24,25 @@ public sealed class Canvas : Component
     public RenderMode RenderMode
     {
         get => _renderMode;
-        set { _renderMode = value; NotifyLayout(); }
+        set
+        {
+            _renderMode = value;
+            if (_pass is not null)
+                _pass.SortKey = UiRenderer.SortKey(this);
+            NotifyLayout();
+        }
     }
 
     /// <summary>Higher orders draw later (on top) and are hit first by raycasts.</summary>
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            _sortingOrder = value;
+            if (_pass is not null)
+                _pass.SortKey = UiRenderer.SortKey(this);
+        }
     }
 
     /// <summary>The camera the canvas is tied to (the UI camera of screen-space canvases); only kept, not used for layout.</summary>

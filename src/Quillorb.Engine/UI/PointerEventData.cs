@@ -24,6 +24,12 @@ public sealed class PointerEventData
     /// <summary>The object the press went down on (a UI object or a world object with a collider), or null.</summary>
     public GameObject? PressedObject { get; internal set; }
 
+    /// <summary>
+    /// The pointer in the space of the canvas the press went down in: screen pixels for a screen-space
+    /// canvas, world units for a world-space one (what <see cref="RectTransform.WorldToLocal"/> takes).
+    /// </summary>
+    public Vector2 CanvasPosition { get; internal set; }
+
     /// <summary>The pointer in world units, for world objects (null when no camera converts it).</summary>
     public Vector2? WorldPosition { get; internal set; }
 }
