@@ -170,6 +170,9 @@ public sealed class EventSystem
 
     internal void Process()
     {
+        // A resized window or a changed scaler re-lays screen canvases out before anything reads them this frame.
+        foreach (var canvas in SortedCanvases())
+            canvas.RefreshLayout();
         var input = _engine.Input;
         var position = input.MousePosition;
         var delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
