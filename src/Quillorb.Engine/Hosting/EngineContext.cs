@@ -1,7 +1,9 @@
 using Quillorb.Engine.Animation;
 using Quillorb.Engine.Audio;
+using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Gui;
 using Quillorb.Engine.Input;
+using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Particles;
 using Quillorb.Engine.Physics;
@@ -24,8 +26,10 @@ public sealed class EngineContext
 {
     [ThreadStatic] private static EngineContext? t_current;
 
-    public EngineContext(int screenWidth = 1080, int screenHeight = 1920)
+    public EngineContext(int screenWidth = 1080, int screenHeight = 1920, int seed = Rng.DefaultSeed)
     {
+        Random = new RandomSource(seed);
+        Rng.Use(Random);
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         t_current = this;
@@ -51,7 +55,14 @@ public sealed class EngineContext
     public static EngineContext? CurrentOrNull => t_current;
 
     /// <summary>Makes this engine the current one of the calling thread.</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent()
+    {
+        t_current = this;
+        Rng.Use(Random);
+    }
+
+    /// <summary>The seeded random source game code reaches through <see cref="Rng"/>.</summary>
+    public RandomSource Random { get; }
 
     public Clock Clock { get; }
     public InputState Input { get; }
@@ -78,7 +89,7 @@ public sealed class EngineContext
     public int ScreenHeight { get; set; }
 
     /// <summary>Where exceptions from hooks and scheduled work go; the host points it at the log.</summary>
-    public Action<Exception, string> ExceptionReporter { get; set; } = static (e, where) => Console.Error.WriteLine($"[error] {where}: {e}");
+    public Action<Exception, string> ExceptionReporter { get; set; } = static (e, where) => Log.Exception(e, where);
 
     /// <summary>Number of exceptions reported since start.</summary>
     public int ExceptionCount { get; private set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
 
 namespace Quillorb.Engine.UI;
 
@@ -13,10 +14,10 @@ public sealed class Canvas : Component
 {
     [Authored] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     [Authored] private int _sortingOrder;
-    [Authored] private object? _worldCamera;
+    [Authored] private Camera? _worldCamera;
     [Authored] private float _scaleFactor = 1f;
 
-    internal Rendering.ScreenPass? _pass;
+    internal ScreenPass? _pass;
     private Vector2 _lastScreen;
     private float _lastScale;
 
@@ -46,7 +47,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The camera the canvas is tied to (the UI camera of screen-space canvases); only kept, not used for layout.</summary>
-    public object? WorldCamera
+    public Camera? WorldCamera
     {
         get => _worldCamera;
         set => _worldCamera = value;

@@ -35,7 +35,11 @@ public sealed class EventSystem
     private Component? _clickTarget;
     private Component? _dragTarget;
 
-    internal EventSystem(EngineContext engine) => _engine = engine;
+    internal EventSystem(EngineContext engine)
+    {
+        _engine = engine;
+        WorldPointer = new MainCameraPointer(engine);
+    }
 
     /// <summary>The event system of the current engine.</summary>
     public static EventSystem Current => EngineContext.Current.Events;
