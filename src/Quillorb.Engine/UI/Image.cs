@@ -136,26 +136,26 @@ public sealed class Image : Graphic
         switch (_fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var w = rect.Width * f;
-                var sw = Math.Max(1, (int)MathF.Round(source.Width * f));
-                var fromRight = _fillOrigin == 1;
-                var local = new Rect(fromRight ? rect.XMax - w : rect.X, rect.Y, w, rect.Height);
-                var src = source with { X = fromRight ? source.Right - sw : source.X, Width = sw };
-                Quad(context, texture, src, local, color);
-                break;
-            }
+                {
+                    var w = rect.Width * f;
+                    var sw = Math.Max(1, (int)MathF.Round(source.Width * f));
+                    var fromRight = _fillOrigin == 1;
+                    var local = new Rect(fromRight ? rect.XMax - w : rect.X, rect.Y, w, rect.Height);
+                    var src = source with { X = fromRight ? source.Right - sw : source.X, Width = sw };
+                    Quad(context, texture, src, local, color);
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                var h = rect.Height * f;
-                var sh = Math.Max(1, (int)MathF.Round(source.Height * f));
-                var fromTop = _fillOrigin == 1;
-                var local = new Rect(rect.X, fromTop ? rect.YMax - h : rect.Y, rect.Width, h);
-                // Texture rows run downwards: the bottom of the image is the end of the source.
-                var src = source with { Y = fromTop ? source.Y : source.Bottom - sh, Height = sh };
-                Quad(context, texture, src, local, color);
-                break;
-            }
+                {
+                    var h = rect.Height * f;
+                    var sh = Math.Max(1, (int)MathF.Round(source.Height * f));
+                    var fromTop = _fillOrigin == 1;
+                    var local = new Rect(rect.X, fromTop ? rect.YMax - h : rect.Y, rect.Width, h);
+                    // Texture rows run downwards: the bottom of the image is the end of the source.
+                    var src = source with { Y = fromTop ? source.Y : source.Bottom - sh, Height = sh };
+                    Quad(context, texture, src, local, color);
+                    break;
+                }
             default:
                 if (f >= 1f)
                 {
