@@ -1,6 +1,7 @@
 using Quillorb.Engine.Animation;
 using Quillorb.Engine.Audio;
 using Quillorb.Engine.Diagnostics;
+using Quillorb.Engine.Gui;
 using Quillorb.Engine.Input;
 using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
@@ -44,6 +45,7 @@ public sealed class EngineContext
         Particles = new ParticleWorld(this);
         Audio = new AudioSystem(this);
         Render = new RenderSystem(this);
+        Gui = new GuiSystem(this);
     }
 
     /// <summary>The engine of the calling thread; throws when none is current.</summary>
@@ -76,6 +78,9 @@ public sealed class EngineContext
 
     /// <summary>Draws frames: world cameras, then screen passes (step 8, called by the desktop host).</summary>
     public RenderSystem Render { get; }
+
+    /// <summary>The immediate-mode debug GUI, drawn as the last screen pass.</summary>
+    public GuiSystem Gui { get; }
 
     /// <summary>Size of the play field in pixels (what screen positions are measured in).</summary>
     public int ScreenWidth { get; set; }
