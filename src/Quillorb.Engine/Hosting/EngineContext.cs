@@ -4,6 +4,7 @@ using Quillorb.Engine.Input;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Particles;
 using Quillorb.Engine.Physics;
+using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Scenes;
 using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
@@ -38,6 +39,7 @@ public sealed class EngineContext
         Animation = new AnimationSystem(this);
         Particles = new ParticleWorld(this);
         Audio = new AudioSystem(this);
+        Render = new RenderSystem(this);
     }
 
     /// <summary>The engine of the calling thread; throws when none is current.</summary>
@@ -60,6 +62,9 @@ public sealed class EngineContext
     public AnimationSystem Animation { get; }
     public ParticleWorld Particles { get; }
     public AudioSystem Audio { get; }
+
+    /// <summary>Draws frames: world cameras, then screen passes (step 8, called by the desktop host).</summary>
+    public RenderSystem Render { get; }
 
     /// <summary>Size of the play field in pixels (what screen positions are measured in).</summary>
     public int ScreenWidth { get; set; }
