@@ -1,0 +1,56 @@
+using System.Numerics;
+using Quillorb.Engine.Input;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Time;
+
+namespace Quillorb.Desktop.Demo;
+
+/// <summary>Drops a ball where the player clicks (above the board), and one by itself now and then.</summary>
+internal sealed class DemoSpawner : Component
+{
+    private static readonly Color[] s_colours =
+    [
+        Color.FromHex("#E9B949"), Color.FromHex("#38D6F2"), Color.FromHex("#FF7A2E"), Color.FromHex("#A06BFF"), Color.FromHex("#5BE37D"),
+    ];
+
+    private readonly List<Sprite> _balls = new();
+    private float _untilNext = 0.15f;
+    private int _dropped;
+
+    protected override void OnCreated()
+    {
+        foreach (var c in s_colours)
+            _balls.Add(Sprite.Create(DemoArt.Ball(64, c, Color.Lerp(c, Color.Black, 0.45f)), 64f / (DemoBall.Radius * 2f)));
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GameInput.GetMouseButtonDown(0))
+        {
+            var screen = GameInput.MousePosition;
+            var canvas = new Vector2(screen.X, screen.Y) / DemoCanvas.PixelsPerUnit;
+            // Clicks outside the play field arrive as they are; refuse them.
+            if (canvas.X >= 0f && canvas.X <= DemoCanvas.Width && canvas.Y >= 0f && canvas.Y <= DemoCanvas.Height)
+                Drop(new Vector2(canvas.X, MathF.Max(canvas.Y, 1000f)));
+        }
+
+        _untilNext -= GameTime.DeltaTime;
+        if (_untilNext <= 0f)
+        {
+            _untilNext = 0.45f;
+            Drop(new Vector2(300f + (_dropped * 173) % 480, 1500f));
+        }
+    }
+
+    private void Drop(Vector2 at)
+    {
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(at, 0f);
+        var sprite = ball.AddComponent<DemoSprite>();
+        sprite.Sprite = _balls[_dropped % _balls.Count];
+        sprite.Order = 10;
+        ball.AddComponent<DemoBall>().Launch(new Vector2(((_dropped * 37) % 9 - 4) * 40f, 0f));
+        _dropped++;
+    }
+}
