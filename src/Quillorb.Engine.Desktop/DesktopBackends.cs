@@ -7,13 +7,16 @@ internal sealed class DesktopBackends : IDisposable
 {
     private MonoGameRenderBackend? _render;
 
-    public DesktopBackends(DesktopGame game)
+    public DesktopBackends(DesktopGame game, GamePadHaptics haptics)
     {
-        game.DeviceReady = device =>
+        game.DeviceReady = (device, engine) =>
         {
             _render = new MonoGameRenderBackend(device);
             game.Renderer = _render;
+            engine.Audio.UseBackend(static () => new MonoGameAudioBackend());
+            haptics.Initialise();
         };
+        game.AfterFrame = engine => haptics.Update(engine.Clock.UnscaledDeltaTime);
     }
 
     public void Dispose()

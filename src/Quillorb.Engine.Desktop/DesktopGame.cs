@@ -69,7 +69,10 @@ internal sealed class DesktopGame : Game
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>Called when the device exists, before the first frame.</summary>
-    public Action<GraphicsDevice>? DeviceReady { get; set; }
+    public Action<GraphicsDevice, EngineContext>? DeviceReady { get; set; }
+
+    /// <summary>Called after each engine frame (back ends that need pumping).</summary>
+    public Action<EngineContext>? AfterFrame { get; set; }
 
     public EngineContext Engine => _engine ?? throw new InvalidOperationException("The engine starts with the game.");
 
@@ -80,7 +83,7 @@ internal sealed class DesktopGame : Game
         UpdateField();
         _engine = new EngineContext(_field.Width, _field.Height);
         _engine.ExceptionReporter = static (e, where) => Log.Exception(e, where);
-        DeviceReady?.Invoke(GraphicsDevice);
+        DeviceReady?.Invoke(GraphicsDevice, _engine);
         _boot(_engine);
     }
 
@@ -102,6 +105,7 @@ internal sealed class DesktopGame : Game
             PressScriptedClicks(engine, frame);
 
             engine.RunFrame(delta);
+            AfterFrame?.Invoke(engine);
             _framesRun = frame;
             Started = true;
 

@@ -25,6 +25,9 @@ public sealed class DesktopHost
 
     private readonly DesktopHostOptions _options;
 
+    /// <summary>The gamepad rumble of this host; hand it to the game's vibration service.</summary>
+    public GamePadHaptics Haptics { get; } = new();
+
     public DesktopHost(DesktopHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -39,6 +42,13 @@ public sealed class DesktopHost
     public static int RunFromCommandLine(string[] args, Action<EngineContext> boot)
     {
         ArgumentNullException.ThrowIfNull(boot);
+        return RunFromCommandLine(args, (engine, _) => boot(engine));
+    }
+
+    /// <summary>As <see cref="RunFromCommandLine(string[], Action{EngineContext})"/>, also handing the boot the host (for its <see cref="Haptics"/>).</summary>
+    public static int RunFromCommandLine(string[] args, Action<EngineContext, DesktopHost> boot)
+    {
+        ArgumentNullException.ThrowIfNull(boot);
         if (!DesktopCommandLine.TryParse(args, out var options, out var error))
         {
             if (!string.IsNullOrEmpty(error))
@@ -46,7 +56,8 @@ public sealed class DesktopHost
             Console.Error.WriteLine(DesktopCommandLine.Usage);
             return string.IsNullOrEmpty(error) ? ExitOk : ExitUsage;
         }
-        return new DesktopHost(options).Run(boot);
+        var host = new DesktopHost(options);
+        return host.Run(engine => boot(engine, host));
     }
 
     /// <summary>
@@ -68,7 +79,7 @@ public sealed class DesktopHost
         try
         {
             game = new DesktopGame(_options, boot);
-            var backends = new DesktopBackends(game);
+            var backends = new DesktopBackends(game, Haptics);
             game.Run();
             backends.Dispose();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillorb.Engine.Audio;
 using Quillorb.Engine.Input;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
@@ -15,6 +16,7 @@ internal sealed class DemoSpawner : Component
     ];
 
     private readonly List<Sprite> _balls = new();
+    private AudioSource? _tick;
     private float _untilNext = 0.15f;
     private int _dropped;
 
@@ -22,6 +24,9 @@ internal sealed class DemoSpawner : Component
     {
         foreach (var c in s_colours)
             _balls.Add(Sprite.Create(DemoArt.Ball(64, c, Color.Lerp(c, Color.Black, 0.45f)), 64f / (DemoBall.Radius * 2f)));
+        _tick = GameObject.AddComponent<AudioSource>();
+        _tick.Clip = Tick();
+        _tick.Volume = 0.5f;
     }
 
     protected override void OnUpdate()
@@ -32,7 +37,10 @@ internal sealed class DemoSpawner : Component
             var canvas = new Vector2(screen.X, screen.Y) / DemoCanvas.PixelsPerUnit;
             // Clicks outside the play field arrive as they are; refuse them.
             if (canvas.X >= 0f && canvas.X <= DemoCanvas.Width && canvas.Y >= 0f && canvas.Y <= DemoCanvas.Height)
+            {
                 Drop(new Vector2(canvas.X, MathF.Max(canvas.Y, 1000f)));
+                _tick?.Play();
+            }
         }
 
         _untilNext -= GameTime.DeltaTime;
@@ -41,6 +49,20 @@ internal sealed class DemoSpawner : Component
             _untilNext = 0.45f;
             Drop(new Vector2(300f + (_dropped * 173) % 480, 1500f));
         }
+    }
+
+    // A short bright blip: a decaying sine with a touch of its octave.
+    private static AudioClip Tick()
+    {
+        var rate = AudioClip.DefaultSampleRate;
+        var samples = new float[rate / 12];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)rate;
+            var env = MathF.Exp(-t * 60f);
+            samples[i] = env * (0.6f * MathF.Sin(2f * MathF.PI * 1320f * t) + 0.25f * MathF.Sin(2f * MathF.PI * 2640f * t));
+        }
+        return new AudioClip("tick", samples, rate);
     }
 
     private void Drop(Vector2 at)
