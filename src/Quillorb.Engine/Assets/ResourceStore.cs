@@ -39,6 +39,8 @@ public sealed class ResourceStore
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Designer files are ours: a misspelt field must fail loudly, not fall back to a default.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: true) },
     };
 

@@ -59,7 +59,7 @@ public sealed partial class RenderSystem
 
     /// <summary>
     /// Draws one frame on <paramref name="backend"/>: Begin, the world cameras, the screen passes, End.
-    /// An exception inside one pass is reported and the frame goes on (the pass is closed if it was left open).
+    /// An exception inside one pass is reported and the frame goes on.
     /// </summary>
     public void Draw(IRenderBackend backend)
     {
