@@ -47,7 +47,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly AlphaTestEffect _alphaTest;
-    private readonly TextRenderer _text;
+    private readonly FontRenderer _text;
     private readonly Texture2D _white;
     private System.Numerics.Matrix3x2 _view = System.Numerics.Matrix3x2.Identity;
     private BatchState _open;
@@ -69,7 +69,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
         };
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
-        _text = new TextRenderer(device);
+        _text = new FontRenderer(device);
     }
 
     public int ViewportWidth { get; private set; } = 1;

@@ -11,7 +11,7 @@ namespace Quillorb.Engine.Desktop;
 /// our own 5×7 bitmap glyphs when no font is found (said once in the log). Lines are exactly the font size
 /// apart, so measured and drawn blocks agree.
 /// </summary>
-internal sealed class TextRenderer : IDisposable
+internal sealed class FontRenderer : IDisposable
 {
     private const int MinPixelSize = 4;
     private const int MaxPixelSize = 400;
@@ -21,7 +21,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly FontSystem? _bold;
     private readonly Texture2D? _bitmapAtlas;
 
-    public TextRenderer(GraphicsDevice device)
+    public FontRenderer(GraphicsDevice device)
     {
         var found = FontLocator.Find(out var source);
         if (found is { } files)
