@@ -4,6 +4,7 @@ using Quillorb.Engine.Input;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Time;
+using Quillorb.Engine.Tweening;
 
 namespace Quillorb.Desktop.Demo;
 
@@ -72,6 +73,9 @@ internal sealed class DemoSpawner : Component
         var sprite = ball.AddComponent<DemoSprite>();
         sprite.Sprite = _balls[_dropped % _balls.Count];
         sprite.Order = 10;
+        // Things that appear pop in with a little overshoot.
+        ball.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1f);
+        ball.Transform.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetLink(ball);
         ball.AddComponent<DemoBall>().Launch(new Vector2(((_dropped * 37) % 9 - 4) * 40f, 0f));
         _dropped++;
     }
