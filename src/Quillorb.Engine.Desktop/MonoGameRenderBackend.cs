@@ -178,7 +178,8 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
         if (pixelSize < 1f)
             return;
         var alignment = Alignment(text.Alignment);
-        Open(new BatchState(StateKind.Blend, BlendMode.Alpha, true, 0));
+        // The pixel font is sampled by nearest texel so glyphs stay crisp and never pick up their neighbours.
+        Open(new BatchState(StateKind.Blend, BlendMode.Alpha, !_text.UsingBitmapFont, 0));
         if (text.OutlineColor.A > 0f && text.OutlineWidth > 0f)
         {
             var outline = Premultiply(text.OutlineColor);
