@@ -101,4 +101,21 @@ public class SceneTests
             Assert.False(_host.Engine.Scenes.CanLoad(7));
         });
     }
+
+    [Fact]
+    public void Shutdown_destroys_every_scene_kept_objects_included()
+    {
+        RegisterProbeScene(0, "boot");
+        _host.Boot(0);
+        GameObject kept = null!;
+        _host.Run(() =>
+        {
+            kept = new GameObject("music");
+            GameObject.KeepAcrossLoads(kept);
+        });
+        _host.Step();
+        _host.Engine.Shutdown();
+        Assert.False(EngineObject.Exists(kept));
+        Assert.Equal(new[] { "boot:disabled", "boot:destroyed" }, _journal.Skip(_journal.Count - 2));
+    }
 }
