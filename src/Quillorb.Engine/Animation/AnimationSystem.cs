@@ -2,15 +2,47 @@ using Quillorb.Engine.Hosting;
 
 namespace Quillorb.Engine.Animation;
 
-/// <summary>Advances animators (step 5).</summary>
+/// <summary>Advances animators (step 5), each active and enabled one once per frame, in creation order.</summary>
 public sealed class AnimationSystem
 {
     private readonly EngineContext _engine;
+    private readonly List<Animator> _animators = new();
+    private readonly List<Animator> _pass = new();
 
     internal AnimationSystem(EngineContext engine) => _engine = engine;
 
+    /// <summary>Animators alive (created and not destroyed).</summary>
+    public int Count => _animators.Count;
+
+    internal void Register(Animator animator)
+    {
+        var i = _animators.Count;
+        while (i > 0 && _animators[i - 1]._creationId > animator._creationId)
+            i--;
+        _animators.Insert(i, animator);
+    }
+
+    internal void Unregister(Animator animator) => _animators.Remove(animator);
+
     internal void Update(float deltaTime)
     {
-        _ = _engine;
+        // A pass over a copy: events may create or destroy animators.
+        _pass.Clear();
+        _pass.AddRange(_animators);
+        var unscaled = _engine.Clock.UnscaledDeltaTime;
+        foreach (var animator in _pass)
+        {
+            if (animator.IsDestroyed)
+                continue;
+            try
+            {
+                animator.Advance(deltaTime, unscaled);
+            }
+            catch (Exception e)
+            {
+                _engine.ReportException(e, $"animator on {animator.DebugName}");
+            }
+        }
+        _pass.Clear();
     }
 }

@@ -1,16 +1,167 @@
+using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 
 namespace Quillorb.Engine.Audio;
 
-/// <summary>Drives audio sources against the host's audio back end (step 5).</summary>
+/// <summary>
+/// Drives audio sources against the host's audio back end (step 5). Starts silent
+/// (<see cref="NullAudioBackend"/>); the desktop host installs the real one with <see cref="UseBackend"/>.
+/// If the back end fails — at creation or later, e.g. a machine with no audio device — the system
+/// switches to silence for good and says so in one log line.
+/// </summary>
 public sealed class AudioSystem
 {
     private readonly EngineContext _engine;
+    private readonly Dictionary<AudioClip, int> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> _playing = new();
+    private IAudioBackend _backend = new NullAudioBackend();
 
     internal AudioSystem(EngineContext engine) => _engine = engine;
 
+    /// <summary>The back end sounds go to. Never null.</summary>
+    public IAudioBackend Backend => _backend;
+
+    /// <summary>True once a back end failed and the system fell back to silence.</summary>
+    public bool FellBackToSilence { get; private set; }
+
+    /// <summary>
+    /// Called by the host at start-up: makes the back end with <paramref name="factory"/> and uses it.
+    /// If the factory throws, the system stays silent and logs one warning. Returns the back end in use.
+    /// </summary>
+    public IAudioBackend UseBackend(Func<IAudioBackend> factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        IAudioBackend created;
+        try
+        {
+            created = factory();
+        }
+        catch (Exception e)
+        {
+            FallBack(e);
+            return _backend;
+        }
+        Replace(created);
+        return _backend;
+    }
+
+    /// <summary>Uses <paramref name="backend"/> from now on; sounds made on the previous one are dropped.</summary>
+    public void UseBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        Replace(backend);
+    }
+
+    /// <summary>Number of sources currently sounding.</summary>
+    public int PlayingCount => _playing.Count;
+
     internal void Update()
     {
-        _ = _engine;
+        // Inline rather than through Guard: a capturing lambda here would allocate every frame.
+        var backend = _backend;
+        try
+        {
+            backend.Update(_engine.Clock.UnscaledDeltaTime);
+        }
+        catch (Exception e) when (backend is not NullAudioBackend)
+        {
+            FallBack(e);
+        }
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            var source = _playing[i];
+            if (!IsInstancePlaying(source.Instance))
+            {
+                _playing.RemoveAt(i);
+                source.Instance = 0;
+            }
+        }
+    }
+
+    internal int Start(AudioSource source, AudioClip clip, float volume, bool loop)
+    {
+        var instance = 0;
+        Guard(b =>
+        {
+            if (!_sounds.TryGetValue(clip, out var sound))
+            {
+                sound = b.CreateSound(clip.ToPcm16(), clip.SampleRate, clip.Channels);
+                _sounds[clip] = sound;
+            }
+            instance = b.Play(sound, Math.Clamp(volume, 0f, 1f), loop);
+        });
+        // A silent fallback mid-call leaves the instance at 0: the source simply is not playing.
+        if (instance != 0 && !_playing.Contains(source))
+            _playing.Add(source);
+        return instance;
+    }
+
+    internal void Halt(AudioSource source)
+    {
+        if (source.Instance != 0)
+        {
+            var instance = source.Instance;
+            Guard(b => b.Stop(instance));
+        }
+        source.Instance = 0;
+        _playing.Remove(source);
+    }
+
+    internal void SetVolume(int instance, float volume)
+    {
+        if (instance != 0)
+            Guard(b => b.SetVolume(instance, Math.Clamp(volume, 0f, 1f)));
+    }
+
+    internal bool IsInstancePlaying(int instance)
+    {
+        if (instance == 0)
+            return false;
+        var playing = false;
+        Guard(b => playing = b.IsPlaying(instance));
+        return playing;
+    }
+
+    private void Guard(Action<IAudioBackend> call)
+    {
+        var backend = _backend;
+        try
+        {
+            call(backend);
+        }
+        catch (Exception e) when (backend is not NullAudioBackend)
+        {
+            FallBack(e);
+        }
+    }
+
+    private void FallBack(Exception e)
+    {
+        Replace(new NullAudioBackend());
+        if (FellBackToSilence)
+            return;
+        FellBackToSilence = true;
+        Log.Warning($"Audio unavailable, continuing silently: {e.GetType().Name}: {e.Message}");
+    }
+
+    private void Replace(IAudioBackend backend)
+    {
+        var old = _backend;
+        _backend = backend;
+        _sounds.Clear();
+        foreach (var source in _playing)
+            source.Instance = 0;
+        _playing.Clear();
+        if (!ReferenceEquals(old, backend))
+        {
+            try
+            {
+                old.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Audio back end failed to close: {e.Message}");
+            }
+        }
     }
 }

@@ -1,9 +1,13 @@
 using Quillorb.Engine.Animation;
 using Quillorb.Engine.Audio;
+using Quillorb.Engine.Diagnostics;
+using Quillorb.Engine.Gui;
 using Quillorb.Engine.Input;
+using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Particles;
 using Quillorb.Engine.Physics;
+using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Scenes;
 using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
@@ -22,8 +26,10 @@ public sealed class EngineContext
 {
     [ThreadStatic] private static EngineContext? t_current;
 
-    public EngineContext(int screenWidth = 1080, int screenHeight = 1920)
+    public EngineContext(int screenWidth = 1080, int screenHeight = 1920, int seed = Rng.DefaultSeed)
     {
+        Random = new RandomSource(seed);
+        Rng.Use(Random);
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         t_current = this;
@@ -38,6 +44,8 @@ public sealed class EngineContext
         Animation = new AnimationSystem(this);
         Particles = new ParticleWorld(this);
         Audio = new AudioSystem(this);
+        Render = new RenderSystem(this);
+        Gui = new GuiSystem(this);
     }
 
     /// <summary>The engine of the calling thread; throws when none is current.</summary>
@@ -47,7 +55,14 @@ public sealed class EngineContext
     public static EngineContext? CurrentOrNull => t_current;
 
     /// <summary>Makes this engine the current one of the calling thread.</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent()
+    {
+        t_current = this;
+        Rng.Use(Random);
+    }
+
+    /// <summary>The seeded random source game code reaches through <see cref="Rng"/>.</summary>
+    public RandomSource Random { get; }
 
     public Clock Clock { get; }
     public InputState Input { get; }
@@ -61,6 +76,12 @@ public sealed class EngineContext
     public ParticleWorld Particles { get; }
     public AudioSystem Audio { get; }
 
+    /// <summary>Draws frames: world cameras, then screen passes (step 8, called by the desktop host).</summary>
+    public RenderSystem Render { get; }
+
+    /// <summary>The immediate-mode debug GUI, drawn as the last screen pass.</summary>
+    public GuiSystem Gui { get; }
+
     /// <summary>Size of the play field in pixels (what screen positions are measured in).</summary>
     public int ScreenWidth { get; set; }
 
@@ -68,7 +89,7 @@ public sealed class EngineContext
     public int ScreenHeight { get; set; }
 
     /// <summary>Where exceptions from hooks and scheduled work go; the host points it at the log.</summary>
-    public Action<Exception, string> ExceptionReporter { get; set; } = static (e, where) => Console.Error.WriteLine($"[error] {where}: {e}");
+    public Action<Exception, string> ExceptionReporter { get; set; } = static (e, where) => Log.Exception(e, where);
 
     /// <summary>Number of exceptions reported since start.</summary>
     public int ExceptionCount { get; private set; }
@@ -81,12 +102,29 @@ public sealed class EngineContext
     }
 
     /// <summary>
+    /// Ends the run: destroys every object of every loaded scene at once (disabled, then destroyed hooks),
+    /// so listeners on static notifications unsubscribe. Hosts call it when the window closes; tests call it
+    /// before starting another engine in the same process.
+    /// </summary>
+    public void Shutdown()
+    {
+        MakeCurrent();
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+            World.DestroyScene(scene);
+        IsShutDown = true;
+    }
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>
     /// Loads build scene <paramref name="buildIndex"/> as the first scene, makes it active, then runs the
     /// start-up hook once (after the first scene's objects exist, before any start hook).
     /// </summary>
     public void Boot(int buildIndex, Action? startupHook = null)
     {
         MakeCurrent();
+        using var context = Scheduler.EnterContext();
         var scene = Scenes.LoadAdditive(buildIndex);
         Scenes.SetActiveScene(scene);
         startupHook?.Invoke();
@@ -100,15 +138,18 @@ public sealed class EngineContext
     ///    contact and trigger events, copied out and delivered to both sides;
     /// 4. pointer events (screen UI, then world objects), start hooks of components not yet started, then
     ///    frame updates;
-    /// 5. the scheduler (due continuations in registration order), then tweens (scaled, then unscaled),
+    /// 5. the scheduler (due continuations, waits and routines in registration order; what is added while it
+    ///    drains waits for the next frame), then tweens (scaled, then unscaled),
     ///    then animators, particles and audio;
     /// 6. late updates;
     /// 7. deferred destroys (disabled, then destroyed hooks), then queued scene loads and unloads.
-    /// Drawing (step 8) is the desktop host's, after this returns.
+    /// Drawing (step 8) is the desktop host's, after this returns. The frame loop's synchronization
+    /// context is current throughout, so awaits in game code resume in step 5.
     /// </summary>
     public void RunFrame(float rawDelta)
     {
         MakeCurrent();
+        using var context = Scheduler.EnterContext();
         Input.Snapshot();
         Clock.BeginFrame(rawDelta);
 

@@ -12,13 +12,14 @@ public sealed class HeadlessHost
 {
     private readonly List<Key> _releaseAfterFrame = new();
     private bool _releaseMouseAfterFrame;
+    private Action? _stepOnce;
 
-    public HeadlessHost(float frameDelta = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920)
+    public HeadlessHost(float frameDelta = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920, int seed = 1)
     {
         if (frameDelta <= 0f)
             throw new ArgumentOutOfRangeException(nameof(frameDelta), frameDelta, "A frame must last some time.");
         FrameDelta = frameDelta;
-        Engine = new EngineContext(screenWidth, screenHeight);
+        Engine = new EngineContext(screenWidth, screenHeight, seed);
         Engine.ExceptionReporter = (e, where) => Exceptions.Add(new EngineException(where, e));
     }
 
@@ -43,8 +44,9 @@ public sealed class HeadlessHost
     /// <summary>Runs <paramref name="frames"/> whole frames.</summary>
     public void Step(int frames = 1)
     {
+        _stepOnce ??= StepOnce;
         for (var i = 0; i < frames; i++)
-            Run(StepOnce);
+            Run(_stepOnce);
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
@@ -67,7 +69,8 @@ public sealed class HeadlessHost
     {
         Engine.MakeCurrent();
         var before = Exceptions.Count;
-        action();
+        using (Engine.Scheduler.EnterContext())
+            action();
         if (ThrowOnException && Exceptions.Count > before)
             throw Exceptions[before];
     }

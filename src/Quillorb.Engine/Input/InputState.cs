@@ -58,11 +58,15 @@ public sealed class InputState
 
     internal void Snapshot()
     {
+        // Plain loops: UnionWith boxes the enumerator and would allocate every frame.
         _heldLast.Clear();
-        _heldLast.UnionWith(_snapshotHeld);
+        foreach (var k in _snapshotHeld)
+            _heldLast.Add(k);
         _snapshotHeld.Clear();
-        _snapshotHeld.UnionWith(_held);
-        _snapshotHeld.UnionWith(_pressedBetween);
+        foreach (var k in _held)
+            _snapshotHeld.Add(k);
+        foreach (var k in _pressedBetween)
+            _snapshotHeld.Add(k);
         PressedThisFrame.Clear();
         foreach (var k in _snapshotHeld)
         {

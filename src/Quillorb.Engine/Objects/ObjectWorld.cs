@@ -111,6 +111,7 @@ public sealed class ObjectWorld
 
     private void Deactivate(Component c)
     {
+        c.StopRoutinesOnDeactivation();
         if (c._inEnabledState)
         {
             c._inEnabledState = false;
@@ -300,6 +301,7 @@ public sealed class ObjectWorld
 
     private void ReleaseQuietly(Component c)
     {
+        c.EndOwnedWork();
         try
         {
             c.ReleaseEngineResources();

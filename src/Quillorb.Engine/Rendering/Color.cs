@@ -32,6 +32,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float alpha) => this with { A = alpha };
 
+    /// <summary>The colour moved toward black by <paramref name="amount"/> (0..1), alpha kept.</summary>
+    public Color Darker(float amount) => new(R * (1f - amount), G * (1f - amount), B * (1f - amount), A);
+
+    /// <summary>The colour moved toward white by <paramref name="amount"/> (0..1), alpha kept.</summary>
+    public Color Lighter(float amount) => new(R + (1f - R) * amount, G + (1f - G) * amount, B + (1f - B) * amount, A);
+
     /// <summary>Linear interpolation, unclamped.</summary>
     public static Color LerpUnclamped(Color a, Color b, float t) => new(
         a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);

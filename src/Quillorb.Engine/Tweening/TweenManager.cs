@@ -1,17 +1,183 @@
 using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Mathematics;
+using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.Tweening;
 
-/// <summary>Advances every running tween (step 5, after the scheduler).</summary>
+/// <summary>
+/// Owns and advances every top-level tween and sequence of one engine (frame step 5, after the scheduler).
+/// A tween made at any time is queued and first advances in the next <see cref="Update"/> that begins after
+/// it was made (so one made by a tween callback starts next frame). Each update advances the scaled tweens
+/// with the scaled delta, then the unscaled ones, each group in creation order. A tween whose link is
+/// destroyed, or whose target is a destroyed engine object, is killed without completing before it
+/// advances. An exception from a tween (setter or callback) is reported and kills that tween only.
+/// <para>Kill rule: <see cref="Kill"/> matches a tween whose id equals the key (strings and values by
+/// value, other objects by reference), or whose target is the key itself, or — when the key is a
+/// <see cref="GameObject"/> — whose target is a component of that object (its transform included).
+/// A component key matches only tweens targeting that very component. Only top-level tweens are
+/// matched; tweens inside a sequence live and die with it.</para>
+/// </summary>
 public sealed class TweenManager
 {
     private readonly EngineContext _engine;
+    private readonly List<Tween> _active = new();
+    private readonly List<Tween> _pending = new();
 
     internal TweenManager(EngineContext engine) => _engine = engine;
 
-    /// <summary>Advances scaled tweens by <paramref name="scaledDelta"/>, then unscaled ones.</summary>
+    private RandomSource? _random;
+
+    /// <summary>
+    /// Source of the random numbers shakes draw when they begin: the engine's seeded source unless another
+    /// is set (a test may give the shakes a source of their own).
+    /// </summary>
+    public RandomSource Random
+    {
+        get => _random ?? _engine.Random;
+        set => _random = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Number of live top-level tweens and sequences (queued ones included).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var count = 0;
+            for (var i = 0; i < _active.Count; i++)
+                count += IsTopLevelAlive(_active[i]) ? 1 : 0;
+            for (var i = 0; i < _pending.Count; i++)
+                count += IsTopLevelAlive(_pending[i]) ? 1 : 0;
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// Kills every live tween matching <paramref name="idOrTarget"/> (see the kill rule above), in creation
+    /// order, and returns how many. With <paramref name="complete"/> each jumps to its end and runs its
+    /// OnComplete, except endless loops, which stop where they stand.
+    /// </summary>
+    public int Kill(object idOrTarget, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(idOrTarget);
+        return KillWhere(idOrTarget, complete);
+    }
+
+    /// <summary>Same as <c>Kill(idOrTarget, complete: true)</c>.</summary>
+    public int Complete(object idOrTarget) => Kill(idOrTarget, complete: true);
+
+    /// <summary>Kills every live tween and returns how many.</summary>
+    public int KillAll(bool complete = false) => KillWhere(null, complete);
+
+    /// <summary>True when a live tween matches <paramref name="idOrTarget"/> (see the kill rule above).</summary>
+    public bool IsTweening(object idOrTarget)
+    {
+        ArgumentNullException.ThrowIfNull(idOrTarget);
+        return Any(_active, idOrTarget) || Any(_pending, idOrTarget);
+    }
+
+    /// <summary>Whether <paramref name="tween"/> is matched by <paramref name="idOrTarget"/> under the kill rule.</summary>
+    public static bool Matches(Tween tween, object idOrTarget)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        ArgumentNullException.ThrowIfNull(idOrTarget);
+        if (tween._id is { } id && (ReferenceEquals(id, idOrTarget) || ((id is string || id is ValueType) && id.Equals(idOrTarget))))
+            return true;
+        var target = tween._target;
+        if (target is null)
+            return false;
+        if (ReferenceEquals(target, idOrTarget))
+            return true;
+        return idOrTarget is GameObject go && target is Component c && ReferenceEquals(c._gameObject, go);
+    }
+
+    // A tween that later joins a sequence stays listed until the next sweep drops it.
+    internal void Register(Tween tween) => _pending.Add(tween);
+
+    /// <summary>Advances scaled tweens by <paramref name="scaledDelta"/>, then unscaled ones by <paramref name="unscaledDelta"/>.</summary>
     internal void Update(float scaledDelta, float unscaledDelta)
     {
-        _ = _engine;
+        for (var i = 0; i < _pending.Count; i++)
+            _active.Add(_pending[i]);
+        _pending.Clear();
+        Sweep();
+
+        var count = _active.Count;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var unscaled = pass == 1;
+            var delta = unscaled ? unscaledDelta : scaledDelta;
+            for (var i = 0; i < count; i++)
+            {
+                var tween = _active[i];
+                if (tween._unscaled != unscaled || !IsTopLevelAlive(tween))
+                    continue;
+                Step(tween, delta);
+            }
+        }
+        Sweep();
+    }
+
+    private void Step(Tween tween, float delta)
+    {
+        if ((tween._hasLink && !EngineObject.Exists(tween._link)) || tween._target is EngineObject { IsDestroyed: true })
+        {
+            tween.FinishKilled();
+            return;
+        }
+        try
+        {
+            tween.Advance(delta);
+        }
+        catch (Exception e)
+        {
+            _engine.ReportException(e, $"tween {tween}");
+            tween.FinishKilled();
+        }
+    }
+
+    private int KillWhere(object? key, bool complete)
+    {
+        var killed = 0;
+        // Counts are taken first: tweens made by completion callbacks are not part of this kill.
+        var activeCount = _active.Count;
+        var pendingCount = _pending.Count;
+        for (var i = 0; i < activeCount; i++)
+            killed += KillOne(_active[i], key, complete);
+        for (var i = 0; i < pendingCount; i++)
+            killed += KillOne(_pending[i], key, complete);
+        return killed;
+    }
+
+    private static int KillOne(Tween tween, object? key, bool complete)
+    {
+        if (!IsTopLevelAlive(tween) || (key is not null && !Matches(tween, key)))
+            return 0;
+        tween.KillCore(complete);
+        return 1;
+    }
+
+    private static bool Any(List<Tween> list, object key)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (IsTopLevelAlive(list[i]) && Matches(list[i], key))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsTopLevelAlive(Tween tween) => tween._state == TweenState.Playing && tween._parent is null;
+
+    // Drops dead and nested tweens, keeping the order of the rest; no allocation.
+    private void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var tween = _active[i];
+            if (IsTopLevelAlive(tween))
+                _active[kept++] = tween;
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
     }
 }

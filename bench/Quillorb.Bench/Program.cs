@@ -1,0 +1,24 @@
+using Quillorb.Bench;
+using Quillorb.Bench.Engine;
+
+// Headless frame benchmarks: `dotnet run -c Release --project bench/Quillorb.Bench -- <name>`.
+var which = args.Length > 0 ? args[0] : "engine";
+switch (which)
+{
+    case "engine":
+        Console.WriteLine(EngineFrameBenchmark.Run());
+        break;
+    case "engine-parts":
+        Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, tweens: 0, delays: 0));
+        Console.WriteLine(EngineFrameBenchmark.Run(tweens: 0, delays: 0));
+        Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, delays: 0));
+        Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, tweens: 0));
+        break;
+    case "alloc-probe":
+        AllocationProbe.Run();
+        break;
+    default:
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine.");
+        return 2;
+}
+return 0;

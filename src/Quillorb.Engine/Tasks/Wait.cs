@@ -1,0 +1,95 @@
+using Quillorb.Engine.Hosting;
+
+namespace Quillorb.Engine.Tasks;
+
+/// <summary>
+/// Frame awaitables for async sequences, on the current engine's <see cref="FrameScheduler"/>. Every wait
+/// ends inside step 5 and never in the frame it was asked in. A delay of d seconds ends in the first frame
+/// after that one whose clock has moved on by d: at 60 frames a second, 0 ms and 1 ms take 1 frame,
+/// 100 ms 6 frames, 0.5 s 30 frames. Delays are in scaled time (frozen at time scale 0) unless
+/// <c>unscaled</c> is set. A wait whose token is cancelled ends with <see cref="OperationCanceledException"/>
+/// at the next step 5 (at once if it was cancelled already); the <c>Try…</c> delays return false instead.
+/// </summary>
+public static class Wait
+{
+    private static readonly Func<Func<bool>, bool> s_invoke = static condition => condition();
+
+    private static FrameScheduler Scheduler => EngineContext.Current.Scheduler;
+
+    /// <summary>Waits <paramref name="milliseconds"/> whole milliseconds of scaled (or unscaled) time.</summary>
+    public static Task Milliseconds(int milliseconds, bool unscaled = false, CancellationToken ct = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
+        return Delay(milliseconds / 1000.0, unscaled, ct, quietCancel: false);
+    }
+
+    /// <summary>Waits <paramref name="seconds"/> of scaled (or unscaled) time.</summary>
+    public static Task Seconds(float seconds, bool unscaled = false, CancellationToken ct = default)
+    {
+        CheckSeconds(seconds);
+        return Delay(seconds, unscaled, ct, quietCancel: false);
+    }
+
+    /// <summary>Like <see cref="Milliseconds"/>; true when the time passed, false (no exception) when cancelled.</summary>
+    public static Task<bool> TryMilliseconds(int milliseconds, CancellationToken ct, bool unscaled = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
+        return Delay(milliseconds / 1000.0, unscaled, ct, quietCancel: true);
+    }
+
+    /// <summary>Like <see cref="Seconds"/>; true when the time passed, false (no exception) when cancelled.</summary>
+    public static Task<bool> TrySeconds(float seconds, CancellationToken ct, bool unscaled = false)
+    {
+        CheckSeconds(seconds);
+        return Delay(seconds, unscaled, ct, quietCancel: true);
+    }
+
+    /// <summary>Ends in step 5 of the next frame; never in the frame it was asked in.</summary>
+    public static Task NextFrame(CancellationToken ct = default)
+    {
+        if (ct.IsCancellationRequested)
+            return Task.FromCanceled(ct);
+        var scheduler = Scheduler;
+        return new NextFrameWait(scheduler, ct).Start(scheduler);
+    }
+
+    /// <summary>
+    /// Ends once <paramref name="condition"/> holds, polled once per frame in step 5 from the next frame on;
+    /// with <paramref name="checkNow"/> it is checked at once first (and the task is complete when it holds).
+    /// An exception from the condition ends the wait with that exception.
+    /// </summary>
+    public static Task Until(Func<bool> condition, CancellationToken ct = default, bool checkNow = false)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        return Until(condition, s_invoke, ct, checkNow);
+    }
+
+    /// <summary>
+    /// <see cref="Until(Func{bool}, CancellationToken, bool)"/> with a state passed to the condition, so a
+    /// static lambda needs no closure.
+    /// </summary>
+    public static Task Until<TState>(TState state, Func<TState, bool> condition, CancellationToken ct = default, bool checkNow = false)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        if (ct.IsCancellationRequested)
+            return Task.FromCanceled(ct);
+        if (checkNow && condition(state))
+            return Task.CompletedTask;
+        var scheduler = Scheduler;
+        return new UntilWait<TState>(scheduler, state, condition, ct).Start(scheduler);
+    }
+
+    private static Task<bool> Delay(double seconds, bool unscaled, CancellationToken ct, bool quietCancel)
+    {
+        if (ct.IsCancellationRequested)
+            return quietCancel ? Task.FromResult(false) : Task.FromCanceled<bool>(ct);
+        var scheduler = Scheduler;
+        return new DelayWait(scheduler, seconds, unscaled, ct, quietCancel).Start(scheduler);
+    }
+
+    private static void CheckSeconds(float seconds)
+    {
+        if (!(seconds >= 0f) || float.IsPositiveInfinity(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay must be a finite number of seconds, zero or more.");
+    }
+}

@@ -1,0 +1,31 @@
+namespace Quillorb.Engine.UI;
+
+/// <summary>A list of listeners taking a value (a toggle's state, a slider's value); see <see cref="UiEvent"/>.</summary>
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>Calls every listener with <paramref name="value"/>.</summary>
+    public void Invoke(T value)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try
+            {
+                l(value);
+            }
+            catch (Exception e)
+            {
+                UiEvent.Report(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Quillorb.Engine.Animation;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+
+namespace Quillorb.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private sealed class WalkListener : Component
+    {
+        public List<long> Frames { get; } = new();
+        public List<object?> Args { get; } = new();
+
+        public void InvokeWalkEvent() => Frames.Add(EngineContext.Current.Clock.FrameCount);
+
+        private void Tagged(object? arg) => Args.Add(arg);
+    }
+
+    // Idle (loop 1 s) ← default; Hit (0.5 s) on trigger "Hit" from any state, back to Idle at its end;
+    // Walk (1 s loop) on "Walk" from Idle only, with an event at 0.25 s.
+    private static AnimatorController ZombieLike(out AnimationClip walk)
+    {
+        var idle = new AnimationClip("idle", loop: true, length: 1f)
+            .LocalPosition("Body", Interpolation.Linear, new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(1f, new Vector3(0f, 1f, 0f)));
+        var hit = new AnimationClip("hit", length: 0.5f)
+            .LocalRotation("Body/Arm", Interpolation.Linear, new Keyframe<float>(0f, 0f), new Keyframe<float>(0.5f, 90f));
+        walk = new AnimationClip("walk", loop: true, length: 1f).AddEvent(0.25f, "InvokeWalkEvent");
+        var c = new AnimatorController("zombie").AddTrigger("Hit").AddTrigger("Walk");
+        var sIdle = c.AddState("Idle", idle);
+        var sHit = c.AddState("Hit", hit);
+        var sWalk = c.AddState("Walking", walk);
+        c.AddAnyStateTransition(sHit, "Hit");
+        sIdle.AddTransition(sWalk).When("Walk");
+        sHit.ReturnTo(sIdle);
+        return c;
+    }
+
+    private static (HeadlessHost host, Animator animator, WalkListener listener, Transform arm) Build()
+    {
+        var host = new HeadlessHost();
+        Animator animator = null!;
+        WalkListener listener = null!;
+        Transform arm = null!;
+        host.Run(() =>
+        {
+            var root = new GameObject("zombie");
+            var body = GameObject.CreateChild("Body", root.Transform);
+            arm = GameObject.CreateChild("Arm", body.Transform).Transform;
+            listener = root.AddComponent<WalkListener>();
+            animator = root.AddComponent<Animator>();
+            animator.Controller = ZombieLike(out _);
+        });
+        return (host, animator, listener, arm);
+    }
+
+    [Fact]
+    public void Trigger_moves_to_its_state_and_is_consumed_then_exit_time_returns_to_default()
+    {
+        var (host, animator, _, arm) = Build();
+        host.Step();
+        Assert.Equal("Idle", animator.CurrentStateName);
+
+        host.Run(() => animator.SetTrigger("Hit"));
+        host.Step();
+        Assert.Equal("Hit", animator.CurrentStateName);
+        Assert.False(animator.IsTriggerSet("Hit"));
+
+        host.StepSeconds(0.25f);
+        Assert.InRange(arm.LocalRotation, 40f, 50f);
+
+        host.StepSeconds(0.3f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void Reset_trigger_cancels_it_and_a_hashed_id_sets_the_same_trigger()
+    {
+        var (host, animator, _, _) = Build();
+        host.Run(() =>
+        {
+            animator.SetTrigger("Hit");
+            animator.ResetTrigger("Hit");
+        });
+        host.Step(3);
+        Assert.Equal("Idle", animator.CurrentStateName);
+
+        var hash = Animator.StringToHash("Hit");
+        host.Run(() => animator.SetTrigger(hash));
+        host.Step();
+        Assert.Equal("Hit", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_trigger_without_a_transition_from_the_current_state_waits_until_one_exists()
+    {
+        var (host, animator, _, _) = Build();
+        host.Run(() => animator.SetTrigger("Hit"));
+        host.Step();
+        host.Run(() => animator.SetTrigger("Walk")); // Hit has no Walk transition
+        host.Step();
+        Assert.Equal("Hit", animator.CurrentStateName);
+        Assert.True(animator.IsTriggerSet("Walk"));
+        host.StepSeconds(0.6f); // back to Idle, where Walk leads on
+        Assert.Equal("Walking", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void Clip_event_calls_the_named_method_at_its_time_once_per_loop()
+    {
+        var (host, animator, listener, _) = Build();
+        host.Run(() => animator.SetTrigger("Walk"));
+        host.Step(); // enters Walking at t = 0
+        var entered = host.Frame;
+        host.Step(14); // t = 14/60 < 0.25
+        Assert.Empty(listener.Frames);
+        host.Step(1); // t = 15/60 = 0.25
+        Assert.Equal(new[] { entered + 15 }, listener.Frames);
+        host.Step(61); // one loop later (float time may land the crossing one frame late)
+        Assert.Equal(2, listener.Frames.Count);
+        Assert.InRange(listener.Frames[1], entered + 75, entered + 76);
+    }
+
+    [Fact]
+    public void Speed_half_halves_progress_and_zero_freezes()
+    {
+        var (host, animator, _, _) = Build();
+        host.Step();
+        var before = animator.StateTime;
+        host.Run(() => animator.Speed = 0.5f);
+        host.Step(30);
+        Assert.Equal(0.25f, animator.StateTime - before, 3);
+        host.Run(() => animator.Speed = 0f);
+        host.Step(30);
+        Assert.Equal(0.25f, animator.StateTime - before, 3);
+    }
+
+    [Fact]
+    public void Curves_drive_child_transforms_by_path()
+    {
+        var (host, animator, _, _) = Build();
+        host.Step(30); // 0.5 s into the idle bob
+        var body = animator.Transform.Find("Body")!;
+        Assert.Equal(0.5f, body.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void Delegate_events_fire_and_events_at_zero_fire_on_entry()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<float>();
+        Animator animator = null!;
+        host.Run(() =>
+        {
+            var clip = new AnimationClip("shoot", length: 0.2f)
+                .AddEvent(0f, a => calls.Add(a.StateTime))
+                .AddEvent(0.2f, a => calls.Add(a.StateTime));
+            var c = new AnimatorController().AddTrigger("Shoot");
+            var idle = c.AddState("Idle");
+            var shoot = c.AddState("Shoot", clip);
+            c.AddAnyStateTransition(shoot, "Shoot");
+            shoot.ReturnTo(idle);
+            animator = new GameObject("gun").AddComponent<Animator>();
+            animator.Controller = c;
+            animator.SetTrigger("Shoot");
+        });
+        host.Step(20);
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(0.2f, calls[1], 3);
+        Assert.Equal("Idle", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void Parameters_are_listed_typed_and_checked()
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            var animator = new GameObject("a").AddComponent<Animator>();
+            animator.Controller = new AnimatorController().AddTrigger("T").AddFloat("F", 2f).AddBool("B").AddInt("I", 3);
+            Assert.Equal(new[] { "T", "F", "B", "I" }, animator.Parameters.Select(p => p.Name));
+            Assert.True(animator.HasParameter("F"));
+            Assert.False(animator.HasParameter("Missing"));
+            Assert.Equal(2f, animator.GetFloat("F"));
+            Assert.Equal(3, animator.GetInteger("I"));
+            animator.SetBool("B", true);
+            Assert.True(animator.GetBool("B"));
+            Assert.Throws<ArgumentException>(() => animator.SetTrigger("F"));
+            Assert.Throws<ArgumentException>(() => animator.SetTrigger("Missing"));
+            animator.SetTrigger("T");
+            animator.ResetAllTriggers();
+            Assert.False(animator.IsTriggerSet("T"));
+        });
+    }
+
+    [Fact]
+    public void String_to_hash_is_stable_and_distinguishes_names()
+    {
+        Assert.Equal(Animator.StringToHash("Hit"), Animator.StringToHash("Hit"));
+        Assert.NotEqual(Animator.StringToHash("Hit"), Animator.StringToHash("Attack"));
+        Assert.Equal(unchecked((int)2166136261u), Animator.StringToHash(""));
+    }
+
+    [Fact]
+    public void A_copied_animator_starts_in_the_default_state_with_its_own_parameters()
+    {
+        var (host, animator, _, _) = Build();
+        host.Run(() => animator.SetTrigger("Hit"));
+        host.Step();
+        Animator copy = null!;
+        host.Run(() => copy = GameObject.Instantiate(animator));
+        Assert.Equal("Idle", copy.CurrentStateName);
+        Assert.False(copy.IsTriggerSet("Hit"));
+        Assert.Same(animator.Controller, copy.Controller);
+    }
+
+    [Fact]
+    public void Sprite_frames_and_colour_step_through_a_child_renderer()
+    {
+        var host = new HeadlessHost();
+        var frames = Enumerable.Range(0, 3).Select(i => Quillorb.Engine.Rendering.Sprite.Create(Quillorb.Engine.Rendering.Texture.White, 1f, name: $"f{i}")).ToArray();
+        Quillorb.Engine.Rendering.SpriteRenderer renderer = null!;
+        host.Run(() =>
+        {
+            var root = new GameObject("muzzle");
+            renderer = GameObject.CreateChild("Flash", root.Transform).AddComponent<Quillorb.Engine.Rendering.SpriteRenderer>();
+            var clip = new AnimationClip("flash", loop: true)
+                .SpriteFrames("Flash", 10f, frames)
+                .SpriteColour("Flash", Interpolation.Linear, new Keyframe<Quillorb.Engine.Rendering.Color>(0f, Quillorb.Engine.Rendering.Color.White), new Keyframe<Quillorb.Engine.Rendering.Color>(0.3f, Quillorb.Engine.Rendering.Color.Clear));
+            var c = new AnimatorController();
+            c.AddState("Flash", clip);
+            root.AddComponent<Animator>().Controller = c;
+        });
+        host.Step(9); // 0.15 s
+        Assert.Equal("f1", renderer.Sprite!.Name);
+        Assert.Equal(0.5f, renderer.Color.A, 2);
+        host.Step(9); // 0.3 s wraps to the first frame
+        Assert.Equal("f0", renderer.Sprite!.Name);
+    }
+}

@@ -1,0 +1,130 @@
+using Quillorb.Engine.Audio;
+using Quillorb.Engine.Diagnostics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+
+namespace Quillorb.Engine.Tests.Audio;
+
+public class AudioTests
+{
+    private sealed class NoDeviceBackend : IAudioBackend
+    {
+        public int CreateSound(short[] pcm, int sampleRate, int channels) => throw new InvalidOperationException("no audio device");
+        public void DestroySound(int sound) { }
+        public int Play(int sound, float volume, bool loop) => throw new InvalidOperationException("no audio device");
+        public void SetVolume(int instance, float volume) { }
+        public void Stop(int instance) { }
+        public bool IsPlaying(int instance) => false;
+        public void Update(float unscaledDeltaTime) { }
+        public void Dispose() { }
+    }
+
+    private static AudioClip Beep(float seconds = 0.5f) => new SoundBuilder().Tone(Waveform.Sine, 440f, seconds, envelope: new Envelope(0f, 0f, 1f, 0f)).Build("beep");
+
+    [Theory]
+    [InlineData(44100, 1, 44100, 1f)]
+    [InlineData(22050, 1, 11025, 0.5f)]
+    [InlineData(44100, 2, 44100, 0.5f)]
+    public void Clip_length_comes_from_sample_count_rate_and_channels(int rate, int channels, int samples, float seconds)
+    {
+        var clip = new AudioClip("c", new short[samples], rate, channels);
+        Assert.Equal(seconds, clip.Length, 4);
+    }
+
+    [Fact]
+    public void A_back_end_that_throws_at_creation_leaves_the_game_silent_with_one_log_line()
+    {
+        var host = new HeadlessHost();
+        using var log = new LogCapture();
+        AudioSource source = null!;
+        host.Run(() =>
+        {
+            host.Engine.Audio.UseBackend(() => throw new InvalidOperationException("no audio device"));
+            source = new GameObject("music").AddComponent<AudioSource>();
+            source.Clip = Beep();
+            source.Play();
+        });
+        host.Step(3);
+        Assert.IsType<NullAudioBackend>(host.Engine.Audio.Backend);
+        Assert.True(source.IsPlaying);
+        Assert.Single(log.Entries, e => e.Message.Contains("Audio unavailable"));
+    }
+
+    [Fact]
+    public void A_back_end_failing_on_first_sound_falls_back_once()
+    {
+        var host = new HeadlessHost();
+        using var log = new LogCapture();
+        host.Run(() =>
+        {
+            host.Engine.Audio.UseBackend(new NoDeviceBackend());
+            for (var i = 0; i < 3; i++)
+            {
+                var s = new GameObject("sfx").AddComponent<AudioSource>();
+                s.Clip = Beep();
+                s.Play();
+            }
+        });
+        host.Step();
+        Assert.True(host.Engine.Audio.FellBackToSilence);
+        Assert.Single(log.Entries, e => e.Message.Contains("Audio unavailable"));
+    }
+
+    [Fact]
+    public void Play_on_awake_plays_on_creation_and_stops_after_the_clip_length()
+    {
+        var host = new HeadlessHost();
+        GameObject template = GameObject.CreateTemplate("sfx");
+        var t = template.AddComponent<AudioSource>();
+        t.Clip = Beep(0.5f);
+        t.PlayOnAwake = true;
+        AudioSource live = null!;
+        host.Run(() => live = GameObject.Instantiate(t));
+        Assert.True(live.IsPlaying);
+        Assert.False(t.IsPlaying);
+        host.StepSeconds(0.45f);
+        Assert.True(live.IsPlaying);
+        host.StepSeconds(0.1f);
+        Assert.False(live.IsPlaying);
+    }
+
+    [Fact]
+    public void Source_stops_when_its_object_is_deactivated_and_replays_on_awake_when_reactivated()
+    {
+        var host = new HeadlessHost();
+        AudioSource source = null!;
+        host.Run(() =>
+        {
+            source = new GameObject("music").AddComponent<AudioSource>();
+            source.Clip = Beep();
+            source.Loop = true;
+            source.Play();
+        });
+        host.StepSeconds(2f);
+        Assert.True(source.IsPlaying); // looping
+        host.Run(() => source.GameObject.SetActive(false));
+        Assert.False(source.IsPlaying);
+        host.Run(() => { source.PlayOnAwake = true; source.GameObject.SetActive(true); });
+        Assert.True(source.IsPlaying);
+        host.Run(() => GameObject.Destroy(source.GameObject));
+        host.Step();
+        Assert.Equal(0, host.Engine.Audio.PlayingCount);
+    }
+
+    [Fact]
+    public void Play_while_inactive_does_nothing_and_stop_is_safe_twice()
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            var go = new GameObject("s");
+            var s = go.AddComponent<AudioSource>();
+            s.Clip = Beep();
+            go.SetActive(false);
+            s.Play();
+            Assert.False(s.IsPlaying);
+            s.Stop();
+            s.Stop();
+        });
+    }
+}
