@@ -1,0 +1,60 @@
+using Quillorb.Engine.Assets;
+
+/// <summary>
+/// The configuration assets, each loaded once per run from <see cref="Store"/> by its class name
+/// (<c>EconomyConfig</c> → <c>Resources/EconomyConfig.json</c>) and prepared once.
+/// </summary>
+public static class Configs
+{
+    private static readonly Dictionary<Type, Config> _data = [];
+    private static ResourceStore? _store;
+
+    /// <summary>
+    /// Where the assets are read from: <c>Resources/</c> beside the executable unless set.
+    /// Setting it (tests and tools point it at a fixture folder) forgets every asset loaded so far.
+    /// </summary>
+    public static ResourceStore Store
+    {
+        get => _store ??= CreateStore();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _store = value;
+            _data.Clear();
+        }
+    }
+
+    /// <summary>
+    /// A store that reads the game's assets: colours are written as "#RRGGBB" or "#RRGGBBAA" anywhere in them.
+    /// <paramref name="rootFolder"/> null means <c>Resources/</c> beside the executable.
+    /// </summary>
+    public static ResourceStore CreateStore(string? rootFolder = null)
+    {
+        var store = new ResourceStore(rootFolder);
+        store.AddConverter(new HexColorJsonConverter());
+        return store;
+    }
+
+    /// <summary>The asset of class <typeparamref name="T"/>, loaded and prepared at the first call, the same object afterwards.</summary>
+    /// <exception cref="AssetException">The asset file is missing, malformed or invalid; nothing is cached, so the next call tries again.</exception>
+    public static T Get<T>()
+        where T : Config
+    {
+        if (!_data.TryGetValue(typeof(T), out var cached))
+        {
+            // Load, not the store's own cache: a missing asset must be looked for again next time.
+            var name = typeof(T).Name;
+            var asset = Store.Load<T>(name)
+                ?? throw new AssetException(Store.PathOf(name), null, $"the {name} asset is missing");
+            if (!asset.IsInit)
+            {
+                asset.Init();
+            }
+
+            _data[typeof(T)] = asset;
+            cached = asset;
+        }
+
+        return (T)cached;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Text.Json.Serialization;
+using Quillorb.Engine.Assets;
+
+namespace Quillorb.Gameplay;
+
+/// <summary>One wave: groups spawned in order, and a health multiplier for all its zombies.</summary>
+public sealed class WaveConfig
+{
+    [JsonInclude, JsonPropertyName("SpawnSequence")]
+    private List<EnemySpawnGroup> _spawnSequence = [];
+
+    [JsonInclude, JsonPropertyName("HealthMultiplier")]
+    private float _healthMultiplier = 1f;
+
+    public WaveConfig()
+    {
+    }
+
+    public WaveConfig(float healthMultiplier, params EnemySpawnGroup[] spawnSequence)
+    {
+        _healthMultiplier = healthMultiplier;
+        _spawnSequence = [.. spawnSequence];
+    }
+
+    /// <summary>The groups in spawn order; the sum of their counts is the wave's enemy total.</summary>
+    [JsonIgnore] public IReadOnlyList<EnemySpawnGroup> SpawnSequence => _spawnSequence;
+
+    /// <summary>Applied to the health of every zombie of the wave.</summary>
+    [JsonIgnore] public float HealthMultiplier => _healthMultiplier;
+
+    internal void Validate(AssetValidationContext context, string path)
+    {
+        if (_spawnSequence is null || _spawnSequence.Count == 0)
+        {
+            context.Fail(path + ".SpawnSequence", "a wave needs at least one spawn group");
+            return;
+        }
+
+        for (var i = 0; i < _spawnSequence.Count; i++)
+        {
+            if (_spawnSequence[i].Count < 1)
+            {
+                context.Fail($"{path}.SpawnSequence[{i}].Count", $"a spawn group needs a count of at least 1, got {_spawnSequence[i].Count}");
+            }
+        }
+    }
+}
