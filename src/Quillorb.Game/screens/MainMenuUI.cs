@@ -77,6 +77,6 @@ public sealed class MainMenuUI : PopupUI
     private void UpdateLevelData()
     {
         if (_levelName is not null)
-            _levelName.Text = "LEVEL " + Services.Level.LevelNumber.Value;
+            _levelName.Text = "LEVEL " + Services.Level.LevelNumber.CurrentValue;
     }
 }

@@ -47,7 +47,7 @@ public sealed class SkillShopUI : PopupUI
 
     public override void Show()
     {
-        if (Services.Level.LevelIndex.Value <= 0)
+        if (Services.Level.LevelIndex.CurrentValue <= 0)
             UIService.Instance.Get<TutorialUI>().StepShop();
         base.Show();
     }

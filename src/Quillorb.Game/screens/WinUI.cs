@@ -32,7 +32,7 @@ public sealed class WinUI : PopupUI
     {
         base.Show();
         if (_chapterComlpetedText is not null)
-            _chapterComlpetedText.Text = Invariant.Format(ChapterCompleted, Services.Level.LevelNumber.Value);
+            _chapterComlpetedText.Text = Invariant.Format(ChapterCompleted, Services.Level.LevelNumber.CurrentValue);
         if (_labelReward is not null)
             _labelReward.Text = Invariant.Format("{0}", Configs.Get<EconomyConfig>().RewardLevelWin);
         GameEvents.OnWin?.Invoke();
