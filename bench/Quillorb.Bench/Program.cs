@@ -14,6 +14,9 @@ switch (which)
         Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, delays: 0));
         Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, tweens: 0));
         break;
+    case "alloc-probe":
+        AllocationProbe.Run();
+        break;
     default:
         Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine.");
         return 2;

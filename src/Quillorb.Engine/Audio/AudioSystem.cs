@@ -57,7 +57,16 @@ public sealed class AudioSystem
 
     internal void Update()
     {
-        Guard(b => b.Update(_engine.Clock.UnscaledDeltaTime));
+        // Inline rather than through Guard: a capturing lambda here would allocate every frame.
+        var backend = _backend;
+        try
+        {
+            backend.Update(_engine.Clock.UnscaledDeltaTime);
+        }
+        catch (Exception e) when (backend is not NullAudioBackend)
+        {
+            FallBack(e);
+        }
         for (var i = _playing.Count - 1; i >= 0; i--)
         {
             var source = _playing[i];

@@ -1,0 +1,40 @@
+using Quillorb.Engine.Hosting;
+
+namespace Quillorb.Bench.Engine;
+
+/// <summary>Finds which frame step allocates, by running each alone on an idle engine.</summary>
+internal static class AllocationProbe
+{
+    public static void Run()
+    {
+        var host = new HeadlessHost();
+        host.Step(200);
+        var e = host.Engine;
+        Measure("input", () => e.Input.Snapshot());
+        Measure("clock", () => e.Clock.BeginFrame(1f / 60f));
+        Measure("physics", () => e.Physics.Step(1f / 60f));
+        Measure("starts", () => e.World.RunStarts());
+        Measure("events", () => e.Events.Process());
+        Measure("updates", () => e.World.RunUpdates());
+        Measure("scheduler", () => e.Scheduler.RunDue());
+        Measure("tweens", () => e.Tweens.Update(0.016f, 0.016f));
+        Measure("animation", () => e.Animation.Update(0.016f));
+        Measure("particles", () => e.Particles.Update(0.016f));
+        Measure("audio", () => e.Audio.Update());
+        Measure("late", () => e.World.RunLateUpdates());
+        Measure("destroys", () => e.World.RunDeferredDestroys());
+        Measure("scenes", () => e.Scenes.RunPending());
+        Measure("frame", () => e.RunFrame(1f / 60f));
+        Measure("host step", () => host.Step());
+    }
+
+    private static void Measure(string name, Action a)
+    {
+        for (var i = 0; i < 100; i++)
+            a();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            a();
+        Console.WriteLine($"{name}: {(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0} bytes/call");
+    }
+}
