@@ -27,7 +27,7 @@ public static class SplashScene
 
         var title = new GameObject("Title").AddComponent<TextRenderer>();
         title.Text = "Quillorb";
-        title.Size = 1.25f;
+        title.Size = 0.95f; // the view is 5.6 units wide: the word must fit with a margin
         title.FontStyle = FontStyle.Bold;
         title.Color = SceneArt.Ivory;
         title.OutlineColor = Color.FromHex("#0B1020");
