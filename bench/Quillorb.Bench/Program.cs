@@ -14,11 +14,13 @@ switch (which)
         Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, delays: 0));
         Console.WriteLine(EngineFrameBenchmark.Run(objects: 0, tweens: 0));
         break;
+    case "physics":
+        return Quillorb.Bench.Physics.PhysicsBoardBenchmark.Run(args[1..]);
     case "alloc-probe":
         AllocationProbe.Run();
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, alloc-probe.");
         return 2;
 }
 return 0;

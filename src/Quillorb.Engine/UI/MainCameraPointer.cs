@@ -6,7 +6,7 @@ namespace Quillorb.Engine.UI;
 
 /// <summary>
 /// The default world side of the event system: conversions through the main camera, and the objects under
-/// a world point from <see cref="ObjectsAt"/> (the physics point query, wired by the engine).
+/// a world point from the physics point query (colliders of every layer, triggers included).
 /// </summary>
 internal sealed class MainCameraPointer : IWorldPointer
 {
@@ -14,8 +14,7 @@ internal sealed class MainCameraPointer : IWorldPointer
 
     public MainCameraPointer(EngineContext engine) => _engine = engine;
 
-    /// <summary>Adds the objects whose colliders contain a world point; null until physics provides it.</summary>
-    public Action<Vector2, List<GameObject>>? ObjectsAt { get; set; }
+    private readonly List<Physics.Collider> _hits = new();
 
     public bool TryScreenToWorld(Vector2 screen, out Vector2 world)
     {
@@ -40,5 +39,15 @@ internal sealed class MainCameraPointer : IWorldPointer
         return true;
     }
 
-    public void CollectObjectsAt(Vector2 world, List<GameObject> into) => ObjectsAt?.Invoke(world, into);
+    public void CollectObjectsAt(Vector2 world, List<GameObject> into)
+    {
+        _engine.Physics.OverlapPointAll(world, _hits);
+        foreach (var collider in _hits)
+        {
+            var go = collider.GameObject;
+            if (!into.Contains(go))
+                into.Add(go);
+        }
+        _hits.Clear();
+    }
 }

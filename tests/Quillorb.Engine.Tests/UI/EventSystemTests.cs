@@ -340,6 +340,31 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void The_default_world_pointer_finds_objects_by_their_colliders_through_the_main_camera()
+    {
+        var host = new HeadlessHost();
+        Recorder hit = null!;
+        Recorder missed = null!;
+        host.Run(() =>
+        {
+            var cam = new GameObject("camera") { Tag = "MainCamera" };
+            cam.AddComponent<Quillorb.Engine.Rendering.Camera>().OrthographicSize = 9.6f; // 100 px per unit
+            var near = new GameObject("near");
+            near.AddComponent<Quillorb.Engine.Physics.CircleCollider>().Radius = 0.5f;
+            hit = near.AddComponent<Recorder>();
+            var far = new GameObject("far");
+            far.Transform.Position = new Vector3(3, 0, 0);
+            far.AddComponent<Quillorb.Engine.Physics.CircleCollider>().Radius = 0.5f;
+            missed = far.AddComponent<Recorder>();
+        });
+        host.Step();
+        host.Tap(Centre + new Vector2(20, -20));
+        host.Step(2);
+        Assert.Equal(["down", "up"], hit.Events); // world objects get down, drag and up only
+        Assert.Empty(missed.Events);
+    }
+
+    [Fact]
     public void A_throwing_handler_is_reported_and_the_release_still_arrives()
     {
         var host = new HeadlessHost { ThrowOnException = false };
