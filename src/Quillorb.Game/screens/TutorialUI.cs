@@ -8,6 +8,8 @@ using Quillorb.Engine.UI;
 /// <summary>The first-level tutorial: four steps, each shown once at its moment, closed by a tap after a short lock.</summary>
 public sealed class TutorialUI : ScreenUI
 {
+    public const string TutorialKey = "Tutorial";
+
     public enum Step
     {
         Start = 0,
@@ -38,6 +40,7 @@ public sealed class TutorialUI : ScreenUI
     protected override void OnCreated()
     {
         base.OnCreated();
+        _currentStep = GamePlatform.Store.GetInt(TutorialKey, 0);
         foreach (var view in _tutorialStepViews)
             view.SetActive(false);
     }
@@ -99,6 +102,8 @@ public sealed class TutorialUI : ScreenUI
     private void ShowStep(Step step)
     {
         _currentTime = 0f;
+        // The step in progress is stored, so a relaunch offers it again.
+        GamePlatform.Store.SetInt(TutorialKey, _currentStep);
         _tapToContinue?.SetActive(false);
         _blocker?.SetActive(true);
         _currentStep = (int)step;

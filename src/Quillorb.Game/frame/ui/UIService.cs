@@ -26,6 +26,8 @@ public sealed class UIService : Component, IUIController
 
     public bool HasOpenedPopups => _popupsOpened > 0;
 
+    internal int PopupsOpened => _popupsOpened;
+
     /// <summary>Sets the designer data; call on an inactive object before it is first activated.</summary>
     internal void Configure(Canvas canvasPrefab, Camera? uiCamera, BaseCanvasUI[] content)
     {
