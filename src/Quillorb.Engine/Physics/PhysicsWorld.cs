@@ -1,17 +1,391 @@
+using nkast.Aether.Physics2D.Dynamics;
 using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using NVector2 = System.Numerics.Vector2;
 
 namespace Quillorb.Engine.Physics;
 
-/// <summary>The 2D physics world (step 3).</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The 2D physics world of one engine, over Aether.Physics2D. Bodies come from <see cref="Rigidbody"/>
+/// components and from colliders without one (static bodies). Once per fixed step (in scaled time, after
+/// the physics-step hooks) it takes the poses of transforms moved by code, applies gravity, steps, writes
+/// moving bodies back to their transforms, then delivers contact and trigger enter/exit to both objects.
+/// Layers are 0..31 (<see cref="GameObject.Layer"/>); all layers collide with all by default.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly EngineContext _engine;
+    private readonly World _world;
+    private readonly List<BodyHandle> _bodies = new();
+    private readonly uint[] _layerMatrix = new uint[32];
+    private readonly HashSet<long> _ignoredPairs = new();
+    private int _nextColliderId = 1;
 
-    internal PhysicsWorld(EngineContext engine) => _engine = engine;
+    internal PhysicsWorld(EngineContext engine)
+    {
+        _engine = engine;
+        // Gravity is applied per body (scaled), so the solver's own gravity stays zero.
+        _world = new World(AVector2.Zero);
+        Array.Fill(_layerMatrix, uint.MaxValue);
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.ContactFilter = PassesPairFilter;
+        _ownQuery = OwnTestQuery;
+        _pointQuery = PointQuery;
+    }
+
+    /// <summary>Acceleration given to every dynamic body, times its <see cref="Rigidbody.GravityScale"/>.</summary>
+    public NVector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Number of bodies in the world (rigidbodies and static colliders), for diagnostics.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> collide (or not), both ways; takes effect at the next step.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (collide)
+        {
+            _layerMatrix[a] |= 1u << b;
+            _layerMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMatrix[a] &= ~(1u << b);
+            _layerMatrix[b] &= ~(1u << a);
+        }
+        foreach (var h in _bodies)
+        {
+            foreach (var c in h.Colliders)
+            {
+                if (c._layer == a || c._layer == b)
+                    ApplyFilter(c);
+            }
+        }
+    }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> collide.</summary>
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_layerMatrix[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>
+    /// Stops (or restarts) contacts and triggers between two colliders. A pair that is touching now ends
+    /// with an exit event after the next step.
+    /// </summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        a.ThrowIfDestroyed();
+        b.ThrowIfDestroyed();
+        EnsureId(a);
+        EnsureId(b);
+        var key = PairKey(a._id, b._id);
+        var changed = ignore ? _ignoredPairs.Add(key) : _ignoredPairs.Remove(key);
+        if (!changed)
+            return;
+        if (ignore)
+        {
+            (a._ignoredWith ??= new List<Collider>()).Add(b);
+            (b._ignoredWith ??= new List<Collider>()).Add(a);
+        }
+        else
+        {
+            a._ignoredWith?.Remove(b);
+            b._ignoredWith?.Remove(a);
+        }
+        Refilter(a);
+        Refilter(b);
+    }
+
+    /// <summary>True when contacts between the two colliders are switched off by <see cref="IgnoreCollision"/>.</summary>
+    public bool IsCollisionIgnored(Collider a, Collider b)
+        => a._id != 0 && b._id != 0 && _ignoredPairs.Contains(PairKey(a._id, b._id));
 
     /// <summary>One fixed step, then the contact and trigger events.</summary>
     internal void Step(float dt)
     {
-        _ = _engine;
+        if (dt <= 0f)
+            return;
+        SyncFromTransforms(dt, applyForces: true);
+        _world.Step(dt);
+        SyncToTransforms();
+        TrackOwnOverlaps();
+        FlushTriggerChanges();
+        DeliverEvents();
     }
+
+    // ---- body and fixture life cycle (called by the components) ----
+
+    internal void AttachRigidbody(Rigidbody rb)
+    {
+        if (rb._handle is not null)
+            return;
+        ThrowIfLocked();
+        var t = rb.Transform;
+        var pos = t.Position;
+        var body = _world.CreateBody(new AVector2(pos.X, pos.Y), t.Rotation * AetherConvert.DegToRad, ToAether(rb.BodyType));
+        var handle = new BodyHandle(body, t, rb);
+        handle.RecordTransformPose();
+        AddHandle(handle);
+        rb._handle = handle;
+        ApplyBodySettings(handle);
+        body.LinearVelocity = rb._velocity.ToAether();
+        body.AngularVelocity = rb._angularVelocity * AetherConvert.DegToRad;
+
+        // Colliders enabled before the rigidbody sit on static bodies of their own: move them onto this one.
+        var components = rb.GameObject._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { _fixture: not null } c)
+            {
+                DetachCollider(c);
+                AttachCollider(c);
+            }
+        }
+        ApplyMass(handle);
+    }
+
+    internal void DetachRigidbody(Rigidbody rb)
+    {
+        if (rb._handle is not { } handle)
+            return;
+        ThrowIfLocked();
+        rb._velocity = handle.Body.LinearVelocity.ToNumerics();
+        rb._angularVelocity = handle.Body.AngularVelocity * AetherConvert.RadToDeg;
+        rb._moveTargetSet = false;
+        var colliders = handle.Colliders.ToArray();
+        RemoveHandle(handle);
+        foreach (var c in colliders)
+        {
+            c._fixture = null;
+            c._host = null;
+        }
+        handle.Colliders.Clear();
+        rb._handle = null;
+
+        // The rigidbody alone went away: its colliders carry on as static ones.
+        var go = rb._gameObject;
+        if (go is { _activeInHierarchy: true, _destroyed: false })
+        {
+            foreach (var c in colliders)
+            {
+                if (c._inEnabledState && !c._destroyed)
+                    AttachCollider(c);
+            }
+        }
+    }
+
+    internal void AttachCollider(Collider c)
+    {
+        if (c._fixture is not null || c._destroyed || c._gameObject is null)
+            return;
+        ThrowIfLocked();
+        EnsureId(c);
+        var host = c._gameObject.GetComponent<Rigidbody>()?._handle;
+        if (host is null)
+        {
+            var t = c.Transform;
+            var pos = t.Position;
+            var body = _world.CreateBody(new AVector2(pos.X, pos.Y), t.Rotation * AetherConvert.DegToRad, AetherBodyType.Static);
+            host = new BodyHandle(body, t, null);
+            host.RecordTransformPose();
+            AddHandle(host);
+            c._ownBody = host;
+        }
+        CreateFixture(c, host);
+        if (host.Rigidbody is not null)
+            ApplyMass(host);
+    }
+
+    internal void DetachCollider(Collider c)
+    {
+        if (c._fixture is not { } fixture || c._host is not { } host)
+            return;
+        ThrowIfLocked();
+        host.Colliders.Remove(c);
+        if (c._ownBody is { } own)
+        {
+            RemoveHandle(own);
+            c._ownBody = null;
+        }
+        else
+        {
+            host.Body.Remove(fixture);
+            ApplyMass(host);
+        }
+        c._fixture = null;
+        c._host = null;
+        _ownTestListDirty = true;
+    }
+
+    /// <summary>Remakes a collider's fixture on the same body after its shape, offset, trigger flag or scale changed.</summary>
+    internal void RebuildCollider(Collider c)
+    {
+        if (c._fixture is not { } fixture || c._host is not { } host)
+            return;
+        ThrowIfLocked();
+        host.Colliders.Remove(c);
+        host.Body.Remove(fixture);
+        c._fixture = null;
+        c._host = null;
+        CreateFixture(c, host);
+        if (host.Rigidbody is not null)
+            ApplyMass(host);
+    }
+
+    internal void ReleaseCollider(Collider c)
+    {
+        DetachCollider(c);
+        if (c._ignoredWith is { } partners)
+        {
+            foreach (var other in partners)
+            {
+                _ignoredPairs.Remove(PairKey(c._id, other._id));
+                other._ignoredWith?.Remove(c);
+            }
+            partners.Clear();
+        }
+    }
+
+    internal void ApplyMaterial(Collider c)
+    {
+        if (c._fixture is not { } f)
+            return;
+        var m = c.Material;
+        f.Restitution = m?.Bounciness ?? 0f;
+        f.Friction = m?.Friction ?? DefaultFriction;
+    }
+
+    /// <summary>Pushes a rigidbody's settings (type, simulated flag, drags, rotation lock, detection mode, mass) to its body.</summary>
+    internal void ApplyBodySettings(BodyHandle h)
+    {
+        ThrowIfLocked();
+        var rb = h.Rigidbody!;
+        var body = h.Body;
+        var type = ToAether(rb.BodyType);
+        if (body.BodyType != type)
+        {
+            body.BodyType = type;
+            _ownTestListDirty = true;
+        }
+        // Movers are placed by code; a sleeping one would stop its contacts from updating.
+        body.SleepingAllowed = rb.BodyType == BodyType.Dynamic;
+        body.LinearDamping = rb.LinearDrag;
+        body.AngularDamping = rb.AngularDrag;
+        body.FixedRotation = rb.FreezeRotation;
+        body.IsBullet = rb.CollisionDetection == CollisionDetectionMode.Continuous;
+        if (body.Enabled != rb.Simulated)
+        {
+            body.Enabled = rb.Simulated;
+            _ownTestListDirty = true;
+        }
+        ApplyMass(h);
+    }
+
+    /// <summary>Aether derives mass from area; we use the rigidbody's mass and scale the inertia with it.</summary>
+    internal static void ApplyMass(BodyHandle h)
+    {
+        var body = h.Body;
+        if (body.BodyType != AetherBodyType.Dynamic || h.Rigidbody is null)
+            return;
+        var target = h.Rigidbody.Mass;
+        var current = body.Mass;
+        if (current == target)
+            return;
+        var inertia = body.Inertia;
+        body.Mass = target;
+        if (!body.FixedRotation && inertia > 0f && current > 0f)
+            body.Inertia = inertia * target / current;
+    }
+
+    private const float DefaultFriction = 0.4f;
+
+    private void CreateFixture(Collider c, BodyHandle host)
+    {
+        var scale = new NVector2(MathF.Abs(host.SyncedScale.X), MathF.Abs(host.SyncedScale.Y));
+        var fixture = host.Body.CreateFixture(c.CreateShape(scale));
+        fixture.Tag = c;
+        fixture.IsSensor = c.IsTrigger;
+        c._fixture = fixture;
+        c._host = host;
+        ApplyMaterial(c);
+        c._layer = c._gameObject!.Layer & 31;
+        fixture.CollisionCategories = (Category)(int)(1u << c._layer);
+        fixture.CollidesWith = (Category)(int)_layerMatrix[c._layer];
+        host.Colliders.Add(c);
+        _ownTestListDirty = true;
+    }
+
+    private void ApplyFilter(Collider c)
+    {
+        if (c._fixture is not { } f)
+            return;
+        f.CollisionCategories = (Category)(int)(1u << c._layer);
+        f.CollidesWith = (Category)(int)_layerMatrix[c._layer];
+    }
+
+    /// <summary>Makes Aether re-run the pair filter for a fixture's contacts (it has no public call for it).</summary>
+    private static void Refilter(Collider c)
+    {
+        if (c._fixture is not { } f)
+            return;
+        var group = f.CollisionGroup;
+        f.CollisionGroup = (short)(group == short.MaxValue ? group - 1 : group + 1);
+        f.CollisionGroup = group;
+    }
+
+    private void AddHandle(BodyHandle h)
+    {
+        h.Index = _bodies.Count;
+        _bodies.Add(h);
+    }
+
+    private void RemoveHandle(BodyHandle h)
+    {
+        if (h.Index < 0)
+            return;
+        var last = _bodies[^1];
+        _bodies[h.Index] = last;
+        last.Index = h.Index;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        h.Index = -1;
+        _world.Remove(h.Body);
+        _ownTestListDirty = true;
+    }
+
+    private void EnsureId(Collider c)
+    {
+        if (c._id == 0)
+            c._id = _nextColliderId++;
+    }
+
+    private void ThrowIfLocked()
+    {
+        if (_world.IsLocked)
+            throw new InvalidOperationException("Bodies and colliders cannot change while the physics world is stepping.");
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31)
+            throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31.");
+    }
+
+    private static long PairKey(int a, int b)
+        => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static AetherBodyType ToAether(BodyType type) => type switch
+    {
+        BodyType.Dynamic => AetherBodyType.Dynamic,
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        _ => AetherBodyType.Static,
+    };
 }
