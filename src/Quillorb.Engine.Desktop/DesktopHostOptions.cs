@@ -1,0 +1,26 @@
+namespace Quillorb.Engine.Desktop;
+
+/// <summary>What the desktop host is asked to do; made from the command line by <see cref="DesktopCommandLine"/>.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>Window title.</summary>
+    public string Title { get; set; } = "Quillorb";
+
+    /// <summary>Initial window client width in pixels.</summary>
+    public int Width { get; set; } = 540;
+
+    /// <summary>Initial window client height in pixels.</summary>
+    public int Height { get; set; } = 960;
+
+    /// <summary>When set, the host exits with code 0 after this many frames (after the screenshot, if any).</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>When set, the back buffer of the last frame (see <see cref="Frames"/>) is saved here as PNG.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Clicks played by the host itself, for tests.</summary>
+    public List<ScriptedClick> Clicks { get; } = new();
+
+    /// <summary>Play field width over height (portrait 9:16).</summary>
+    public float Aspect { get; set; } = 9f / 16f;
+}
