@@ -78,7 +78,8 @@ internal static class ConveyorArt
         };
         p.FillPolygon(arrow, Paint.Vertical(BrassLight, Brass, 3, 27));
         p.Outline(2f, BrassDark);
-        return p.ToSprite(PixelsPerUnit * 1.25f, null, "conveyor-chevron");
+        // Slightly narrower than the belt channel so the rails stay visible beside it.
+        return p.ToSprite(PixelsPerUnit * 1.45f, null, "conveyor-chevron");
     }
 
     private static Sprite DrawMouth()
