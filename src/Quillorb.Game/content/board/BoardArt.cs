@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillorb.Engine.Rendering;
 
-namespace Quillorb.Content.Board;
 
 /// <summary>The board's sprites, painted once per process.</summary>
 internal static class BoardArt

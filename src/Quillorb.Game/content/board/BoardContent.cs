@@ -5,7 +5,6 @@ using Quillorb.Engine.Physics;
 using Quillorb.Engine.Rendering;
 using Quillorb.Gameplay.Pegfall;
 
-namespace Quillorb.Content.Board;
 
 /// <summary>
 /// Builds the peg board of the game scene: background, peg grid builder, zone row, finish zone, side walls,

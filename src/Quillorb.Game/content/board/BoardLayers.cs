@@ -1,5 +1,3 @@
-namespace Quillorb.Content.Board;
-
 /// <summary>Physics layers of the board.</summary>
 public static class BoardLayers
 {

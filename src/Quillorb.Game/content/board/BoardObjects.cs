@@ -2,7 +2,6 @@ using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Gameplay.Pegfall;
 
-namespace Quillorb.Content.Board;
 
 /// <summary>What <see cref="BoardContent.Build"/> made and others wire up.</summary>
 public sealed class BoardObjects

@@ -1,6 +1,5 @@
 using Quillorb.Engine.Rendering;
 
-namespace Quillorb.Content.Board;
 
 /// <summary>The board's colours.</summary>
 internal static class BoardPalette
