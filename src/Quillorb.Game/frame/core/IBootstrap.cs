@@ -1,0 +1,4 @@
+/// <summary>Marks the bootstrap component; its presence says the run began in the bootstrap scene.</summary>
+public interface IBootstrap
+{
+}

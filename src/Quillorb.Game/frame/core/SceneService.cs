@@ -1,0 +1,63 @@
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Scenes;
+using Quillorb.Engine.Tasks;
+
+/// <summary>
+/// Switches the one switchable scene (splash, then game): unloads the scene it loaded last, then loads the
+/// next one added to the running scenes and makes it active. Scenes 0, 2 and 3 are never touched.
+/// </summary>
+public sealed class SceneService : Component, ISceneService
+{
+    public static ISceneService Instance { get; internal set; } = null!;
+
+    private int _currentBuildIndex = -1;
+
+    /// <summary>Build index of the switchable scene loaded last and not unloaded; -1 for none.</summary>
+    internal int CurrentBuildIndex => _currentBuildIndex;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+    }
+
+    protected override void OnStarted()
+    {
+        // A run begun straight in some other scene: treat that scene as the switchable one.
+        if (Bootstrap.Instance is null)
+            _currentBuildIndex = EngineContext.Current.Scenes.ActiveScene.BuildIndex;
+    }
+
+    public void LoadSceneCoroutine(int buildIndex)
+    {
+        LoadScene(buildIndex).Forget();
+    }
+
+    public async Task LoadScene(int buildIndex)
+    {
+        var ct = DestroyCancellationToken;
+        if (_currentBuildIndex != -1)
+            await UnloadScene(_currentBuildIndex);
+
+        var scenes = EngineContext.Current.Scenes;
+        if (!scenes.CanLoad(buildIndex))
+            return;
+
+        var load = scenes.LoadAdditiveAsync(buildIndex);
+        await Wait.Until(load, static op => op.IsDone, ct, checkNow: true);
+        scenes.SetActiveScene(load.Scene!);
+        _currentBuildIndex = buildIndex;
+    }
+
+    private async Task UnloadScene(int buildIndex)
+    {
+        var scenes = EngineContext.Current.Scenes;
+        var scene = scenes.GetSceneByBuildIndex(buildIndex);
+        if (scene is not null)
+        {
+            var unload = scenes.UnloadAsync(scene);
+            await Wait.Until(unload, static op => op.IsDone, DestroyCancellationToken, checkNow: true);
+        }
+        _currentBuildIndex = -1;
+    }
+}

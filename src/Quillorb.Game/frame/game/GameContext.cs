@@ -1,0 +1,110 @@
+using Quillorb.Engine.Input;
+
+/// <summary>
+/// The running level's life cycle: start, stop, win, revive offer, loss and restart, with the debug keys.
+/// One per run, owned by <see cref="GameService"/>.
+/// </summary>
+public sealed class GameContext : ICoreSystem
+{
+    public const string LEVEL_INDEX_KEY = "LevelIndex";
+    public const string LEVEL_DISPLAY_KEY = "LevelDisplay";
+
+    private int _levelIndex;
+    private bool _isStartGame;
+    public int LevelDisplay = 1;
+
+    public bool IsPlay => _isStartGame;
+
+    public int LevelNumber => _levelIndex + 1;
+
+    public void Init()
+    {
+        var store = GamePlatform.Store;
+        _levelIndex = store.GetInt(LEVEL_INDEX_KEY, 0);
+        LevelDisplay = store.GetInt(LEVEL_DISPLAY_KEY, 1);
+    }
+
+    public void DeInit()
+    {
+    }
+
+    public void Execute()
+    {
+        if (!_isStartGame)
+            return;
+
+        if (GameInput.GetKeyDown(Key.Q))
+            Win();
+        else if (GameInput.GetKeyDown(Key.R))
+            AskRevive(ReviveReason.None);
+        else if (GameInput.GetKeyDown(Key.W))
+            GameOver(true);
+        else if (GameInput.GetKeyDown(Key.E))
+            Services.Wallet.Coins += 100;
+    }
+
+    public void StartGame()
+    {
+        _isStartGame = true;
+        var ui = Services.UI;
+        ui.Get<WinUI>().Hide();
+        ui.Get<LooseUI>().Hide();
+        ui.Get<GameUI>().Show();
+        ui.Get<CoinsBarUI>().Show();
+        ui.Get<GemsBarUI>().Hide();
+        // The number the player sees, not the asset index: it keeps growing after the levels loop.
+        Services.Analytic.SendStartLevel(Services.Level.LevelNumber.CurrentValue);
+    }
+
+    public void StopGame()
+    {
+        if (!_isStartGame)
+            return;
+        _isStartGame = false;
+        Services.UI.Get<GameUI>().Hide();
+        GameEvents.OnStopGame?.Invoke();
+    }
+
+    public void Win()
+    {
+        StopGame();
+        Services.Wallet.Gems += Configs.Get<EconomyConfig>().RewardLevelWin;
+        // Shown before the level advances: the popup reads the number of the level just won.
+        Services.UI.Get<WinUI>().Show();
+        Services.Analytic.SendLevelFinish(_levelIndex + 1, true);
+        Services.Level.IncrementLevel();
+        GameEvents.OnFinishGame?.Invoke(true);
+    }
+
+    public void AskRevive(ReviveReason reason)
+    {
+        var revive = Services.UI.Get<ReviveUI>();
+        SetReviveReason(revive, reason);
+        revive.Show();
+    }
+
+    // TODO: call ReviveUI.SetReason directly once the revive screen has it.
+    private static void SetReviveReason(ReviveUI revive, ReviveReason reason)
+    {
+        revive.GetType().GetMethod("SetReason")?.Invoke(revive, [reason]);
+    }
+
+    public void GameOver(bool showLoosePopup)
+    {
+        StopGame();
+        Services.Analytic.SendLevelFinish(_levelIndex + 1, false);
+        if (showLoosePopup)
+        {
+            // The lose popup shows this reward, so it is really paid.
+            Services.Wallet.Gems += Configs.Get<EconomyConfig>().RewardLevelLose;
+            Services.UI.Get<LooseUI>().Show();
+        }
+        GameEvents.OnFinishGame?.Invoke(false);
+    }
+
+    public void Restart()
+    {
+        StopGame();
+        Services.Scene.LoadSceneCoroutine(CoreConstants.Scene.GAME_LEVEL_INDEX);
+    }
+}
