@@ -1,20 +1,57 @@
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Text;
 using Quillorb.Engine.UI;
 
-/// <summary>The stored gems.</summary>
+/// <summary>The stored gems, following the wallet.</summary>
 public sealed class GemsBarUI : ScreenUI
 {
     [Authored] private Label? _labelCounter;
 
-    public override void Init(Canvas canvas) => base.Init(canvas);
+    private int _currentValue;
+    private Color _labelColor = Color.White;
+
+    internal void Bind(Label labelCounter) => _labelCounter = labelCounter;
+
+    internal string? ShownText => _labelCounter?.Text;
+
+    public override void Init(Canvas canvas)
+    {
+        base.Init(canvas);
+        _currentValue = Services.Wallet.Gems;
+        if (_labelCounter is not null)
+            _labelColor = _labelCounter.Color;
+        Write(_currentValue);
+        WalletService.OnChangeGems += Display;
+    }
+
+    // Screens live for the run; when the engine ends it, a later run must not write to these labels.
+    protected override void OnDestroyed() => WalletService.OnChangeGems -= Display;
 
     public void Display(int newValue)
     {
+        _currentValue = newValue;
+        if (_labelCounter is not null)
+            _labelCounter.Color = _labelColor;
+        Write(newValue);
     }
 
     public void ShowWarning()
     {
+        if (_labelCounter is not null)
+            _labelCounter.Color = UiArt.DangerColor;
     }
 
-    public override void Hide() => base.Hide();
+    public override void Hide()
+    {
+        if (_labelCounter is not null)
+            _labelCounter.Color = _labelColor;
+        base.Hide();
+    }
+
+    private void Write(int value)
+    {
+        if (_labelCounter is not null)
+            _labelCounter.Text = Invariant.Format("{0}", value);
+    }
 }

@@ -1,13 +1,91 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Text;
+using Quillorb.Engine.Time;
+using Quillorb.Engine.UI;
+
 /// <summary>The second-chance offer: a revive for gems against a countdown.</summary>
 public sealed class ReviveUI : PopupUI
 {
-    public override void Show() => base.Show();
+    [Authored] private Label? _priceText;
+    [Authored] private Label? _secondsText;
+    [Authored] private Button? _buyButton;
+    [Authored] private Button? _closeButton;
+    [Authored] private Image? _progress;
+    [Authored] private float _shakeDuration = 1f;
 
-    public override void Hide() => base.Hide();
+    private float _maxDuration;
+    private float _progressCountdown;
+    private ReviveReason _reason;
+
+    internal ReviveReason Reason => _reason;
+
+    internal void Bind(Label priceText, Label secondsText, Button buyButton, Button closeButton, Image progress)
+    {
+        _priceText = priceText;
+        _secondsText = secondsText;
+        _buyButton = buyButton;
+        _closeButton = closeButton;
+        _progress = progress;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _maxDuration = Invariant.ParseFloat(_secondsText?.Text);
+        _buyButton?.OnClick.AddListener(OnBuyClicked);
+        _closeButton?.OnClick.AddListener(OnCloseClicked);
+    }
+
+    public void SetReason(ReviveReason reason) => _reason = reason;
+
+    public override void Show()
+    {
+        base.Show();
+        if (_priceText is not null)
+            _priceText.Text = Invariant.Format("{0}", Configs.Get<EconomyConfig>().CostRevive);
+        _progressCountdown = _maxDuration;
+        if (_progress is not null)
+            _progress.FillAmount = 1f;
+        UIService.Instance.Get<GemsBarUI>().Show();
+        UIService.Instance.Get<CoinsBarUI>().Hide();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        UIService.Instance.Get<GemsBarUI>().Hide();
+        UIService.Instance.Get<CoinsBarUI>().Show();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_progressCountdown <= 0f)
+            return;
+        _progressCountdown -= GameTime.DeltaTime;
+        if (_progress is not null)
+            _progress.FillAmount = Math.Clamp(_progressCountdown / _maxDuration, 0f, 1f);
+        if (_secondsText is not null)
+            _secondsText.Text = Invariant.Format("{0}", (int)MathF.Ceiling(_progressCountdown));
+        if (_progressCountdown <= 0f)
+            OnCloseClicked();
+    }
 
     public void OnBuyClicked()
     {
+        if (Services.Wallet.TryBuy(Configs.Get<EconomyConfig>().CostRevive, Currency.Gems))
+        {
+            GameEvents.OnRevive?.Invoke();
+            Hide();
+            return;
+        }
+        UIService.Instance.Get<GemsBarUI>().ShowWarning();
     }
 
-    public void OnCloseClicked() => Hide();
+    public void OnCloseClicked()
+    {
+        if (_reason == ReviveReason.HeroDeath)
+            GameEvents.OnHeroDeath?.Invoke();
+        Services.Game.Context.GameOver(true);
+        Hide();
+    }
 }

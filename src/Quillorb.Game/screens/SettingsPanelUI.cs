@@ -1,4 +1,5 @@
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Time;
 using Quillorb.Engine.UI;
 
 /// <summary>The always-present layer with the settings button.</summary>
@@ -6,9 +7,25 @@ public sealed class SettingsPanelUI : BaseCanvasUI
 {
     [Authored] private Button? _buttonSettings;
 
-    public override void Init(Canvas canvas) => base.Init(canvas);
+    internal void Bind(Button buttonSettings) => _buttonSettings = buttonSettings;
+
+    public override void Init(Canvas canvas)
+    {
+        base.Init(canvas);
+        _buttonSettings?.OnClick.AddListener(OnSettings);
+    }
 
     public void OnSettings()
     {
+        var popup = UIService.Instance.Get<SettingsUI>();
+        if (popup.ActiveSelf())
+        {
+            GameTime.TimeScale = 1f;
+            popup.Hide();
+        }
+        else
+        {
+            popup.Show();
+        }
     }
 }

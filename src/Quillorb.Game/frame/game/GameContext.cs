@@ -79,14 +79,8 @@ public sealed class GameContext : ICoreSystem
     public void AskRevive(ReviveReason reason)
     {
         var revive = Services.UI.Get<ReviveUI>();
-        SetReviveReason(revive, reason);
+        revive.SetReason(reason);
         revive.Show();
-    }
-
-    // TODO: call ReviveUI.SetReason directly once the revive screen has it.
-    private static void SetReviveReason(ReviveUI revive, ReviveReason reason)
-    {
-        revive.GetType().GetMethod("SetReason")?.Invoke(revive, [reason]);
     }
 
     public void GameOver(bool showLoosePopup)

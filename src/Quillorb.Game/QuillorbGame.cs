@@ -1,0 +1,26 @@
+using Quillorb.Engine.Diagnostics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Platform;
+using Quillorb.Engine.Storage;
+
+namespace Quillorb;
+
+/// <summary>Entry of the game: the host hands it its engine once, before the first frame.</summary>
+public static class QuillorbGame
+{
+    public const string AppName = "Quillorb";
+
+    /// <summary>Registers the scenes, opens the device store and analytics, and boots the first scene.</summary>
+    public static void Start(EngineContext engine, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        engine.MakeCurrent();
+        Services.ForgetRun();
+        var folder = options.DataFolder ?? DataFolder.Resolve(AppName);
+        GamePlatform.Use(folder, options.Haptics ?? new NullHaptics());
+        Log.Info($"{AppName} starting: data folder '{folder}', seed {engine.Random.Seed}.");
+        GameScenes.Register(engine.Scenes);
+        engine.Boot(options.FirstScene, Runtime.Init);
+    }
+}

@@ -1,0 +1,99 @@
+using Quillorb.Engine.Objects;
+
+namespace Quillorb.Game.Tests.Frame;
+
+public sealed class StartupTests
+{
+    // Each distinct set of loaded build scenes, in the order it appeared.
+    private static List<string> RecordScenes(GameTestHost game, Func<bool> until, int maxFrames = 600)
+    {
+        var seen = new List<string> { string.Join(",", game.LoadedBuildScenes()) };
+        for (var i = 0; i < maxFrames && !until(); i++)
+        {
+            game.Host.Step();
+            var now = string.Join(",", game.LoadedBuildScenes());
+            if (now != seen[^1])
+                seen.Add(now);
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void Launch_loads_services_and_ui_then_splash_then_game_scene_keeping_0_2_3()
+    {
+        using var game = new GameTestHost().Start();
+
+        Assert.Equal([0, 2, 3], game.LoadedBuildScenes());
+        Assert.NotNull(Services.Boot);
+        Assert.NotNull(Services.Wallet);
+
+        Assert.True(game.Host.StepUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 1, 10));
+        var splashShownAt = game.Host.Frame;
+        var seen = RecordScenes(game, () => game.IsGameSceneActive);
+        Assert.Equal(["0,2,3,1", "0,2,3", "0,2,3,4"], seen);
+        Assert.True(game.IsGameSceneActive);
+
+        // The splash stays for its 3 s of game time, give or take the frames the switch takes.
+        var splashFrames = game.Host.Frame - splashShownAt;
+        Assert.InRange(splashFrames, 180, 186);
+        Assert.Equal(4, ((SceneService)Services.Scene).CurrentBuildIndex);
+    }
+
+    [Fact]
+    public void Restart_unloads_the_game_scene_completely_then_loads_it_again_and_services_keep_state()
+    {
+        using var game = new GameTestHost().Start().StepToGameScene();
+        var oldRoot = game.LoadedScene(4)!.RootObjects[0];
+        var wallet = Services.Wallet;
+        game.Run(() => Services.Wallet.Gems = 321);
+
+        game.Run(() => Services.Game.Context.Restart());
+        var seen = RecordScenes(game, () => game.IsGameSceneActive && game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot);
+
+        Assert.Equal(["0,2,3,4", "0,2,3", "0,2,3,4"], seen);
+        Assert.False(EngineObject.Exists(oldRoot));
+        Assert.Same(wallet, Services.Wallet);
+        Assert.Equal(321, Services.Wallet.Gems);
+    }
+
+    [Fact]
+    public void Loading_an_index_not_in_the_build_leaves_no_switchable_scene()
+    {
+        using var game = new GameTestHost().Start().StepToGameScene();
+
+        game.Run(() => Services.Scene.LoadSceneCoroutine(9));
+        game.Host.Step(5);
+
+        Assert.Equal([0, 2, 3], game.LoadedBuildScenes());
+        Assert.Equal(-1, ((SceneService)Services.Scene).CurrentBuildIndex);
+    }
+
+    [Fact]
+    public void A_run_begun_in_the_game_scene_tracks_it_and_a_restart_reloads_it()
+    {
+        using var game = new GameTestHost();
+        game.Options = new GameOptions { DataFolder = game.DataFolder, FirstScene = 4 };
+        game.Start();
+        game.Host.Step();
+
+        Assert.Null(Services.Boot);
+        Assert.Equal(4, ((SceneService)Services.Scene).CurrentBuildIndex);
+        var oldRoot = game.LoadedScene(4)!.RootObjects[0];
+
+        game.Run(() => Services.Game.Context.Restart());
+        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects[0] != oldRoot, 10));
+        Assert.Equal([2, 3, 4], game.LoadedBuildScenes());
+    }
+
+    [Fact]
+    public void Registry_and_instances_give_the_same_objects()
+    {
+        using var game = new GameTestHost().Start();
+
+        Assert.Same(WalletService.Instance, Services.Wallet);
+        Assert.Same(LevelsService.Instance, Services.Level);
+        Assert.Same(GameService.Instance, Services.Game);
+        Assert.Same(Code.Core.Service.AnalyticsService.Instance, Services.Analytic);
+        Assert.Same(SceneService.Instance, Services.Scene);
+    }
+}
