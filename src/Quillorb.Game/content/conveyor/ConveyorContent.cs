@@ -22,9 +22,12 @@ public static class ConveyorContent
     private const float TubeBottom = -6.1f;
     private const float TubeTop = 10.9f;
     private const float ChevronSpacing = 0.8f;
-    private const int BodyOrder = 20;
-    private const int ChevronOrder = 21;
-    private const int MouthOrder = 22;
+    // Under the board bullets (order 20 on the board layer), which ride over the belt at order 100.
+    private const int BodyOrder = 10;
+    private const int ChevronOrder = 11;
+    private const int MouthOrder = 12;
+    // The outlet sits in the combat lane, whose backdrop is drawn on the lane layer.
+    private const int OutletMouthLaneOrder = 4;
 
     /// <summary>
     /// Builds the conveyor under <paramref name="parent"/> and returns its controller. The ammo point is
@@ -47,7 +50,8 @@ public static class ConveyorContent
 
         BuildTube(root.Transform);
         AddSprite("InletMouth", root.Transform, ConveyorArt.Mouth, InletPosition with { X = TubeX - 0.1f }, MouthOrder);
-        AddSprite("OutletMouth", root.Transform, ConveyorArt.Mouth, OutletPosition with { X = TubeX - 0.1f }, MouthOrder);
+        AddSprite("OutletMouth", root.Transform, ConveyorArt.Mouth, OutletPosition with { X = TubeX - 0.1f }, OutletMouthLaneOrder)
+            .SortingLayerId = SortingLayers.Lane;
 
         var controller = root.AddComponent<ConveyorController>();
         controller._inletPoint = inlet;
