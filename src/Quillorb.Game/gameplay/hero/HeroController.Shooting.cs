@@ -38,7 +38,7 @@ public sealed partial class HeroController
 
     // One delivery is one shot, carrying one upgrade at most: penetrate wins, then electric alone,
     // then explosive. The delivered radius is dropped; the bullet has its own.
-    private void OnAmmoDelivered(bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
+    internal void OnAmmoDelivered(bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
     {
         if (pen)
             EnqueueAmmo(1, pen: true, exp: false, ele: false, sprite, 0f, 0);
