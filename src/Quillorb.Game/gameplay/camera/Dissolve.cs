@@ -7,6 +7,9 @@ public sealed class Dissolve : Component
 {
     private Animator? _animator;
 
+    /// <summary>Each trigger as it is set, in order (for tests).</summary>
+    internal event Action<string>? TriggerSet;
+
     protected override void OnStarted() => _animator = GetComponent<Animator>();
 
     protected override void OnUpdate()
@@ -14,8 +17,14 @@ public sealed class Dissolve : Component
         if (_animator is null)
             return;
         if (GameInput.GetKeyDown(Key.D))
-            _animator.SetTrigger("DissolveOut");
+            Fire("DissolveOut");
         if (GameInput.GetKeyDown(Key.F))
-            _animator.SetTrigger("DissolveIn");
+            Fire("DissolveIn");
+    }
+
+    private void Fire(string trigger)
+    {
+        _animator!.SetTrigger(trigger);
+        TriggerSet?.Invoke(trigger);
     }
 }
