@@ -23,8 +23,9 @@ public static class GameScene
         var conveyor = ConveyorContent.Build(root, lane.HeroAmmoPoint);
         board.ConnectConveyor(conveyor);
         var hand = HandContent.Build(root, board.BulletFactory, lane.Banner);
+        var hero = HeroContent.Build(root, conveyor);
         var waves = WavesContent.Build(root);
-        var controller = BuildController(root, board, lane, conveyor, hand, waves);
+        var controller = BuildController(root, board, lane, conveyor, hand, hero, waves);
         WavesContent.BuildDebugHud(root, controller, conveyor);
     }
 
@@ -38,7 +39,7 @@ public static class GameScene
     }
 
     private static GameController BuildController(Transform root, BoardObjects board, LaneObjects lane, ConveyorController conveyor, InputHandler hand,
-        EnemyWaveManager waves)
+        HeroController hero, EnemyWaveManager waves)
     {
         // Wired while inactive so its created hook sees every reference.
         var go = GameObject.CreateChild("GameController", root);
@@ -47,6 +48,7 @@ public static class GameScene
         controller._input = hand;
         controller._conveyor = conveyor;
         controller._top = lane.Top;
+        controller._hero = hero;
         controller._waveMgr = waves;
         controller._pegfallBuilder = board.PegfallBuilder;
         controller._biomContainer = lane.BiomeContainer;
