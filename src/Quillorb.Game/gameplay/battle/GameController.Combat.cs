@@ -106,7 +106,7 @@ public sealed partial class GameController
             ui.SetupWaveBar(_currentWave, level.Waves.Count, enemiesTotal);
     }
 
-    private void OnBulletDelivered(bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
+    internal void OnBulletDelivered(bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
     {
         _delivered += 1;
         if (_revivePending)
@@ -120,7 +120,7 @@ public sealed partial class GameController
 
     private bool HasIncomingAmmo() => _conveyor!.HasPending || _conveyor.InFlightCount > 0;
 
-    private void OnHeroAmmoEmpty() => HeroAmmoEmptyAsync().Forget();
+    internal void OnHeroAmmoEmpty() => HeroAmmoEmptyAsync().Forget();
 
     private async Task HeroAmmoEmptyAsync()
     {
