@@ -29,7 +29,9 @@ internal sealed class BoardScene : IDisposable
             Board = BoardContent.Build(root.Transform);
             if (withConveyor)
             {
-                Conveyor = ConveyorContent.Build(root.Transform);
+                var ammoPoint = GameObject.CreateChild(ConveyorContent.AmmoPointName, root.Transform).Transform;
+                ammoPoint.Position = new Vector3(-4.5f, 11.5f, 0f);
+                Conveyor = ConveyorContent.Build(root.Transform, ammoPoint);
                 Board.ConnectConveyor(Conveyor);
             }
 

@@ -131,6 +131,8 @@ public static class BoardContent
     private static MultiplierZone CreateZone(Transform parent, int multiplier, Vector3 position, GameObject bulletTemplate)
     {
         var go = GameObject.CreateChild($"Zone x{multiplier}", parent);
+        // Built inactive so the zone's creation hook sees its lights.
+        go.SetActive(false);
         go.Layer = BoardLayers.Board;
         go.Transform.Position = position;
         var colour = BoardPalette.ZoneColor(multiplier);
@@ -169,6 +171,7 @@ public static class BoardContent
         zone._highlightColor = colour;
         zone._lightRoot = top;
         zone._lightBottomRoot = bottom;
+        go.SetActive(true);
         return zone;
     }
 

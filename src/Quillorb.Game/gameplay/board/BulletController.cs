@@ -43,6 +43,10 @@ public sealed class BulletController : Component
     private RoutineHandle? _antiStuckCo;
     private HashSet<PegController> _processedPegs = new();
 
+    // The zone that marked this bullet and the frame it did: both sides hear the same contact, in either order.
+    private MultiplierZone? _markedBy;
+    private long _markedFrame = -1;
+
     /// <summary>Raised on entering a multiplier zone with the bullet and the zone's multiplier times the base value.</summary>
     public event Action<BulletController, int>? OnReachedMultiplier;
 
@@ -216,10 +220,20 @@ public sealed class BulletController : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var zone = other.GetComponent<MultiplierZone>();
-        if (zone is null || HasProcessedMultiplier)
+        if (zone is null)
+            return;
+        var markedByThisContact = ReferenceEquals(_markedBy, zone) && _markedFrame == GameTime.FrameCount;
+        if (HasProcessedMultiplier && !markedByThisContact)
             return;
         _multiplier = zone.Multiplier;
         OnReachedMultiplier?.Invoke(this, _multiplier * _baseValue);
+    }
+
+    /// <summary>Called by the zone that marks this bullet.</summary>
+    internal void NoteMarkedBy(MultiplierZone zone)
+    {
+        _markedBy = zone;
+        _markedFrame = GameTime.FrameCount;
     }
 
     private void MakeKinematic()

@@ -50,6 +50,7 @@ public sealed class MultiplierZone : Component
             return;
         bullet.MultipliedByZone = true;
         bullet.HasProcessedMultiplier = true;
+        bullet.NoteMarkedBy(this);
         GameEvents.OnBulletCollisionWithMultiZone?.Invoke();
         PulseLabel(LabelPulses);
         PulseLights();

@@ -291,9 +291,10 @@ public sealed class InputHandler : Component
     }
 
     /// <summary>Shows one full icon per throw left and hides the rest.</summary>
-    public void ResetAttemptsUI()
+    public void ResetAttemptsUI() => ResetIconsFor(GameController.Instance?.AttemptsLeft ?? 0);
+
+    internal void ResetIconsFor(int n)
     {
-        var n = GameController.Instance?.AttemptsLeft ?? 0;
         var tweens = EngineContext.Current.Tweens;
         for (var i = 0; i < _attemptIcons.Count; i++)
         {
