@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillorb.Content.Board;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
