@@ -130,11 +130,13 @@ public partial class ZombieEnemy
 
     private static void DeathVisualStarted()
     {
-        // The battle flow's count of running death sequences comes with its merge.
+        if (GameController.Instance is { } game && game)
+            game.RegisterZombieDeathVisual();
     }
 
     private void DeathVisualEnded()
     {
-        // The battle flow's count of running death sequences comes with its merge.
+        if (GameController.Instance is { } game && game)
+            game.NotifyEnemyDeathComplete(this);
     }
 }
