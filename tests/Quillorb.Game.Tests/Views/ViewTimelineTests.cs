@@ -180,7 +180,7 @@ public sealed class ViewTimelineTests : IDisposable
     }
 
     [Fact]
-    public void Translate_home_of_zero_is_taken_again_and_a_single_point_path_only_jumps()
+    public void Translate_keeps_a_home_of_zero_and_a_single_point_path_only_jumps()
     {
         var rt = _scene.Run(() => ViewScene.Rect());
         var view = _scene.Run(() => rt.GameObject.AddComponent<TranslateUI>().ConfigurePath([new Vector2(5f, 7f)]));
@@ -188,9 +188,11 @@ public sealed class ViewTimelineTests : IDisposable
         AssertNear(new Vector2(5f, 7f), _scene.Run(() => ViewFixture.XY(rt.LocalPosition)));
         _scene.Play(1f);
         AssertNear(new Vector2(5f, 7f), _scene.Run(() => ViewFixture.XY(rt.LocalPosition)));
-        // Home was (0, 0), so the next play takes (5, 7) as home.
+        // Home (0, 0) stays home: the next play does not start from where the last one ended.
+        _scene.Run(() => rt.AnchoredPosition = new Vector2(-3f, -3f));
         _scene.Run(view.Show);
-        AssertNear(new Vector2(10f, 14f), _scene.Run(() => ViewFixture.XY(rt.LocalPosition)));
+        AssertNear(new Vector2(5f, 7f), _scene.Run(() => ViewFixture.XY(rt.LocalPosition)));
+        Assert.Equal(Vector2.Zero, view.Home);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public sealed class TranslateUI : Component, IViewUI
     [Authored] private Vector2 _finish;
 
     private Vector2 _localPosition;
+    private bool _hasHome;
     private Sequence? _sequence;
 
     public float Delay => _delay;
@@ -86,9 +87,12 @@ public sealed class TranslateUI : Component, IViewUI
 
     private void Play(bool reverse)
     {
-        // A home of exactly (0, 0) is taken again on the next play.
-        if (Vector2.DistanceSquared(_localPosition, Vector2.Zero) < 9.99999944e-11f)
+        // Taken once, even when it is (0, 0): taking it again would start from wherever the last play left the object.
+        if (!_hasHome)
+        {
             _localPosition = Position;
+            _hasHome = true;
+        }
         var home = _localPosition;
         _sequence = Tween.Sequence().SetEase(_easeCurve);
         _sequence.AppendInterval(_delay);
