@@ -179,6 +179,9 @@ public sealed class Sequence : Tween
     private void MoveTimeline(float to, bool fire)
     {
         var forwardPass = _loopType != LoopType.Yoyo || (_pass & 1) == 0;
+        // At the end of the timeline every nested tween is at its end: the subtraction below can fall a
+        // hair short in floats, which would leave a tween unfinished and its completion unrun.
+        var atEnd = to >= _duration;
         if (to >= _timeline)
         {
             for (var i = 0; i < _items.Count; i++)
@@ -188,7 +191,7 @@ public sealed class Sequence : Tween
                     break;
                 if (item.Tween is { } tween)
                 {
-                    var local = MathF.Min(to - item.Begin, tween.FullDuration);
+                    var local = atEnd ? tween.FullDuration : MathF.Min(to - item.Begin, tween.FullDuration);
                     if (!tween._started || local != tween._elapsed)
                         SetChild(tween, local, fire);
                 }

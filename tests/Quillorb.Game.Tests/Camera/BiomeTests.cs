@@ -1,7 +1,7 @@
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 
-namespace Quillorb.Game.Tests.Camera;
+namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class BiomeTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Quillorb.Engine.Hosting;
 
-namespace Quillorb.Game.Tests.Camera;
+namespace Quillorb.Game.Tests.CameraViews;
 
 /// <summary>A bare headless engine; disposing it shuts the engine down so static listeners are removed.</summary>
 internal sealed class CameraTestScene : IDisposable

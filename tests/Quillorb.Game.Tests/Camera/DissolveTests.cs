@@ -3,7 +3,7 @@ using Quillorb.Engine.Animation;
 using Quillorb.Engine.Input;
 using Quillorb.Engine.Rendering;
 
-namespace Quillorb.Game.Tests.Camera;
+namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class DissolveTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillorb.Engine.Objects;
 
-namespace Quillorb.Game.Tests.Camera;
+namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class ParallaxLayerTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Scenes;
 
-namespace Quillorb.Game.Tests.Camera;
+namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class ParallaxManagerTests : IDisposable
 {

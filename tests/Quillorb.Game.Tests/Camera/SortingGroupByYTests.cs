@@ -3,7 +3,7 @@ using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Render;
 
-namespace Quillorb.Game.Tests.Camera;
+namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class SortingGroupByYTests : IDisposable
 {

@@ -41,6 +41,7 @@ public static class ScreenTemplates
         var label = Counter("Coins", root.Transform, UiArt.Coin, TopLeft, new Vector2(36f, -50f), 330f);
         label.Color = Color.Lerp(UiArt.CoinColor, Color.White, 0.35f);
         screen.Bind(label);
+        ScreenViews.CoinsBar(root);
         return screen;
     }
 
@@ -50,6 +51,7 @@ public static class ScreenTemplates
         var label = Counter("Gems", root.Transform, UiArt.Gem, TopLeft, new Vector2(390f, -50f), 330f);
         label.Color = Color.Lerp(UiArt.GemColor, Color.White, 0.55f);
         screen.Bind(label);
+        ScreenViews.GemsBar(root);
         return screen;
     }
 
@@ -58,6 +60,7 @@ public static class ScreenTemplates
         var (root, screen) = Screen<LevelBarUI>("LevelBarUI");
         var label = Counter("Level", root.Transform, null, Top, new Vector2(0f, -170f), 200f);
         screen.Bind(label);
+        ScreenViews.LevelBar(root);
         return screen;
     }
 
@@ -78,6 +81,7 @@ public static class ScreenTemplates
         var bottom = Rect("ContentBottom", root.Transform, Bottom, new Vector2(0f, 220f), new Vector2(620f, 190f));
         var start = Button("StartButton", bottom, "START", UiArt.PrimaryButton, Center, Vector2.Zero, new Vector2(600f, 180f), 80f);
         screen.Bind(start, level);
+        ScreenViews.MainMenu(root);
         return screen;
     }
 
@@ -104,6 +108,7 @@ public static class ScreenTemplates
         var reward = RewardRow(panel, new Vector2(0f, 20f));
         var next = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Bottom, new Vector2(0f, 70f), new Vector2(560f, 170f), 68f);
         screen.Bind(chapter, reward, next);
+        ScreenViews.Win(root);
         return screen;
     }
 
@@ -116,6 +121,7 @@ public static class ScreenTemplates
         var reward = RewardRow(panel, new Vector2(0f, 40f));
         var next = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Bottom, new Vector2(0f, 70f), new Vector2(560f, 170f), 68f);
         screen.Bind(reward, next);
+        ScreenViews.Loose(root);
         return screen;
     }
 
@@ -153,21 +159,11 @@ public static class ScreenTemplates
         var price = Text("Price", buy.Transform, string.Empty, 60f, Center, new Vector2(200f, 4f), new Vector2(140f, 100f));
         var close = Button("CloseButton", panel, "NO THANKS", UiArt.SecondaryButton, Bottom, new Vector2(0f, 60f), new Vector2(460f, 130f), 52f);
         screen.Bind(price, seconds, buy, close, progress);
+        ScreenViews.Revive(root);
         return screen;
     }
 
-    public static SkillShopUI SkillShop()
-    {
-        var (root, screen) = Screen<SkillShopUI>("SkillShopUI");
-        Backdrop(root.Transform);
-        Text("Title", root.Transform, "CHOOSE A SKILL", 88f, Center, new Vector2(0f, 480f), new Vector2(900f, 120f));
-        var cards = new SkillCardUI[3];
-        for (var i = 0; i < 3; i++)
-            cards[i] = Card(root.Transform, "Card" + (i + 1), new Vector2((i - 1) * 345f, 60f));
-        var skip = Button("SkipButton", root.Transform, "SKIP", UiArt.SecondaryButton, Center, new Vector2(0f, -380f), new Vector2(420f, 140f), 60f);
-        screen.Bind(cards[0], cards[1], cards[2], skip);
-        return screen;
-    }
+    public static SkillShopUI SkillShop() => ShopTemplates.SkillShop();
 
     public static TutorialUI Tutorial()
     {
@@ -192,6 +188,7 @@ public static class ScreenTemplates
         }
         var tap = Text("TapToContinue", root.Transform, "TAP TO CONTINUE", 56f, Center, new Vector2(0f, 200f), new Vector2(800f, 80f));
         screen.Bind(tap.GameObject, blocker.GameObject, views);
+        ScreenViews.Tutorial(root);
         return screen;
     }
 
@@ -204,24 +201,5 @@ public static class ScreenTemplates
         pill.RaycastTarget = false;
         Icon("Gem", row, UiArt.Gem, new Vector2(0f, 0.5f), new Vector2(24f, 0f), 100f);
         return Text("RewardLabel", row, string.Empty, 72f, Center, new Vector2(50f, 0f), new Vector2(260f, 110f));
-    }
-
-    private static SkillCardUI Card(Transform parent, string name, Vector2 position)
-    {
-        var button = Button(name, parent, string.Empty, UiArt.Panel, Center, position, new Vector2(320f, 520f));
-        var t = button.Transform;
-        var title = Text("Title", t, string.Empty, 46f, Top, new Vector2(0f, -40f), new Vector2(290f, 130f));
-        title.Wrap = true;
-        var power = Text("Power", t, string.Empty, 64f, Center, new Vector2(0f, 20f), new Vector2(290f, 100f));
-        var pricePlate = Rect("PricePlate", t, Bottom, new Vector2(0f, 30f), new Vector2(270f, 100f));
-        var plate = pricePlate.GameObject.AddComponent<Image>();
-        plate.Sprite = UiArt.PrimaryButton;
-        plate.Type = ImageType.Sliced;
-        plate.RaycastTarget = false;
-        Icon("Coin", pricePlate, UiArt.Coin, new Vector2(0f, 0.5f), new Vector2(14f, 4f), 70f);
-        var price = Text("Price", pricePlate, string.Empty, 54f, Center, new Vector2(36f, 4f), new Vector2(180f, 90f));
-        var card = button.GameObject.AddComponent<SkillCardUI>();
-        card.Bind(title, power, price, button);
-        return card;
     }
 }
