@@ -27,6 +27,13 @@ public sealed class SettingsUI : PopupUI
         _buttonExit = buttonExit;
     }
 
+    internal Toggle? ToogleSounds => _toogleSounds;
+    internal Toggle? ToogleMusic => _toogleMusic;
+    internal Toggle? ToogleVibration => _toogleVibration;
+    internal Button? ButtonClose => _buttonClose;
+    internal Button? ButtonContinue => _buttonContinue;
+    internal Button? ButtonExit => _buttonExit;
+
     public override void Init(Canvas canvas)
     {
         base.Init(canvas);
