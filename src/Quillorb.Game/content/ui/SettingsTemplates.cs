@@ -18,7 +18,7 @@ public static class SettingsTemplates
     public static SettingsUI Settings()
     {
         var (root, screen) = Screen<SettingsUI>("SettingsUI");
-        Backdrop(root.Transform);
+        var backdrop = Backdrop(root.Transform);
         var panel = Panel("Panel", root.Transform, Center, Vector2.Zero, new Vector2(840f, 1100f)).Transform;
         Text("Title", panel, "SETTINGS", 80f, Top, new Vector2(0f, -50f), new Vector2(640f, 110f));
         var close = Button("CloseButton", panel, "X", UiArt.DangerButton, TopRight, new Vector2(30f, 30f), new Vector2(120f, 120f), 60f);
@@ -28,6 +28,9 @@ public static class SettingsTemplates
         var resume = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Center, new Vector2(0f, -170f), new Vector2(560f, 160f), 64f);
         var exit = Button("ExitButton", panel, "EXIT LEVEL", UiArt.DangerButton, Center, new Vector2(0f, -360f), new Vector2(560f, 150f), 56f);
         screen.Bind(sounds, music, vibration, close, resume, exit);
+        // Fades only: they run on unscaled time, and the popup opens with the game's time stopped.
+        ScreenViews.FadeIn(backdrop.Transform, 0f, ScreenViews.BackdropFade);
+        ScreenViews.FadeIn(panel, 0.05f, 0.25f);
         return screen;
     }
 
