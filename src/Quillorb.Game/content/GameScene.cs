@@ -2,32 +2,51 @@ using System.Numerics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Scenes;
+using Quillorb.Gameplay.Pegfall;
 
 /// <summary>
-/// Build scene 4: the game scene. For now the camera and the board's backdrop; the battle's objects are
-/// added by their own builders, called from <see cref="Build"/> after these.
+/// Build scene 4: the game scene. The camera frames the whole portrait field — the combat lane above y 10,
+/// the board below — and each part of the battle is built by its own content builder under one root.
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The battle view: x about −6..6, y about −7.5..18.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 5.25f, -10f);
+    public const float CameraSize = 12.75f;
+
     public static void Build(Scene scene)
     {
         BuildCamera();
-        BuildBoardBackground();
+        var root = new GameObject("Battle").Transform;
+        var board = BoardContent.Build(root);
+        var lane = LaneContent.Build(root);
+        var conveyor = ConveyorContent.Build(root, lane.HeroAmmoPoint);
+        board.ConnectConveyor(conveyor);
+        var hand = HandContent.Build(root, board.BulletFactory, lane.Banner);
+        BuildController(root, board, lane, conveyor, hand);
     }
 
     private static void BuildCamera()
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 10f;
+        camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = SceneArt.Navy;
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        cameraObject.Transform.LocalPosition = CameraPosition;
     }
 
-    private static void BuildBoardBackground()
+    private static void BuildController(Transform root, BoardObjects board, LaneObjects lane, ConveyorController conveyor, InputHandler hand)
     {
-        var background = new GameObject("BgRenderer").AddComponent<SpriteRenderer>();
-        background.Sprite = SceneArt.Backdrop(270, 480, 24f, "board backdrop");
-        background.SortingOrder = -100;
+        // Wired while inactive so its created hook sees every reference.
+        var go = GameObject.CreateChild("GameController", root);
+        go.SetActive(false);
+        var controller = go.AddComponent<GameController>();
+        controller._input = hand;
+        controller._conveyor = conveyor;
+        controller._top = lane.Top;
+        controller._pegfallBuilder = board.PegfallBuilder;
+        controller._biomContainer = lane.BiomeContainer;
+        controller.BgRenderer = board.BgRenderer;
+        go.SetActive(true);
     }
 }

@@ -50,6 +50,7 @@ public sealed class LifeCycleTests
     public void Win_on_a_stopped_level_raises_no_stop_but_still_pays_and_advances()
     {
         using var game = StartInGameScene();
+        game.Run(Context.StopGame); // the game scene starts level 1 by itself
         var stops = 0;
         Action stop = () => stops++;
         GameEvents.OnStopGame += stop;
@@ -111,6 +112,7 @@ public sealed class LifeCycleTests
     public void Debug_keys_do_nothing_while_no_level_runs()
     {
         using var game = StartInGameScene();
+        game.Run(Context.StopGame); // the game scene starts level 1 by itself
 
         foreach (var key in new[] { Key.Q, Key.R, Key.W, Key.E })
         {
@@ -129,9 +131,9 @@ public sealed class LifeCycleTests
     {
         using var game = StartInGameScene();
 
+        // The game scene starts each level by itself when it loads.
         game.Run(() =>
         {
-            Context.StartGame();
             Context.Win();
             Context.StartGame();
             Context.GameOver(true);
@@ -139,11 +141,7 @@ public sealed class LifeCycleTests
             Context.Restart();
         });
         game.Host.StepUntil(() => game.IsGameSceneActive, 10);
-        game.Run(() =>
-        {
-            Context.StartGame();
-            Context.GameOver(false);
-        });
+        game.Run(() => Context.GameOver(false));
 
         var lines = File.ReadAllLines(game.AnalyticsPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         var events = lines.Select(e => e.GetProperty("event").GetString() + (e.TryGetProperty("level", out var l) ? " " + l.GetInt32() : "")).ToArray();

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quillorb.Engine.Rendering;
+
+/// <summary>The lane's placeholder ground and sky, the pause banner and the manhole, painted at start-up.</summary>
+public static class LaneArt
+{
+    private static readonly Color Rim = Color.FromHex("#161C30");
+    private static readonly Color Panel = Color.FromHex("#26304F");
+    private static readonly Color Brass = Color.FromHex("#E9B949");
+    private static readonly Color Shadow = new(0.02f, 0.03f, 0.08f, 0.5f);
+
+    /// <summary>A calm dusk sky: the biome's parallax layers go in front of it later.</summary>
+    public static Sprite Sky(int w, int h)
+    {
+        var p = new Painter(w, h);
+        p.FillShape(static _ => -1f, Paint.Vertical(Color.FromHex("#3B4F86"), Color.FromHex("#E8A77A"), 0, h), 0, 0, w, h);
+        p.RadialGlow(w * 0.72f, h * 0.78f, h * 0.35f, new Color(1f, 0.85f, 0.6f, 0.35f));
+        return p.ToSprite(20f, new Vector2(0.5f, 0f), "lane sky");
+    }
+
+    /// <summary>The ground strip the hero and the zombies stand on, with a lip over the board's top edge.</summary>
+    public static Sprite Ground(int w, int h)
+    {
+        var p = new Painter(w, h);
+        p.FillRoundedRect(0, 10, w, h - 10, 0, Paint.Vertical(Color.FromHex("#5B6B4E"), Color.FromHex("#39432F"), 10, h));
+        p.FillRoundedRect(0, 10, w, 6, 0, new Color(1f, 1f, 1f, 0.12f));
+        for (var x = 6; x < w; x += 23)
+            p.FillRoundedRect(x, 22 + (x * 7 % 11), 10, 4, 2, new Color(0f, 0f, 0f, 0.12f));
+        p.FillRoundedRect(0, h - 8, w, 8, 0, Rim);
+        return p.ToSprite(20f, new Vector2(0.5f, 0f), "lane ground");
+    }
+
+    /// <summary>The banner body: a rounded panel with a lighter top edge.</summary>
+    public static Sprite BannerBody()
+    {
+        var p = new Painter(640, 180);
+        p.FillRoundedRect(10, 10, 620, 160, 40, Paint.Vertical(Color.FromHex("#34406A"), Panel, 10, 170));
+        p.FillRoundedRect(30, 16, 580, 8, 4, new Color(1f, 1f, 1f, 0.22f));
+        p.StrokeRoundedRect(10, 10, 620, 160, 40, 4, Brass.WithAlpha(0.8f));
+        p.Outline(3, Rim);
+        p.DropShadow(0, 8, 10, Shadow);
+        return p.ToSprite(100f, new Vector2(0.5f, 0.5f), "pause banner");
+    }
+
+    /// <summary>An hourglass: the lane waits in slow motion while the player aims.</summary>
+    public static Sprite Hourglass()
+    {
+        var p = new Painter(90, 100);
+        var wood = Paint.Vertical(Color.FromHex("#C98A4B"), Color.FromHex("#8A5A2B"), 0, 14);
+        p.FillRoundedRect(8, 4, 74, 12, 5, wood);
+        p.FillRoundedRect(8, 84, 74, 12, 5, wood);
+        var glass = new Color(0.85f, 0.93f, 1f, 0.55f);
+        p.FillPolygon([new Vector2(18, 16), new Vector2(72, 16), new Vector2(49, 50), new Vector2(72, 84), new Vector2(18, 84), new Vector2(41, 50)], glass);
+        p.FillPolygon([new Vector2(30, 30), new Vector2(60, 30), new Vector2(47, 46), new Vector2(43, 46)], Brass);
+        p.FillPolygon([new Vector2(45, 56), new Vector2(64, 82), new Vector2(26, 82)], Brass);
+        p.Line(new Vector2(45, 46), new Vector2(45, 70), 2f, Brass);
+        p.Outline(3, Rim);
+        return p.ToSprite(100f, new Vector2(0.5f, 0.5f), "pause icon");
+    }
+
+    /// <summary>An iron manhole cover seen at a low angle.</summary>
+    public static Sprite Manhole()
+    {
+        var p = new Painter(130, 56);
+        p.FillEllipse(65, 28, 60, 22, Paint.Vertical(Color.FromHex("#6C7689"), Color.FromHex("#3A4150"), 6, 50));
+        p.StrokeEllipse(65, 28, 48, 16, 3, Color.FromHex("#2A303C"));
+        for (var i = -2; i <= 2; i++)
+            p.Line(new Vector2(65 + i * 14 - 5, 20), new Vector2(65 + i * 14 + 5, 36), 3, Color.FromHex("#2A303C"));
+        p.FillEllipse(58, 20, 22, 4, new Color(1f, 1f, 1f, 0.2f));
+        p.Outline(2, Rim);
+        p.DropShadow(0, 4, 4, Shadow);
+        return p.ToSprite(100f, new Vector2(0.5f, 0.5f), "manhole");
+    }
+}

@@ -1,0 +1,74 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Time;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>
+/// The battle flow of the game scene: level start, the three phases and the throws of a wave.
+/// This file holds the data and the life-cycle hooks; the level start is in GameController.Start.cs and
+/// the throw handling in GameController.Throws.cs. Combat, hero, waves, shop and revive fill the
+/// partial seams declared here from their own files.
+/// </summary>
+public sealed partial class GameController : Component
+{
+    [Authored] internal int _maxAttempts = 5;
+    [Authored] internal InputHandler? _input;
+    [Authored] internal ConveyorController? _conveyor;
+    [Authored] internal TopGameplayController? _top;
+    [Authored] internal PegfallBuilder? _pegfallBuilder;
+    [Authored] internal Transform? _biomContainer;
+
+    private int _attemptsLeft;
+    private int _spawned;
+    private int _currentWave;
+    private bool _combatRunning;
+    private bool _waitingForNextWave;
+    private bool _combatPaused;
+    private int _delivered;
+    private GamePhase _phase = GamePhase.Pegfall;
+
+    /// <summary>The board background; the pickups tint it while one is dragged.</summary>
+    [Authored] public SpriteRenderer? BgRenderer;
+
+    /// <summary>The scene's controller; set when created, never cleared.</summary>
+    public static GameController? Instance { get; private set; }
+
+    public GamePhase CurrentPhase => _phase;
+    public bool CombatPaused => _combatPaused;
+    public int Spawned => _spawned;
+    public int Delivered => _delivered;
+    public bool IsWaitingForNextWave => _waitingForNextWave;
+    public int AttemptsLeft => _attemptsLeft;
+    public int MaxAttempts => _maxAttempts;
+    public int CurrentWaveId => _currentWave;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        GameTime.TargetFrameRate = 60;
+        if (_input is not null)
+        {
+            _input.AttemptStarted += OnAttemptStarted;
+            _input.BulletSpawned += OnBulletSpawned;
+            _input.BulletCloneSpawned += OnBulletSpawned;
+        }
+        SubscribeCombat();
+        _top?.OnPegfallStarted();
+    }
+
+    protected override void OnDestroyed()
+    {
+        UnsubscribeCombat();
+    }
+
+    protected override void OnStarted()
+    {
+        OnSceneStart();
+    }
+
+    // Seams the combat issue fills: the conveyor's deliveries, the hero's empty ammunition and the
+    // revive notification (subscribed when created; OnRevive is the one global event, left on destroy).
+    partial void SubscribeCombat();
+    partial void UnsubscribeCombat();
+}

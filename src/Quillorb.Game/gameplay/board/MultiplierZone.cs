@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Mathematics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Physics;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Tweening;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>
+/// A trigger near the bottom of the board: marks each bullet that enters it first and rings it with clones,
+/// so that one bullet leaves as <see cref="Multiplier"/> bullets.
+/// </summary>
+public sealed class MultiplierZone : Component
+{
+    public const float BaseScale = 0.036565f;
+    public const float PeakScale = 0.04658381f;
+    public const float PulseTime = 0.1f;
+
+    private const float LightPeak = 0.6f;
+    private const float LightLegTime = 0.2f;
+    private const int LabelPulses = 3;
+    private const int FirstCloneDelayMs = 80;
+    private const int CloneIntervalMs = 20;
+
+    [Authored] internal int _multiplier = 1;
+    [Authored] internal GameObject? _bulletPrefab;
+    [Authored] internal float _spawnRadius = 0.5f;
+    [Authored] internal TextRenderer? _multiplierText;
+    [Authored] internal Color _highlightColor = Color.White;
+    [Authored] internal Transform? _lightRoot;
+    [Authored] internal Transform? _lightBottomRoot;
+
+    public int Multiplier => _multiplier;
+
+    protected override void OnCreated()
+    {
+        if (_lightRoot)
+            _lightRoot!.LocalScale = new Vector3(1f, 0f, 1f);
+        if (_lightBottomRoot)
+            _lightBottomRoot!.LocalScale = new Vector3(1f, 0f, 1f);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var bullet = other.GetComponent<BulletController>();
+        if (bullet is null || bullet.HasProcessedMultiplier || bullet.MultipliedByZone)
+            return;
+        bullet.MultipliedByZone = true;
+        bullet.HasProcessedMultiplier = true;
+        bullet.NoteMarkedBy(this);
+        GameEvents.OnBulletCollisionWithMultiZone?.Invoke();
+        PulseLabel(LabelPulses);
+        PulseLights();
+        SpawnClonesAsync(bullet).Forget();
+    }
+
+    private async Task SpawnClonesAsync(BulletController source)
+    {
+        // Read now: the zone or the source may be gone by the time the clones appear, and the clones still come.
+        var centre = source.Transform.Position;
+        var step = 2f * MathF.PI / _multiplier;
+        var sourceBody = source._rb2d;
+        var count = _multiplier;
+        var template = _bulletPrefab;
+        var radius = _spawnRadius;
+
+        await Wait.Milliseconds(FirstCloneDelayMs);
+        for (var i = 1; i < count; i++)
+        {
+            await Wait.Milliseconds(CloneIntervalMs);
+            if (template is null)
+                continue;
+            var offset = new Vector3(MathF.Cos(i * step), MathF.Sin(i * step), 0f) * radius;
+            var clone = GameObject.Instantiate(template, centre + offset, Rng.Range(0f, 360f));
+
+            GameObject.FindObjectOfType<InputHandler>()?.NotifyClone();
+
+            var cloneBullet = clone.GetComponent<BulletController>();
+            if (cloneBullet is not null)
+            {
+                cloneBullet.CopyStateFrom(source);
+                cloneBullet.SetDropped(true);
+                cloneBullet.HasProcessedMultiplier = true;
+                cloneBullet.MultipliedByZone = true;
+            }
+
+            var body = clone.GetComponent<Rigidbody>();
+            if (body is not null)
+            {
+                body.BodyType = BodyType.Dynamic;
+                if (sourceBody)
+                    body.Velocity = sourceBody!.Velocity;
+            }
+
+            var collider = clone.GetComponent<Collider>();
+            if (collider is not null)
+                collider.IsTrigger = false;
+        }
+    }
+
+    private void PulseLights()
+    {
+        PulseLight(_lightRoot, LightPeak);
+        PulseLight(_lightBottomRoot, -LightPeak);
+    }
+
+    private static void PulseLight(Transform? light, float peak)
+    {
+        if (!light)
+            return;
+        EngineContext.Current.Tweens.Kill(light!);
+        light!.LocalScale = new Vector3(1f, 0f, 1f);
+        light.TweenScaleY(peak, LightLegTime)
+            .SetEase(Ease.OutQuad)
+            .OnComplete(() => light.TweenScaleY(0f, LightLegTime).SetEase(Ease.InQuad));
+    }
+
+    private void PulseLabel(int times)
+    {
+        if (!_multiplierText)
+            return;
+        var label = _multiplierText!.Transform;
+        EngineContext.Current.Tweens.Kill(label);
+        label.LocalScale = new Vector3(BaseScale);
+        label.TweenScale(PeakScale, PulseTime)
+            .SetEase(Ease.OutQuad)
+            .SetLoops(2 * times, LoopType.Yoyo)
+            .SetUpdate(true)
+            .OnComplete(() => label.LocalScale = new Vector3(BaseScale));
+    }
+}

@@ -1,0 +1,108 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Physics;
+using Quillorb.Engine.Tasks;
+using Quillorb.Gameplay.Pegfall.Upgrades;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>One peg: flashes on every hit and gives its board upgrade to each bullet at most once.</summary>
+public sealed class PegController : Component
+{
+    public const string PegTag = "Peg";
+
+    private const int FlashMilliseconds = 200;
+
+    [Authored] internal PegfallUpgradeData? _assignedUpgrade;
+    [Authored] internal Transform? _lightRoot;
+
+    private IPegUpgradePickup? _pickupInstance;
+    private CancellationTokenSource? _flashCts;
+
+    internal PegfallUpgradeData? AssignedUpgrade => _assignedUpgrade;
+
+    internal IPegUpgradePickup? PickupInstance => _pickupInstance;
+
+    internal Transform? LightRoot => _lightRoot;
+
+    public bool IsAvailableForUpgrade() => _assignedUpgrade is null;
+
+    /// <summary>Puts <paramref name="upgrade"/> on this peg, shown by <paramref name="visual"/> when given.</summary>
+    public void AssignUpgrade(PegfallUpgradeData? upgrade, IPegUpgradePickup? visual)
+    {
+        _assignedUpgrade = upgrade;
+        _pickupInstance = visual;
+        visual?.AttachToPeg(this);
+    }
+
+    /// <summary>Forgets the upgrade and its pickup; the pickup object stays where it is.</summary>
+    public void DetachUpgrade()
+    {
+        _assignedUpgrade = null;
+        _pickupInstance = null;
+    }
+
+    /// <summary>Forgets the upgrade and destroys the pickup's object if it still exists.</summary>
+    public void ClearUpgrade()
+    {
+        _assignedUpgrade = null;
+        if (_pickupInstance is not null && _pickupInstance.GameObject)
+            GameObject.Destroy(_pickupInstance.GameObject);
+        _pickupInstance = null;
+    }
+
+    public void SetHintActive(bool active)
+    {
+        if (_lightRoot)
+            _lightRoot!.GameObject.SetActive(active);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var bullet = collision.GameObject.GetComponent<BulletController>();
+        FlashAsync().Forget();
+        GameEvents.OnBulletCollisionWithPeg?.Invoke();
+        if (bullet is null || _assignedUpgrade is null)
+            return;
+        var plain = !bullet.IsPenetrate && !bullet.IsExplosive;
+        var multiply = _assignedUpgrade is TwoXBulletsUpgradeData or ThreeXBulletsUpgradeData;
+        if (multiply && bullet.MultipliedByZone)
+            return;
+        if ((plain || multiply) && !bullet.HasProcessedPeg(this))
+        {
+            bullet.RegisterProcessedPeg(this);
+            _assignedUpgrade.ApplyUpgrade(bullet, this);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_flashCts is null)
+            return;
+        _flashCts.Cancel();
+        _flashCts.Dispose();
+        _flashCts = null;
+    }
+
+    private async Task FlashAsync()
+    {
+        if (_flashCts is not null)
+        {
+            _flashCts.Cancel();
+            _flashCts.Dispose();
+        }
+
+        var cts = new CancellationTokenSource();
+        _flashCts = cts;
+        SetLight(true);
+        // A cancelled wait means a newer flash (or the peg's end) owns the light now.
+        if (!await Wait.TryMilliseconds(FlashMilliseconds, cts.Token))
+            return;
+        SetLight(false);
+    }
+
+    private void SetLight(bool on)
+    {
+        if (_lightRoot)
+            _lightRoot!.GameObject.SetActive(on);
+    }
+}

@@ -1,0 +1,44 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Physics;
+using NVector2 = System.Numerics.Vector2;
+using NVector3 = System.Numerics.Vector3;
+
+namespace Quillorb.Gameplay.Pegfall.Upgrades;
+
+public abstract partial class PegfallUpgradeData
+{
+    /// <summary>
+    /// What this upgrade does to a bullet that hit <paramref name="sourcePeg"/>. Called only by the peg, which
+    /// has already decided that the upgrade applies and registered itself in the bullet's processed pegs.
+    /// </summary>
+    public abstract void ApplyUpgrade(BulletController bullet, PegController sourcePeg);
+
+    /// <summary>A copy of a live bullet at <paramref name="position"/> that inherits its state and passes through the peg that made it.</summary>
+    private protected static GameObject CopyBullet(BulletController bullet, PegController sourcePeg, NVector2 position, NVector2 velocity)
+    {
+        var copy = GameObject.Instantiate(bullet.GameObject, new NVector3(position, bullet.Transform.Position.Z));
+        var copyBody = copy.GetComponent<Rigidbody>();
+        var body = bullet.GetComponent<Rigidbody>();
+        if (copyBody is not null && body is not null)
+        {
+            copyBody.Velocity = velocity;
+            copyBody.GravityScale = body.GravityScale;
+            copyBody.BodyType = body.BodyType;
+        }
+
+        var copyBullet = copy.GetComponent<BulletController>();
+        if (copyBullet is not null)
+        {
+            copyBullet.CopyProcessedPegsFrom(bullet);
+            copyBullet.CopyStateFrom(bullet);
+            copyBullet.SetDropped(true);
+            copyBullet.RegisterProcessedPeg(sourcePeg);
+        }
+
+        var pegCollider = sourcePeg.GetComponent<Collider>();
+        var copyCollider = copy.GetComponent<Collider>();
+        if (pegCollider is not null && copyCollider is not null)
+            Quillorb.Engine.Hosting.EngineContext.Current.Physics.IgnoreCollision(pegCollider, copyCollider);
+        return copy;
+    }
+}

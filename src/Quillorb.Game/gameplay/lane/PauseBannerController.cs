@@ -1,0 +1,88 @@
+using System.Numerics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tweening;
+
+/// <summary>
+/// The banner that tells the player the lane waits for a throw: it drops in from above with two small
+/// bounces and leaves again when the first bullet is sucked into the conveyor.
+/// </summary>
+public sealed class PauseBannerController : Component
+{
+    [Authored] internal Transform? _background;
+    [Authored] internal Transform? _pauseIcon;
+    [Authored] internal float _hiddenY = 24f;
+    [Authored] internal float _showY;
+    [Authored] internal float _dropTime = 0.45f;
+    [Authored] internal float _hideTime = 0.25f;
+    [Authored] internal float firstBounce = 0.8f;
+    [Authored] internal float secondBounce = 0.3f;
+    [Authored] internal float bounceTime1 = 0.1f;
+    [Authored] internal float bounceTime2 = 0.08f;
+    [Authored] internal Vector3 _iconTargetScale = new(1.397338f, 1.2410997f, 0.75251f);
+    [Authored] internal float _iconTime = 0.25f;
+    [Authored] internal float _outIconTime = 0.25f;
+
+    private bool _visible;
+
+    /// <summary>The scene's banner; set when created, never cleared.</summary>
+    public static PauseBannerController? Instance { get; private set; }
+
+    public Transform? PauseIcon => _pauseIcon;
+
+    public bool IsVisible => _visible;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+    }
+
+    protected override void OnEnabled()
+    {
+        GameEvents.OnBulletSuckIn += Hide;
+    }
+
+    protected override void OnDisabled()
+    {
+        GameEvents.OnBulletSuckIn -= Hide;
+    }
+
+    public void Show()
+    {
+        if (_visible)
+            return;
+        _visible = true;
+        KillAnimations();
+        var banner = _background!;
+        var icon = _pauseIcon!;
+        banner.LocalPosition = banner.LocalPosition with { Y = _hiddenY };
+        icon.LocalScale = Vector3.Zero;
+        Tween.Sequence()
+            .Append(banner.TweenLocalMoveY(_showY, _dropTime).SetEase(Ease.InQuad))
+            .Append(banner.TweenLocalMoveY(_showY - firstBounce, bounceTime1).SetEase(Ease.OutQuad))
+            .Append(banner.TweenLocalMoveY(_showY, bounceTime1).SetEase(Ease.InQuad))
+            .Append(banner.TweenLocalMoveY(_showY - secondBounce, bounceTime2).SetEase(Ease.OutQuad))
+            .Append(banner.TweenLocalMoveY(_showY, bounceTime2).SetEase(Ease.InQuad))
+            .SetTarget(banner)
+            .OnComplete(() => icon.TweenScale(_iconTargetScale, _iconTime).SetEase(Ease.OutBack));
+    }
+
+    public void Hide()
+    {
+        if (!_visible)
+            return;
+        _visible = false;
+        KillAnimations();
+        _pauseIcon!.TweenScale(Vector3.Zero, _outIconTime).SetEase(Ease.Linear);
+        _background!.TweenLocalMoveY(_hiddenY, _hideTime).SetEase(Ease.Linear);
+    }
+
+    private void KillAnimations()
+    {
+        var tweens = EngineContext.Current.Tweens;
+        if (_background is not null)
+            tweens.Kill(_background);
+        if (_pauseIcon is not null)
+            tweens.Kill(_pauseIcon);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Hand;
+
+/// <summary>
+/// A small battle scene on a headless host: the portrait camera over the board, the lane and the hand,
+/// with the board's factory behind the hand. Bullets are counted as they are thrown.
+/// </summary>
+internal sealed class HandScene
+{
+    public HandScene(int seed = 1)
+    {
+        TopGameplayController.ResetForNewRun();
+        Host = new HeadlessHost(seed: seed);
+        Host.Run(() =>
+        {
+            var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            Camera = cameraObject.AddComponent<Camera>();
+            Camera.OrthographicSize = 12.75f;
+            cameraObject.Transform.Position = new Vector3(0f, 5.25f, -10f);
+            var root = new GameObject("Battle").Transform;
+            Board = BoardContent.Build(root);
+            Board.PegfallBuilder.BuildLevel(Configs.Get<LevelContainer>().Levels[0].Layout);
+            Lane = LaneContent.Build(root);
+            Hand = HandContent.Build(root, Board.BulletFactory, Lane.Banner);
+            Hand.BulletSpawned += () => Spawned.Add((Host.Engine.Clock.TimeSinceStart, Hand.SpawnPoint!.Position.X));
+        });
+    }
+
+    public HeadlessHost Host { get; }
+    public Camera Camera { get; private set; } = null!;
+    public BoardObjects Board { get; private set; } = null!;
+    public LaneObjects Lane { get; private set; } = null!;
+    public InputHandler Hand { get; private set; } = null!;
+
+    /// <summary>Time since start and the spawn point's x at each bullet the hand spawned.</summary>
+    public List<(double Time, float X)> Spawned { get; } = [];
+
+    public Vector2 ScreenOf(Vector2 world)
+    {
+        Vector2 screen = default;
+        Host.Run(() =>
+        {
+            var s = Camera.WorldToScreenPoint(new Vector3(world, 0f));
+            screen = new Vector2(s.X, s.Y);
+        });
+        return screen;
+    }
+
+    public void Raise(bool banner = true) => Host.Run(() => Hand.StartThrowAttempt(banner));
+
+    public void TapWorld(Vector2 world) => Host.Tap(ScreenOf(world));
+
+    public double Now => Host.Engine.Clock.TimeSinceStart;
+
+    public List<BulletController> Bullets()
+    {
+        List<BulletController> list = [];
+        Host.Run(() => list = GameObject.FindObjectsOfType<BulletController>());
+        return list;
+    }
+}

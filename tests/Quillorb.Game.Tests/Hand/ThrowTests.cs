@@ -1,0 +1,200 @@
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.UI;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Hand;
+
+public sealed class ThrowTests
+{
+    private const double Frame = 1.0 / 60.0;
+    private static readonly Vector2 BoardPoint = new(0.5f, 0f);
+
+    private static (HandScene Scene, int Attempts) RaisedScene(int seed = 1)
+    {
+        var scene = new HandScene(seed);
+        var attempts = 0;
+        scene.Host.Run(() => scene.Hand.AttemptStarted += () => attempts++);
+        scene.Raise();
+        scene.Host.StepSeconds(0.4f);
+        return (scene, attempts);
+    }
+
+    [Fact]
+    public void A_tap_throws_a_burst_of_five_first_after_the_swing_then_every_tenth_of_a_second()
+    {
+        var scene = new HandScene();
+        var attempts = 0;
+        scene.Host.Run(() => scene.Hand.AttemptStarted += () => attempts++);
+        scene.Raise();
+        scene.Host.StepSeconds(0.4f);
+
+        scene.TapWorld(BoardPoint);
+        scene.Host.Step();
+        var tap = scene.Now;
+        var dropped = new Dictionary<BulletController, double>();
+        for (var i = 0; i < 90; i++)
+        {
+            foreach (var b in scene.Bullets())
+                if (b.IsDropped && !dropped.ContainsKey(b))
+                    dropped[b] = scene.Now - tap;
+            scene.Host.Step();
+        }
+
+        Assert.Equal(1, attempts);
+        var spawns = scene.Spawned.Select(s => s.Time - tap).ToArray();
+        Assert.Equal(5, spawns.Length);
+        double[] expectedSpawns = [0, 0.25, 0.35, 0.45, 0.55];
+        double[] expectedDrops = [0.15, 0.25, 0.35, 0.45, 0.55];
+        for (var i = 0; i < 5; i++)
+            Assert.InRange(spawns[i], expectedSpawns[i] - 1.5 * Frame, expectedSpawns[i] + 1.5 * Frame);
+        var drops = dropped.Values.Order().ToArray();
+        Assert.Equal(5, drops.Length);
+        for (var i = 0; i < 5; i++)
+            Assert.InRange(drops[i], expectedDrops[i] - 1.5 * Frame, expectedDrops[i] + 1.5 * Frame);
+        // The rest of the burst is paced exactly, whatever the frame the tap fell on.
+        for (var i = 2; i < 5; i++)
+            Assert.InRange(spawns[i] - spawns[i - 1], 0.1 - Frame / 2, 0.1 + Frame / 2);
+
+        scene.Host.Run(() =>
+        {
+            Assert.False(scene.Hand.IsHandActive);
+            Assert.False(scene.Hand.IsInputEnabled);
+            Assert.Equal(12f, scene.Hand.HandRoot!.LocalPosition.Y, 3);
+            foreach (var b in dropped.Keys.Where(b => b))
+            {
+                Assert.Null(b.Transform.Parent);
+                Assert.Equal(0.85f, b.Transform.LossyScale.X, 3);
+                Assert.Equal(b.ZPosition, b.Transform.Position.Z, 3);
+                Assert.Equal(InputHandler.kBulletRot, b.Transform.Rotation, 2);
+            }
+        });
+    }
+
+    [Fact]
+    public void The_hand_follows_the_finger_within_its_limits_and_later_bullets_leave_from_there()
+    {
+        var (scene, _) = RaisedScene();
+        scene.TapWorld(BoardPoint);
+        scene.Host.Step();
+        scene.Host.MoveMouse(scene.ScreenOf(new Vector2(9f, 0f)));
+        scene.Host.StepSeconds(0.7f);
+        Assert.Equal(5, scene.Spawned.Count);
+        Assert.All(scene.Spawned.Skip(1), s => Assert.Equal(HandContent.HandReach, s.X, 3));
+    }
+
+    [Fact]
+    public void A_tap_over_screen_ui_is_refused()
+    {
+        var (scene, _) = RaisedScene();
+        var attempts = 0;
+        scene.Host.Run(() =>
+        {
+            scene.Hand.AttemptStarted += () => attempts++;
+            var go = GameObject.CreateUi("Overlay");
+            go.AddComponent<Canvas>();
+            go.AddComponent<CanvasScaler>();
+            var panel = GameObject.CreateUi("Panel", go.Transform);
+            var rt = (RectTransform)panel.Transform;
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            rt.SizeDelta = Vector2.Zero;
+            panel.AddComponent<Image>();
+        });
+        scene.TapWorld(BoardPoint);
+        scene.Host.StepSeconds(1f);
+        Assert.Equal(0, attempts);
+        Assert.Empty(scene.Spawned);
+        scene.Host.Run(() => Assert.True(scene.Hand.IsInputEnabled));
+    }
+
+    [Theory]
+    [InlineData(-40f, 900f)]
+    [InlineData(1200f, 900f)]
+    [InlineData(500f, -30f)]
+    [InlineData(500f, 2100f)]
+    public void A_click_outside_the_play_field_is_refused(float x, float y)
+    {
+        var (scene, _) = RaisedScene();
+        var attempts = 0;
+        scene.Host.Run(() => scene.Hand.AttemptStarted += () => attempts++);
+        scene.Host.Tap(new Vector2(x, y));
+        scene.Host.StepSeconds(1f);
+        Assert.Equal(0, attempts);
+        Assert.Empty(scene.Spawned);
+    }
+
+    [Fact]
+    public void A_tap_before_the_hand_is_raised_does_nothing()
+    {
+        var scene = new HandScene();
+        scene.Host.Step();
+        scene.TapWorld(BoardPoint);
+        scene.Host.StepSeconds(1f);
+        Assert.Empty(scene.Spawned);
+        Assert.Empty(scene.Bullets());
+    }
+
+    [Fact]
+    public void Raising_a_hand_that_is_still_up_changes_nothing()
+    {
+        var (scene, _) = RaisedScene();
+        scene.TapWorld(BoardPoint);
+        scene.Host.StepSeconds(0.3f);
+        scene.Host.Run(() =>
+        {
+            Assert.False(scene.Hand.StartThrowAttempt(true));
+            Assert.Equal(3, scene.Hand.BulletsLeft);
+        });
+    }
+
+    [Fact]
+    public void A_hand_destroyed_during_a_burst_ends_the_burst_quietly()
+    {
+        var (scene, _) = RaisedScene();
+        scene.TapWorld(BoardPoint);
+        scene.Host.StepSeconds(0.3f);
+        var before = scene.Spawned.Count;
+        Assert.InRange(before, 1, 4);
+        scene.Host.Run(() => GameObject.Destroy(scene.Hand.GameObject));
+        scene.Host.StepSeconds(1f);
+        Assert.Equal(before, scene.Spawned.Count);
+        Assert.Empty(scene.Host.Exceptions);
+    }
+
+    [Fact]
+    public void Each_bullet_raises_the_throw_notification_once()
+    {
+        var (scene, _) = RaisedScene();
+        var throws = 0;
+        Action count = () => throws++;
+        GameEvents.OnBulletThrow += count;
+        try
+        {
+            scene.TapWorld(BoardPoint);
+            scene.Host.StepSeconds(1f);
+        }
+        finally
+        {
+            GameEvents.OnBulletThrow -= count;
+        }
+        Assert.Equal(5, throws);
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(9, 5)]
+    [InlineData(0, 0)]
+    public void Icons_show_one_per_throw_left(int attemptsLeft, int expectedShown)
+    {
+        var scene = new HandScene();
+        scene.Host.Run(() =>
+        {
+            var icons = scene.Hand.AttemptIcons;
+            Assert.Equal(5, icons.Count);
+            scene.Hand.ResetIconsFor(attemptsLeft);
+            Assert.Equal(expectedShown, icons.Count(i => i.LocalScale.X > 4f));
+            Assert.All(icons.Where(i => i.LocalScale.X <= 4f), i => Assert.Equal(0f, i.LocalScale.X));
+        });
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Reflection;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Time;
+using Quillorb.Game.Tests.Hand;
+
+namespace Quillorb.Game.Tests.Lane;
+
+public sealed class LaneTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Factor_fades_to_zero_over_a_second_and_back_over_a_quarter_on_unscaled_time(float timeScale)
+    {
+        var scene = new HandScene();
+        var top = scene.Lane.Top;
+        var heard = new List<bool>();
+        scene.Host.Run(() =>
+        {
+            GameTime.TimeScale = timeScale;
+            TopGameplayController.PauseChanged += heard.Add;
+            Assert.True(TopGameplayController.IsPaused);
+            top.SmoothPause();
+            Assert.Empty(heard);
+            top.SmoothResume();
+            Assert.False(TopGameplayController.IsPaused);
+        });
+        scene.Host.StepSeconds(0.3f);
+        Assert.Equal(1f, TopGameplayController.Factor);
+
+        scene.Host.Run(top.SmoothPause);
+        scene.Host.StepSeconds(0.5f);
+        Assert.InRange(TopGameplayController.Factor, 0.05f, 0.6f);
+        Assert.False(TopGameplayController.IsPaused);
+        Assert.True(heard[^1]);
+        scene.Host.StepSeconds(0.55f);
+        Assert.Equal(0f, TopGameplayController.Factor);
+        Assert.True(TopGameplayController.IsPaused);
+
+        scene.Host.Run(top.SmoothResume);
+        Assert.False(heard[^1]);
+        scene.Host.StepSeconds(0.15f);
+        Assert.InRange(TopGameplayController.Factor, 0.05f, 0.8f);
+        scene.Host.StepSeconds(0.15f);
+        Assert.Equal(1f, TopGameplayController.Factor);
+        TopGameplayController.ResetForNewRun();
+    }
+
+    [Fact]
+    public void A_resume_during_the_pause_fade_stops_it_for_good()
+    {
+        var scene = new HandScene();
+        var top = scene.Lane.Top;
+        scene.Host.Run(top.SmoothResume);
+        scene.Host.StepSeconds(0.3f);
+        scene.Host.Run(top.SmoothPause);
+        scene.Host.StepSeconds(0.4f);
+        scene.Host.Run(top.SmoothResume);
+        scene.Host.StepSeconds(1.5f);
+        Assert.False(TopGameplayController.IsPaused);
+        Assert.Equal(1f, TopGameplayController.Factor);
+    }
+
+    [Fact]
+    public void The_banner_drops_in_with_its_icon_and_hides_on_the_first_suck_in()
+    {
+        var scene = new HandScene();
+        var banner = scene.Lane.Banner;
+        scene.Raise();
+        scene.Host.StepSeconds(0.2f);
+        scene.Host.Run(() => Assert.True(banner.IsVisible));
+        scene.Host.StepSeconds(0.5f);
+        scene.Host.Run(() => Assert.Equal(0f, banner.PauseIcon!.LocalScale.X, 3));
+        scene.Host.StepSeconds(0.5f);
+        scene.Host.Run(() =>
+        {
+            Assert.True(Math.Abs(LaneContent.BannerShowY - banner._background!.LocalPosition.Y) < 1e-3, $"banner at {banner._background!.LocalPosition.Y}");
+            Assert.Equal(new Vector3(1.397338f, 1.2410997f, 0.75251f), banner.PauseIcon!.LocalScale);
+            GameEvents.OnBulletSuckIn?.Invoke();
+            Assert.False(banner.IsVisible);
+        });
+        scene.Host.StepSeconds(0.3f);
+        scene.Host.Run(() =>
+        {
+            Assert.Equal(24f, banner._background!.LocalPosition.Y, 3);
+            Assert.Equal(Vector3.Zero, banner.PauseIcon!.LocalScale);
+        });
+    }
+
+    [Fact]
+    public void A_hide_during_the_drop_sends_the_banner_back_without_the_icon_pop()
+    {
+        var scene = new HandScene();
+        var banner = scene.Lane.Banner;
+        scene.Host.Run(banner.Show);
+        scene.Host.StepSeconds(0.3f);
+        scene.Host.Run(banner.Hide);
+        scene.Host.StepSeconds(1.2f);
+        scene.Host.Run(() =>
+        {
+            Assert.Equal(24f, banner._background!.LocalPosition.Y, 3);
+            Assert.Equal(Vector3.Zero, banner.PauseIcon!.LocalScale);
+        });
+    }
+
+    [Fact]
+    public void The_manhole_slides_out_and_pops_back_at_its_place()
+    {
+        var scene = new HandScene();
+        var manhole = scene.Lane.Manhole._manhole!;
+        scene.Host.Run(() =>
+        {
+            Assert.Equal("Manhole", manhole.GameObject.Tag);
+            GameEvents.OnAnimateManhole?.Invoke(true, float.NaN);
+        });
+        scene.Host.StepSeconds(1.5f);
+        scene.Host.Run(() =>
+        {
+            Assert.InRange(manhole.Position.X, -19.9f, 2.4f);
+            // A second call first completes the slide.
+            GameEvents.OnAnimateManhole?.Invoke(false, float.NaN);
+            Assert.Equal(LaneContent.ManholePosition, manhole.Position);
+            Assert.Equal(Vector3.Zero, manhole.LocalScale);
+        });
+        scene.Host.StepSeconds(0.6f);
+        scene.Host.Run(() => Assert.Equal(1f, manhole.LocalScale.X, 3));
+    }
+
+    [Fact]
+    public void Tearing_the_scene_down_leaves_no_listener_of_a_destroyed_object()
+    {
+        var scene = new HandScene();
+        scene.Raise();
+        scene.Host.StepSeconds(0.5f);
+        Assert.NotEmpty(ListenersOf(ev => ev is not null));
+        scene.Host.Run(() =>
+        {
+            foreach (var go in GameObject.FindObjectsOfType<Transform>().Where(t => t.Parent is null).Select(t => t.GameObject).ToList())
+                GameObject.Destroy(go);
+        });
+        scene.Host.Step(2);
+        var stale = ListenersOf(target => target is EngineObject { IsDestroyed: true });
+        Assert.Empty(stale);
+        Assert.Equal(0, TopGameplayController.PauseChangedListenerCount);
+    }
+
+    private static List<string> ListenersOf(Func<object?, bool> match)
+    {
+        var found = new List<string>();
+        foreach (var field in typeof(GameEvents).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is not Delegate d)
+                continue;
+            foreach (var callback in d.GetInvocationList())
+                if (match(callback.Target))
+                    found.Add($"{field.Name}: {callback.Method.DeclaringType?.Name}.{callback.Method.Name}");
+        }
+        return found;
+    }
+}
