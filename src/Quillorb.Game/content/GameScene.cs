@@ -24,8 +24,10 @@ public static class GameScene
         board.ConnectConveyor(conveyor);
         var hand = HandContent.Build(root, board.BulletFactory, lane.Banner);
         var hero = HeroContent.Build(root, conveyor);
+        PickupContent.Build(root, board);
+        var shop = ShopContent.Build(root, hero);
         var waves = WavesContent.Build(root);
-        var controller = BuildController(root, board, lane, conveyor, hand, hero, waves);
+        var controller = BuildController(root, board, lane, conveyor, hand, hero, shop, waves);
         WavesContent.BuildDebugHud(root, controller, conveyor);
     }
 
@@ -39,7 +41,7 @@ public static class GameScene
     }
 
     private static GameController BuildController(Transform root, BoardObjects board, LaneObjects lane, ConveyorController conveyor, InputHandler hand,
-        HeroController hero, EnemyWaveManager waves)
+        HeroController hero, SkillShopManager shop, EnemyWaveManager waves)
     {
         // Wired while inactive so its created hook sees every reference.
         var go = GameObject.CreateChild("GameController", root);
@@ -49,6 +51,7 @@ public static class GameScene
         controller._conveyor = conveyor;
         controller._top = lane.Top;
         controller._hero = hero;
+        controller._shop = shop;
         controller._waveMgr = waves;
         controller._pegfallBuilder = board.PegfallBuilder;
         controller._biomContainer = lane.BiomeContainer;

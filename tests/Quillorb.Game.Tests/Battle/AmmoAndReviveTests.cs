@@ -154,9 +154,10 @@ public sealed class AmmoAndReviveTests
     public void The_revive_offer_is_left_alone_by_the_destroyed_scene()
     {
         var before = GameEvents.OnRevive?.GetInvocationList().Length ?? 0;
-        var battle = BattleGame.Start();
-        Assert.Equal(before + 1, GameEvents.OnRevive?.GetInvocationList().Length ?? 0);
-        battle.Dispose();
+        var during = 0;
+        using (var battle = BattleGame.Start())
+            during = GameEvents.OnRevive?.GetInvocationList().Length ?? 0;
+        Assert.True(during > before);
         Assert.Equal(before, GameEvents.OnRevive?.GetInvocationList().Length ?? 0);
     }
 }

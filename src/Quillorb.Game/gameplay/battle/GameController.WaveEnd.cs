@@ -164,7 +164,7 @@ public sealed partial class GameController
         foreach (var kind in kinds)
         {
             await Wait.Until(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, checkNow: true);
-            _waveMgr!.SpawnReviveEnemyAt(kind, hpMul);
+            _waveMgr!.SpawnReviveEnemy(kind, hpMul);
             if (!first)
                 await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f));
             first = false;
@@ -220,23 +220,24 @@ public sealed partial class GameController
             BiomeContent.Place(_biomContainer, biom);
     }
 
-    // The pickups and the skill shop, filled once they are in.
-    private Task TriggerPickupsAsync()
+    private static Task TriggerPickupsAsync()
+        => PegfallUpgradeManager.Instance is { } pickups && pickups ? pickups.TriggerAllPickupsAsync() : Task.CompletedTask;
+
+    private static void ClearPickups()
     {
-        var task = Task.CompletedTask;
-        TriggerPickups(ref task);
-        return task;
+        if (PegfallUpgradeManager.Instance is { } pickups && pickups)
+            pickups.ClearAllUpgradesAndPickups();
     }
 
-    private Task ShowShopAsync(int wave)
-    {
-        var task = Task.CompletedTask;
-        ShowShop(wave, ref task);
-        return task;
-    }
+    private Task ShowShopAsync(int wave) => _shop is not null ? _shop.ShowAndHandleAsync(wave) : Task.CompletedTask;
 
-    partial void TriggerPickups(ref Task task);
-    partial void ShowShop(int wave, ref Task task);
-    partial void ClearPickups();
-    partial void KillAliveIntoRevivePool();
+    // Each living zombie is remembered by kind and killed by an ordinary hit.
+    private void KillAliveIntoRevivePool()
+    {
+        foreach (var zombie in ZombieEnemy.Alive.ToArray())
+        {
+            _revivePool.Add(zombie.Kind);
+            zombie.TakeDamage(zombie.GetCurrentHealth(), false);
+        }
+    }
 }

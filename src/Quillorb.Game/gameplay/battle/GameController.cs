@@ -17,6 +17,7 @@ public sealed partial class GameController : Component
     [Authored] internal ConveyorController? _conveyor;
     [Authored] internal TopGameplayController? _top;
     [Authored] internal HeroController? _hero;
+    [Authored] internal SkillShopManager? _shop;
     [Authored] internal EnemyWaveManager? _waveMgr;
     [Authored] internal PegfallBuilder? _pegfallBuilder;
     [Authored] internal Transform? _biomContainer;

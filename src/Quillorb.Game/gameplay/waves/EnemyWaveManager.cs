@@ -135,16 +135,8 @@ public sealed partial class EnemyWaveManager : Component
         return alive;
     }
 
-    /// <summary>A revive respawn: one zombie on a picked row, neither tracked nor tallied.</summary>
-    internal void SpawnReviveEnemyAt(EnemyKind kind, float hpMul)
-    {
-        var row = PickRow();
-        SpawnUntracked(kind, RowPosition(row), row, hpMul);
-    }
-
-    // The zombie side, filled once the zombies are in.
+    // The zombie side, in EnemyWaveManager.Zombies.cs.
     partial void SpawnTracked(EnemyKind kind, Vector3 position, int row, float hpMul);
-    partial void SpawnUntracked(EnemyKind kind, Vector3 position, int row, float hpMul);
     static partial void CountAlive(ref int alive);
     partial void ForgetTracked();
 }
