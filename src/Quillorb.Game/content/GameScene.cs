@@ -26,7 +26,8 @@ public static class GameScene
         var hero = HeroContent.Build(root, conveyor);
         PickupContent.Build(root, board);
         var shop = ShopContent.Build(root, hero);
-        var waves = WavesContent.Build(root);
+        ZombieContent.BuildAttackPoints(root);
+        var waves = WavesContent.Build(root, ZombieContent.BuildFactory(root));
         var controller = BuildController(root, board, lane, conveyor, hand, hero, shop, waves);
         WavesContent.BuildDebugHud(root, controller, conveyor);
     }

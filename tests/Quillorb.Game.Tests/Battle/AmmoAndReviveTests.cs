@@ -144,7 +144,7 @@ public sealed class AmmoAndReviveTests
         battle.Deliver();
         Assert.True(battle.StepUntil(() =>
         {
-            BattleZombies.KillAll();
+            battle.Run(BattleZombies.KillAll);
             return battle.Controller.IsWaitingForNextWave;
         }), "the wave's end was swallowed");
         battle.Run(() => Assert.Equal(1, battle.Controller.CurrentWaveId));

@@ -11,7 +11,7 @@ public sealed class WaveFlowTests
         battle.Deliver();
         Assert.True(battle.StepUntil(() =>
         {
-            BattleZombies.KillAll();
+            battle.Run(BattleZombies.KillAll);
             return battle.Controller.IsWaitingForNextWave;
         }), "the wave never ended");
     }
@@ -20,8 +20,11 @@ public sealed class WaveFlowTests
     {
         Assert.True(battle.StepUntil(() =>
         {
-            BattleGame.CloseTutorial();
-            BattleShop.SkipIfOpen();
+            battle.Run(() =>
+            {
+                BattleGame.CloseTutorial();
+                BattleShop.SkipIfOpen();
+            });
             return battle.Controller.CurrentPhase == GamePhase.Pegfall && !battle.Controller.IsWaitingForNextWave;
         }), "throwing never resumed after the shop");
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillorb.Engine.Objects;
+using Quillorb.Gameplay;
 using Quillorb.Gameplay.Pegfall;
 
 /// <summary>
@@ -13,7 +14,7 @@ public static class WavesContent
     public const float FirstRowY = 10.2f;
     public const float RowStepY = 0.2f;
 
-    public static EnemyWaveManager Build(Transform parent)
+    public static EnemyWaveManager Build(Transform parent, EnemyFactory? factory = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var go = GameObject.CreateChild("EnemyWaveManager", parent);
@@ -27,6 +28,7 @@ public static class WavesContent
             rows[r] = row.Transform;
         }
         manager._rows = rows;
+        manager._factory = factory;
         go.SetActive(true);
         return manager;
     }
