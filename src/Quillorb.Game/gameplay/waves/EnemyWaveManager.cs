@@ -63,7 +63,13 @@ public sealed partial class EnemyWaveManager : Component
     public void LoadLevel()
     {
         // No modulo: the levels service keeps its index inside the list.
-        _level = Configs.Get<LevelContainer>().Levels[Services.Level.LevelIndex.CurrentValue];
+        Load(Configs.Get<LevelContainer>().Levels[Services.Level.LevelIndex.CurrentValue]);
+    }
+
+    /// <summary>Takes <paramref name="level"/> as the running level and clears the tallies.</summary>
+    internal void Load(LevelData level)
+    {
+        _level = level;
         ForgetTracked();
         _enemyKinds.Clear();
         DamageDone = 0f;
@@ -118,8 +124,10 @@ public sealed partial class EnemyWaveManager : Component
         return new Vector3(p.X, p.Y, _baseZ - _rowStepZ * row);
     }
 
+    // A controller left over from an unloaded scene gates nothing.
     private static bool IsGateOpen()
-        => !TopGameplayController.IsPaused && !(GameController.Instance?.IsWaitingForNextWave ?? false);
+        => !TopGameplayController.IsPaused
+            && !(GameController.Instance is { } game && EngineObject.Exists(game) && game.IsWaitingForNextWave);
 
     private void AddDamage(float damage) => DamageDone += damage;
 
