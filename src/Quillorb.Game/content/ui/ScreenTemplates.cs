@@ -64,13 +64,7 @@ public static class ScreenTemplates
         return screen;
     }
 
-    public static SettingsPanelUI SettingsPanel()
-    {
-        var (root, screen) = Screen<SettingsPanelUI>("SettingsPanelUI");
-        var button = IconButton("SettingsButton", root.Transform, UiArt.Gear, TopRight, new Vector2(-36f, -40f), 130f);
-        screen.Bind(button);
-        return screen;
-    }
+    public static SettingsPanelUI SettingsPanel() => SettingsTemplates.SettingsPanel();
 
     public static MainMenuUI MainMenu()
     {
@@ -85,18 +79,7 @@ public static class ScreenTemplates
         return screen;
     }
 
-    public static SettingsUI Settings()
-    {
-        var (root, screen) = Screen<SettingsUI>("SettingsUI");
-        Backdrop(root.Transform);
-        var panel = Panel("Panel", root.Transform, Center, Vector2.Zero, new Vector2(820f, 760f)).Transform;
-        Text("Title", panel, "SETTINGS", 80f, Top, new Vector2(0f, -50f), new Vector2(640f, 110f));
-        var close = Button("CloseButton", panel, "X", UiArt.DangerButton, TopRight, new Vector2(30f, 30f), new Vector2(120f, 120f), 60f);
-        var resume = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Center, new Vector2(0f, 20f), new Vector2(560f, 160f), 64f);
-        var exit = Button("ExitButton", panel, "EXIT LEVEL", UiArt.DangerButton, Center, new Vector2(0f, -190f), new Vector2(560f, 150f), 56f);
-        screen.Bind(close, resume, exit);
-        return screen;
-    }
+    public static SettingsUI Settings() => SettingsTemplates.Settings();
 
     public static WinUI Win()
     {
