@@ -13,7 +13,7 @@ internal static class DemoEffects
     /// <summary>Made once per boot: sprites belong to the engine run that drew them.</summary>
     public static void Load() => s_spark = DemoArt.Spark();
 
-    public static ParticleEffect Burst(Vector2 at, Color color, int count = 26, float speed = 4f, float size = 0.22f)
+    public static ParticleEffect Burst(Vector2 at, Color color, int count = 30, float speed = 4f, float size = 0.3f)
     {
         var go = new GameObject("Burst");
         go.Transform.Position = new Vector3(at, -1f);
