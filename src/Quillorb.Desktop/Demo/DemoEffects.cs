@@ -5,7 +5,7 @@ using Quillorb.Engine.Rendering;
 
 namespace Quillorb.Desktop.Demo;
 
-/// <summary>One-shot particle bursts that remove themselves when their last spark has faded.</summary>
+/// <summary>One-shot particle bursts (all round, or a fountain upward) that remove themselves when their last spark has faded.</summary>
 internal static class DemoEffects
 {
     private static Sprite? s_spark;
@@ -13,7 +13,7 @@ internal static class DemoEffects
     /// <summary>Made once per boot: sprites belong to the engine run that drew them.</summary>
     public static void Load() => s_spark = DemoArt.Spark();
 
-    public static ParticleEffect Burst(Vector2 at, Color color, int count = 30, float speed = 4f, float size = 0.3f)
+    public static ParticleEffect Burst(Vector2 at, Color color, int count = 30, float speed = 4f, float size = 0.3f, bool upward = false)
     {
         var go = new GameObject("Burst");
         go.Transform.Position = new Vector3(at, -1f);
@@ -22,7 +22,8 @@ internal static class DemoEffects
         fx.Duration = 0.1f;
         fx.EmissionRate = 0f;
         fx.Bursts = [new ParticleBurst(0f, count)];
-        fx.Shape = ParticleShape.Circle;
+        fx.Shape = upward ? ParticleShape.Cone : ParticleShape.Circle;
+        fx.ConeAngle = 35f;
         fx.ShapeRadius = 0.12f;
         fx.SetStartLifetime(0.35f, 0.8f);
         fx.SetStartSpeed(speed * 0.4f, speed);

@@ -20,7 +20,7 @@ internal sealed class DemoZone : Component
     public void Catch(Vector2 at)
     {
         Score += Multiplier;
-        DemoEffects.Burst(at, Color, count: 18, speed: 3f);
+        DemoEffects.Burst(at, Color, count: 18, speed: 4.5f, upward: true);
         DemoSounds.Instance?.Chime();
         if (Label is { } label)
         {
