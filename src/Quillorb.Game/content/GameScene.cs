@@ -23,7 +23,13 @@ public static class GameScene
         var conveyor = ConveyorContent.Build(root, lane.HeroAmmoPoint);
         board.ConnectConveyor(conveyor);
         var hand = HandContent.Build(root, board.BulletFactory, lane.Banner);
-        BuildController(root, board, lane, conveyor, hand);
+        var hero = HeroContent.Build(root, conveyor);
+        PickupContent.Build(root, board);
+        var shop = ShopContent.Build(root, hero);
+        ZombieContent.BuildAttackPoints(root);
+        var waves = WavesContent.Build(root, ZombieContent.BuildFactory(root));
+        var controller = BuildController(root, board, lane, conveyor, hand, hero, shop, waves);
+        WavesContent.BuildDebugHud(root, controller, conveyor);
     }
 
     private static void BuildCamera()
@@ -35,7 +41,8 @@ public static class GameScene
         cameraObject.Transform.LocalPosition = CameraPosition;
     }
 
-    private static void BuildController(Transform root, BoardObjects board, LaneObjects lane, ConveyorController conveyor, InputHandler hand)
+    private static GameController BuildController(Transform root, BoardObjects board, LaneObjects lane, ConveyorController conveyor, InputHandler hand,
+        HeroController hero, SkillShopManager shop, EnemyWaveManager waves)
     {
         // Wired while inactive so its created hook sees every reference.
         var go = GameObject.CreateChild("GameController", root);
@@ -44,9 +51,13 @@ public static class GameScene
         controller._input = hand;
         controller._conveyor = conveyor;
         controller._top = lane.Top;
+        controller._hero = hero;
+        controller._shop = shop;
+        controller._waveMgr = waves;
         controller._pegfallBuilder = board.PegfallBuilder;
         controller._biomContainer = lane.BiomeContainer;
         controller.BgRenderer = board.BgRenderer;
         go.SetActive(true);
+        return controller;
     }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+// The zombie side of the waves: the factory, the tracked zombies and the living count.
+public sealed partial class EnemyWaveManager
+{
+    [Authored] internal EnemyFactory? _factory;
+
+    private readonly List<ZombieEnemy> _enemies = new();
+    private Action<float>? _onDamaged;
+    private Action<EnemyKind>? _onDead;
+
+    /// <summary>Zombies spawned by the wave loop since the level was loaded, the dead and destroyed included.</summary>
+    internal IReadOnlyList<ZombieEnemy> Tracked => _enemies;
+
+    /// <summary>A revive respawn: one zombie of <paramref name="kind"/> on a picked row, neither tracked nor tallied.</summary>
+    public ZombieEnemy? SpawnReviveEnemy(EnemyKind kind, float hpMul)
+    {
+        var row = PickRow();
+        return Spawn(kind, RowPosition(row), row, hpMul);
+    }
+
+    partial void SpawnTracked(EnemyKind kind, Vector3 position, int row, float hpMul)
+    {
+        var zombie = Spawn(kind, position, row, hpMul);
+        if (zombie is null)
+            return;
+        zombie.OnDamaged += _onDamaged ??= AddDamage;
+        zombie.OnDead += _onDead ??= CountKill;
+        _enemies.Add(zombie);
+    }
+
+    static partial void CountAlive(ref int alive) => alive = ZombieEnemy.Alive.Count;
+
+    partial void ForgetTracked()
+    {
+        // Destroyed zombies too: a component keeps its events after destruction.
+        foreach (var zombie in _enemies)
+        {
+            zombie.OnDamaged -= _onDamaged;
+            zombie.OnDead -= _onDead;
+        }
+        _enemies.Clear();
+    }
+
+    private ZombieEnemy? Spawn(EnemyKind kind, Vector3 position, int row, float hpMul)
+    {
+        if (_factory is null)
+            return null;
+        var zombie = _factory.SpawnEnemy(kind, position);
+        if (zombie is null)
+            return null;
+        zombie.ApplyHealthMultiplier(hpMul);
+        if (zombie.GameObject.GetComponent<SpriteRenderer>() is { } renderer)
+            renderer.SortingOrder = row;
+        return zombie;
+    }
+}

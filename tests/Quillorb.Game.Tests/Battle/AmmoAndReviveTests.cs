@@ -1,0 +1,163 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Battle;
+
+public sealed class AmmoAndReviveTests
+{
+    // A level whose waves allow this many throws; one throw is spent, its bullets cleared, and the
+    // hero has fired everything that reached him.
+    private static BattleGame InCombatAfterOneThrow(int maxAttempts)
+    {
+        var battle = BattleGame.Start();
+        battle.Run(() =>
+        {
+            battle.Controller._maxAttempts = maxAttempts;
+            battle.Controller.StartGame();
+        });
+        battle.StepSeconds(0.5f);
+        battle.TapBoard();
+        // The burst is out and the hand has gone down again.
+        Assert.True(battle.StepUntil(() => !battle.Hand.IsHandActive, 300));
+        battle.Deliver();
+        battle.Run(() =>
+        {
+            battle.Controller.StopAllBulletsAndInput(false);
+            battle.Hero.ResetAmmo();
+        });
+        battle.Step();
+        battle.Run(() =>
+        {
+            Assert.Equal(maxAttempts - 1, battle.Controller.AttemptsLeft);
+            Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase);
+            Assert.Empty(GameObject.FindObjectsOfType<BulletController>());
+        });
+        return battle;
+    }
+
+    [Fact]
+    public void Out_of_ammo_with_throws_left_goes_back_to_throwing_with_the_hand_up()
+    {
+        using var battle = InCombatAfterOneThrow(5);
+        battle.Run(() => battle.Controller.OnHeroAmmoEmpty());
+        battle.Step(2);
+        battle.Run(() =>
+        {
+            Assert.Equal(GamePhase.Pegfall, battle.Controller.CurrentPhase);
+            Assert.True(battle.Controller.CombatPaused);
+            Assert.True(battle.Hand.IsHandActive);
+            Assert.True(battle.Hand.IsInputEnabled);
+            Assert.False(Services.UI.Get<ReviveUI>().ActiveSelf());
+        });
+        Assert.True(battle.StepUntil(() => TopGameplayController.IsPaused, 120));
+    }
+
+    [Fact]
+    public void Out_of_ammo_with_no_throw_left_goes_back_to_throwing_and_asks_for_a_revive()
+    {
+        using var battle = InCombatAfterOneThrow(1);
+        battle.Run(() => battle.Controller.OnHeroAmmoEmpty());
+        battle.Step(2);
+        battle.Run(() =>
+        {
+            Assert.Equal(0, battle.Controller.AttemptsLeft);
+            Assert.Equal(GamePhase.Pegfall, battle.Controller.CurrentPhase);
+            Assert.True(battle.Hand.IsInputEnabled);
+            Assert.True(Services.UI.Get<ReviveUI>().ActiveSelf());
+        });
+    }
+
+    [Fact]
+    public void Out_of_ammo_waits_for_bullets_still_on_the_conveyor()
+    {
+        using var battle = BattleGame.Start();
+        battle.StepSeconds(0.5f);
+        battle.TapBoard();
+        Assert.True(battle.StepUntil(() => battle.Conveyor.HasPending || battle.Conveyor.InFlightCount > 0, 1200));
+        // Bullets on their way to the hero keep the lane running.
+        battle.Deliver();
+        battle.Run(() => battle.Controller.OnHeroAmmoEmpty());
+        battle.Step(2);
+        battle.Run(() => Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase));
+    }
+
+    [Fact]
+    public void A_second_check_after_the_first_went_back_to_throwing_does_nothing()
+    {
+        using var battle = InCombatAfterOneThrow(1);
+        battle.Run(() =>
+        {
+            battle.Controller.OnHeroAmmoEmpty();
+            battle.Controller.OnHeroAmmoEmpty();
+        });
+        battle.Step(2);
+        battle.Run(() =>
+        {
+            Assert.Equal(GamePhase.Pegfall, battle.Controller.CurrentPhase);
+            Assert.True(Services.UI.Get<ReviveUI>().ActiveSelf());
+        });
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 3)]
+    [InlineData(5, 4)]
+    public void A_bought_revive_tops_the_throws_up_heals_and_returns_to_throwing_without_the_banner(int maxAttempts, int expected)
+    {
+        // One throw spent: 0, 1 or 2 left get two more up to the maximum, 3 or more stay.
+        using var battle = InCombatAfterOneThrow(maxAttempts);
+        battle.Run(() =>
+        {
+            battle.Hero.TakeDamage(5f);
+            GameEvents.OnRevive?.Invoke();
+        });
+        battle.Run(() =>
+        {
+            Assert.Equal(expected, battle.Controller.AttemptsLeft);
+            Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase);
+            Assert.Equal(0, battle.Hero.CurrentAmmo);
+        });
+        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120));
+        battle.Run(() =>
+        {
+            Assert.True(battle.Controller.IsRevivePending);
+            Assert.True(battle.Controller.CombatPaused);
+            Assert.True(battle.Hand.IsHandActive);
+        });
+        // The next delivery clears the pending revive and resumes the lane.
+        battle.Deliver();
+        battle.Run(() =>
+        {
+            Assert.False(battle.Controller.IsRevivePending);
+            Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase);
+        });
+    }
+
+    [Fact]
+    public void A_revive_with_an_empty_lane_still_lets_the_wave_end()
+    {
+        using var battle = InCombatAfterOneThrow(5);
+        battle.Run(() => GameEvents.OnRevive?.Invoke());
+        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120));
+        battle.Deliver();
+        Assert.True(battle.StepUntil(() =>
+        {
+            battle.Run(BattleZombies.KillAll);
+            return battle.Controller.IsWaitingForNextWave;
+        }), "the wave's end was swallowed");
+        battle.Run(() => Assert.Equal(1, battle.Controller.CurrentWaveId));
+    }
+
+    [Fact]
+    public void The_revive_offer_is_left_alone_by_the_destroyed_scene()
+    {
+        var before = GameEvents.OnRevive?.GetInvocationList().Length ?? 0;
+        var during = 0;
+        using (var battle = BattleGame.Start())
+            during = GameEvents.OnRevive?.GetInvocationList().Length ?? 0;
+        Assert.True(during > before);
+        Assert.Equal(before, GameEvents.OnRevive?.GetInvocationList().Length ?? 0);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Battle;
+
+using Camera = Quillorb.Engine.Rendering.Camera;
+
+/// <summary>The whole game booted into its game scene on level one, with the first tutorial step closed.</summary>
+internal sealed class BattleGame : IDisposable
+{
+    private BattleGame(GameTestHost game)
+    {
+        Game = game;
+        game.Run(() =>
+        {
+            Controller = GameController.Instance!;
+            Waves = GameObject.FindObjectOfType<EnemyWaveManager>()!;
+            Hero = GameObject.FindObjectOfType<HeroController>()!;
+            Conveyor = GameObject.FindObjectOfType<ConveyorController>()!;
+            Hand = GameObject.FindObjectOfType<InputHandler>()!;
+            Camera = Camera.Main!;
+            CloseTutorial();
+        });
+    }
+
+    public GameTestHost Game { get; }
+    public GameController Controller { get; private set; } = null!;
+    public EnemyWaveManager Waves { get; private set; } = null!;
+    public HeroController Hero { get; private set; } = null!;
+    public ConveyorController Conveyor { get; private set; } = null!;
+    public InputHandler Hand { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+
+    public static BattleGame Start(int? levelCount = null, int seed = 1)
+    {
+        TopGameplayController.ResetForNewRun();
+        var game = new GameTestHost(levelCount: levelCount, seed: seed).Start().StepToGameScene();
+        game.Host.Step(2);
+        return new BattleGame(game);
+    }
+
+    public void Run(Action action) => Game.Run(action);
+
+    public void Step(int frames = 1) => Game.Host.Step(frames);
+
+    public void StepSeconds(float seconds) => Game.Host.StepSeconds(seconds);
+
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000) => Game.Host.StepUntil(condition, maxFrames);
+
+    /// <summary>One tap on the middle of the board, as the player would throw.</summary>
+    public void TapBoard(float worldX = 0.3f)
+    {
+        var screen = Vector2.Zero;
+        Run(() =>
+        {
+            var s = Camera.WorldToScreenPoint(new Vector3(worldX, 0f, 0f));
+            screen = new Vector2(s.X, s.Y);
+        });
+        Game.Host.Tap(screen);
+    }
+
+    /// <summary>A bullet arriving at the hero, as the conveyor reports it.</summary>
+    public void Deliver() => Run(() => Controller.OnBulletDelivered(false, false, false, null, 0f, 0));
+
+    public static void CloseTutorial()
+    {
+        var tutorial = Services.UI.Get<TutorialUI>();
+        if (tutorial.ActiveSelf())
+            tutorial.Hide();
+    }
+
+    public void Dispose() => Game.Dispose();
+}

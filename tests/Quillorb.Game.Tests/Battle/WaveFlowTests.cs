@@ -1,0 +1,192 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Battle;
+
+public sealed class WaveFlowTests
+{
+    // Drives the current wave to its end: the first delivery starts it, then the lane is emptied.
+    private static void ClearCurrentWave(BattleGame battle)
+    {
+        battle.Deliver();
+        Assert.True(battle.StepUntil(() =>
+        {
+            battle.Run(BattleZombies.KillAll);
+            return battle.Controller.IsWaitingForNextWave;
+        }), "the wave never ended");
+    }
+
+    private static void FinishShop(BattleGame battle)
+    {
+        Assert.True(battle.StepUntil(() =>
+        {
+            battle.Run(() =>
+            {
+                BattleGame.CloseTutorial();
+                BattleShop.SkipIfOpen();
+            });
+            return battle.Controller.CurrentPhase == GamePhase.Pegfall && !battle.Controller.IsWaitingForNextWave;
+        }), "throwing never resumed after the shop");
+    }
+
+    [Fact]
+    public void The_first_delivery_resumes_the_lane_and_starts_the_wave_once()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() =>
+        {
+            Assert.Equal(GamePhase.Pegfall, battle.Controller.CurrentPhase);
+            Assert.True(battle.Controller.CombatPaused);
+        });
+        battle.Deliver();
+        battle.Deliver();
+        battle.Run(() =>
+        {
+            Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase);
+            Assert.False(battle.Controller.CombatPaused);
+            Assert.Equal(2, battle.Controller.Delivered);
+        });
+        battle.StepSeconds(0.3f);
+        Assert.False(TopGameplayController.IsPaused);
+    }
+
+    [Fact]
+    public void A_delivery_while_a_popup_is_open_is_counted_and_changes_no_phase()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() => Services.UI.Get<SettingsUI>().Show());
+        battle.Deliver();
+        battle.Run(() =>
+        {
+            Assert.True(Services.UI.HasOpenedPopups);
+            Assert.Equal(1, battle.Controller.Delivered);
+            Assert.Equal(GamePhase.Pegfall, battle.Controller.CurrentPhase);
+            Assert.True(battle.Controller.CombatPaused);
+        });
+    }
+
+    [Fact]
+    public void A_cleared_wave_walks_the_hero_on_and_the_next_wave_starts_with_throws_refilled()
+    {
+        using var battle = BattleGame.Start();
+        battle.StepSeconds(0.5f);
+        battle.TapBoard();
+        battle.Step();
+        battle.Run(() => Assert.Equal(4, battle.Controller.AttemptsLeft));
+
+        var walks = 0;
+        var scrolls = new List<(bool, float)>();
+        Action walk = () => walks++;
+        Action<bool, float> scroll = (on, speed) => scrolls.Add((on, speed));
+        GameEvents.OnHeroWalk += walk;
+        GameEvents.OnAnimateBackground += scroll;
+        try
+        {
+            ClearCurrentWave(battle);
+            battle.Run(() => Assert.Equal(1, battle.Controller.CurrentWaveId));
+            Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 600));
+            var shopFrame = battle.Game.Host.Frame;
+            FinishShop(battle);
+            var seconds = (battle.Game.Host.Frame - shopFrame) / 60f;
+            // Pickups and the shop have nothing to show here, so the walk is the whole break.
+            Assert.InRange(seconds, 4.2f, 4.4f);
+        }
+        finally
+        {
+            GameEvents.OnHeroWalk -= walk;
+            GameEvents.OnAnimateBackground -= scroll;
+        }
+
+        Assert.True(walks >= 1); // the walk cycle itself raises it on every step too
+        Assert.Equal(2, scrolls.Count);
+        Assert.Equal((true, 2.5f), scrolls[0]);
+        Assert.False(scrolls[1].Item1);
+        Assert.True(float.IsNaN(scrolls[1].Item2));
+        battle.Run(() =>
+        {
+            Assert.Equal(5, battle.Controller.AttemptsLeft);
+            Assert.True(battle.Controller.CombatPaused);
+            Assert.True(battle.Hand.IsHandActive);
+            Assert.True(battle.Hand.IsInputEnabled);
+            Assert.Equal(0, battle.Hero.CurrentAmmo);
+        });
+
+        // The next wave waits for the next delivery.
+        battle.Deliver();
+        battle.Run(() => Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase));
+    }
+
+    [Fact]
+    public void The_manhole_comes_back_to_where_it_was_after_the_walk()
+    {
+        using var battle = BattleGame.Start();
+        var start = System.Numerics.Vector3.Zero;
+        battle.Run(() => start = GameObject.FindWithTag("Manhole")!.Transform.Position);
+        ClearCurrentWave(battle);
+        FinishShop(battle);
+        battle.Run(() => Assert.Equal(start, GameObject.FindWithTag("Manhole")!.Transform.Position));
+    }
+
+    [Fact]
+    public void The_last_wave_cleared_wins_the_level_pays_the_gems_and_advances()
+    {
+        using var battle = BattleGame.Start();
+        var waves = 0;
+        var gems = 0;
+        battle.Run(() =>
+        {
+            waves = battle.Waves.LevelData!.Waves.Count;
+            gems = Services.Wallet.Gems;
+        });
+        Assert.True(waves > 1);
+        for (var w = 0; w < waves; w++)
+        {
+            ClearCurrentWave(battle);
+            if (w < waves - 1)
+                FinishShop(battle);
+        }
+        battle.Step(2);
+        battle.Run(() =>
+        {
+            Assert.Equal(gems + Configs.Get<EconomyConfig>().RewardLevelWin, Services.Wallet.Gems);
+            Assert.Equal(2, Services.Level.LevelNumber.CurrentValue);
+            Assert.Equal(1, Services.Level.LevelIndex.CurrentValue);
+            Assert.True(Services.UI.Get<WinUI>().ActiveSelf());
+            Assert.True(battle.Controller.IsWaitingForNextWave);
+            Assert.Equal(waves, battle.Controller.CurrentWaveId);
+            Assert.False(Services.Game.Context.IsPlay);
+        });
+        // The next level's background is a different biome, so it was swapped.
+        battle.Run(() =>
+        {
+            var parallax = GameObject.FindObjectsOfType<ParallaxManager>();
+            Assert.Single(parallax);
+            Assert.Equal(Services.Level.CurrentLevel.Biom, parallax[0].BiomType);
+        });
+    }
+
+    [Fact]
+    public void The_next_level_starts_afresh_in_the_same_scene()
+    {
+        using var battle = BattleGame.Start();
+        var waves = 0;
+        battle.Run(() => waves = battle.Waves.LevelData!.Waves.Count);
+        for (var w = 0; w < waves; w++)
+        {
+            ClearCurrentWave(battle);
+            if (w < waves - 1)
+                FinishShop(battle);
+        }
+        battle.Run(() => battle.Controller.StartGame());
+        battle.Run(() =>
+        {
+            Assert.Equal(0, battle.Controller.CurrentWaveId);
+            Assert.False(battle.Controller.IsWaitingForNextWave);
+            Assert.Equal(GamePhase.Pegfall, battle.Controller.CurrentPhase);
+            Assert.Equal(5, battle.Controller.AttemptsLeft);
+            Assert.Same(Configs.Get<LevelContainer>().Levels[1], battle.Waves.LevelData);
+            Assert.Equal(0f, battle.Waves.DamageDone);
+            Assert.Empty(battle.Waves.EnemyKinds);
+        });
+    }
+}
