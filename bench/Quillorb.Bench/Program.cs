@@ -1,7 +1,7 @@
 using Quillorb.Bench;
 using Quillorb.Bench.Engine;
 
-// Headless frame benchmarks: `dotnet run -c Release --project bench/Quillorb.Bench -- <name>`.
+// Frame benchmarks (headless, except drawing, which needs a display): `dotnet run -c Release --project bench/Quillorb.Bench -- <name>`.
 var which = args.Length > 0 ? args[0] : "engine";
 switch (which)
 {
@@ -16,6 +16,8 @@ switch (which)
         break;
     case "physics":
         return Quillorb.Bench.Physics.PhysicsBoardBenchmark.Run(args[1..]);
+    case "drawing":
+        return Quillorb.Bench.Drawing.DrawingBenchmark.Run(args[1..]);
     case "alloc-probe":
         AllocationProbe.Run();
         break;
@@ -23,7 +25,7 @@ switch (which)
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, alloc-probe, throw.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw.");
         return 2;
 }
 return 0;

@@ -28,11 +28,13 @@ internal sealed class DesktopGame : Game
     private bool _scriptedButtonDown;
     private int _windowedWidth;
     private int _windowedHeight;
+    private readonly Action _drawEngine;
 
     public DesktopGame(DesktopHostOptions options, Action<EngineContext> boot)
     {
         _options = options;
         _boot = boot;
+        _drawEngine = DrawEngine;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -131,7 +133,10 @@ internal sealed class DesktopGame : Game
             device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
             device.Clear(s_barColour);
             device.Viewport = new Viewport(_field.X, _field.Y, _field.Width, _field.Height);
-            Renderer?.DrawFrame(Engine, _field.Width, _field.Height);
+            if (_options.DrawStep is { } step)
+                step(device, _drawEngine);
+            else
+                DrawEngine();
             device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
 
             if (_options.Frames is { } last && _framesRun >= last)
@@ -151,6 +156,8 @@ internal sealed class DesktopGame : Game
 
         base.Draw(gameTime);
     }
+
+    private void DrawEngine() => Renderer?.DrawFrame(Engine, _field.Width, _field.Height);
 
     private void Stop(Exception e)
     {

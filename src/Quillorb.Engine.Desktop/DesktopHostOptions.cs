@@ -23,4 +23,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>Play field width over height (portrait 9:16).</summary>
     public float Aspect { get; set; } = 9f / 16f;
+
+    /// <summary>
+    /// For benchmarks: called each frame in place of the engine's drawing, with the device and the engine's
+    /// own draw step (viewport already on the play field), so the caller can time it or draw something else.
+    /// </summary>
+    internal Action<Microsoft.Xna.Framework.Graphics.GraphicsDevice, Action>? DrawStep { get; set; }
 }

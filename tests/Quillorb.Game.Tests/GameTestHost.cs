@@ -46,10 +46,11 @@ internal sealed class GameTestHost : IDisposable
         return this;
     }
 
-    /// <summary>Steps until the game scene is loaded and active.</summary>
+    /// <summary>Steps until the game scene is loaded and active, then one frame more so its components have started.</summary>
     public GameTestHost StepToGameScene()
     {
         Assert.True(Host.StepUntil(() => IsGameSceneActive, maxFrames: 600), "the game scene never became active");
+        Host.Step();
         return this;
     }
 

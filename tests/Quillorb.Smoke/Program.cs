@@ -14,7 +14,9 @@ var work = Directory.CreateTempSubdirectory("quillorb-smoke-");
 var failures = new List<string>();
 try
 {
-    Check("window screenshot", () => Screenshot(game, work.FullName));
+    Check("window screenshot", () => Screenshot(game, work.FullName, "shot.png", "--frames", "90", "--click", "0.5,0.6@30"));
+    // The engine showcase: the drop button is pressed early, the board clicked just before the picture.
+    Check("demo screenshot", () => Screenshot(game, work.FullName, "demo.png", "--demo", "--frames", "120", "--click", "0.806,0.115@30", "--click", "0.5,0.6@112"));
     Check("no display", () => NoDisplay(game, work.FullName));
 }
 finally
@@ -41,10 +43,10 @@ void Check(string name, Func<string?> run)
         failures.Add($"{name}: {problem}");
 }
 
-static string? Screenshot(string game, string work)
+static string? Screenshot(string game, string work, string name, params string[] args)
 {
-    var shot = Path.Combine(work, "shot.png");
-    var result = RunGame(game, work, removeDisplay: false, "--screenshot", shot, "--frames", "90", "--click", "0.5,0.6@30");
+    var shot = Path.Combine(work, name);
+    var result = RunGame(game, work, removeDisplay: false, ["--screenshot", shot, .. args]);
     if (result.ExitCode != 0)
         return $"exit code {result.ExitCode}, expected 0\n{result.Output}";
     if (!File.Exists(shot))

@@ -1,60 +1,46 @@
-using System.Numerics;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Physics;
+using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Time;
+using Quillorb.Engine.Tweening;
 
 namespace Quillorb.Desktop.Demo;
 
-/// <summary>A ball that falls, bounces off the pegs and the side walls, and dissolves away at the floor.</summary>
+/// <summary>A falling ball: ticks the pegs it hits and dissolves away once it lands in a bin.</summary>
 internal sealed class DemoBall : Component
 {
-    public const float Radius = 26f;
-    private const float Gravity = -2600f;
-    private const float Floor = 330f;
+    public const float Radius = 0.2f;
 
-    private Vector2 _velocity;
-    private float _fade = 1f;
+    // Many balls hitting at once would buzz; one tick per short window is enough to hear the rain.
+    private static float s_lastTick = -1f;
 
-    /// <summary>Where the pegs are (canvas units) and how big; set by the scene.</summary>
-    public static List<Vector2> Pegs { get; } = new();
+    private bool _landed;
 
-    public const float PegRadius = 20f;
-
-    public void Launch(Vector2 velocity) => _velocity = velocity;
-
-    protected override void OnUpdate()
+    protected override void OnCollisionEnter(Collision collision)
     {
-        var dt = GameTime.DeltaTime;
-        var sprite = GetComponent<DemoSprite>()!;
-        var p = new Vector2(Transform.Position.X, Transform.Position.Y);
-        if (p.Y < Floor)
-        {
-            _fade -= dt * 1.6f;
-            sprite.Dissolve = MathF.Max(0f, _fade);
-            if (_fade <= 0f)
-                GameObject.Destroy(GameObject);
+        if (collision.GameObject.GetComponent<DemoPeg>() is not { } peg)
             return;
+        peg.Hit();
+        var now = GameTime.TimeSinceStart;
+        if (now - s_lastTick > 0.05f || now < s_lastTick)
+        {
+            s_lastTick = now;
+            DemoSounds.Instance?.Tick();
         }
+    }
 
-        _velocity.Y += Gravity * dt;
-        p += _velocity * dt;
-        foreach (var peg in Pegs)
-        {
-            var d = p - peg;
-            var min = Radius + PegRadius;
-            if (d.LengthSquared() >= min * min || d.LengthSquared() < 1e-6f)
-                continue;
-            var n = Vector2.Normalize(d);
-            p = peg + n * min;
-            var along = Vector2.Dot(_velocity, n);
-            if (along < 0f)
-                _velocity -= 1.55f * along * n;
-        }
-        if (p.X < 80f + Radius || p.X > DemoCanvas.Width - 80f - Radius)
-        {
-            p.X = Math.Clamp(p.X, 80f + Radius, DemoCanvas.Width - 80f - Radius);
-            _velocity.X = -_velocity.X * 0.6f;
-        }
-        Transform.Position = new Vector3(p, 0f);
-        Transform.Rotation += _velocity.X * dt * 0.8f;
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_landed || other.GetComponent<DemoZone>() is not { } zone)
+            return;
+        _landed = true;
+        zone.Catch(Transform.Position2D);
+        GetComponent<Rigidbody>()!.Simulated = false;
+        var material = GetComponentInChildren<SpriteRenderer>()!.Material;
+        material.SetFloat(Material.DissolveAmount, 1f);
+        Tween.To(() => material.GetFloat(Material.DissolveAmount), v => material.SetFloat(Material.DissolveAmount, v), 0f, 0.6f)
+            .SetEase(Ease.InQuad)
+            .SetLink(GameObject)
+            .OnComplete(() => GameObject.Destroy(GameObject));
     }
 }

@@ -2,83 +2,89 @@ using System.Numerics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tweening;
 
 namespace Quillorb.Desktop.Demo;
 
 /// <summary>
-/// The engine demo shown until the game's scenes exist: a backdrop, a board of pegs, balls that drop by
-/// themselves and where you click, text, a dissolving star and an outlined one, a pulsing title.
+/// The engine showcase, built only from engine components: a camera over a navy field, a lane with a
+/// bobbing character (animator), a dissolving gem and an outlined star (materials), world text, a peg
+/// board where physics balls fall into multiplier bins, particle bursts, synthesized sounds, and a screen
+/// canvas with a radial countdown, a slider, a toggle and a button.
 /// </summary>
-internal static class DemoScene
+public static class DemoScene
 {
+    /// <summary>Registers the demo scene and loads it; hand this to the desktop host as the boot.</summary>
     public static void Boot(EngineContext engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(0, "Demo", _ => Build());
         engine.Boot(0);
     }
 
     private static void Build()
     {
-        new GameObject("Canvas").AddComponent<DemoCanvas>();
+        DemoZone.Score = 0;
+        DemoEffects.Load();
 
-        var backdrop = Sprite.Create(DemoArt.Backdrop(108, 192, Color.FromHex("#2A3560"), Color.FromHex("#1B2340")), 0.1f);
-        Place("Backdrop", backdrop, new Vector2(540f, 960f), -100);
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 9.6f;
+        camera.BackgroundColor = DemoArt.Navy;
 
-        var panel = Sprite.Create(DemoArt.Panel(960, 300, 36, Color.FromHex("#26304F").WithAlpha(0.92f), Color.FromHex("#1F2844").WithAlpha(0.92f), Color.FromHex("#4A5A8A")), 1f);
-        Place("Header", panel, new Vector2(540f, 1700f), -50);
+        Sprite("Backdrop", DemoArt.Backdrop(), Vector2.Zero, -100);
+        Sprite("Lane", DemoArt.Box(1010, 270, 36, DemoArt.Panel.WithAlpha(0.7f), DemoArt.Darker(DemoArt.Panel, 0.25f).WithAlpha(0.7f), Color.FromHex("#3A4670"), DemoArt.PixelsPerUnit), new Vector2(0f, 6.05f), -50);
 
-        var peg = Sprite.Create(DemoArt.Ball(48, Color.FromHex("#F2E6C9"), Color.FromHex("#B8A888")), 48f / (DemoBall.PegRadius * 2f));
-        DemoBall.Pegs.Clear();
-        for (var row = 0; row < 7; row++)
-        {
-            var count = row % 2 == 0 ? 7 : 6;
-            var x0 = row % 2 == 0 ? 180f : 240f;
-            for (var i = 0; i < count; i++)
-            {
-                var at = new Vector2(x0 + i * 120f, 1250f - row * 110f);
-                DemoBall.Pegs.Add(at);
-                Place("Peg", peg, at, 0);
-            }
-        }
+        var title = Text("Title", "Quillorb", new Vector2(0f, 8.35f), 1.25f, DemoArt.Glow, bold: true);
+        title.OutlineColor = DemoArt.Darker(DemoArt.Brass, 0.6f);
+        title.OutlineWidth = 0.07f;
+        title.Transform.TweenScale(1.05f, 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(title.GameObject);
 
-        var floor = Sprite.Create(DemoArt.Panel(920, 40, 20, Color.FromHex("#4CC266"), Color.FromHex("#2F8A45"), Color.FromHex("#8FE3A0")), 1f);
-        Place("Floor", floor, new Vector2(540f, 300f), -10);
+        var hero = DemoHero.Build(new Vector2(-3.3f, 5.05f));
+        hero.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
+        Text("Hero caption", "animator", new Vector2(-3.3f, 4.75f), 0.3f, DemoArt.Muted);
 
-        var star = Sprite.Create(DemoArt.Star(200, Color.FromHex("#FFD75E")), 1f);
-        var showcase = new GameObject("Showcase").AddComponent<DemoShowcase>();
-        showcase.Dissolving = Place("Dissolving star", star, new Vector2(300f, 160f), 5);
-        var outlined = Place("Outlined star", Sprite.Create(DemoArt.Star(200, Color.FromHex("#FF4FA3")), 1f), new Vector2(780f, 160f), 5);
-        outlined.Outline = Color.FromHex("#FFF27A");
-        showcase.Outlined = outlined;
+        // The gem dissolves away and back through its own material copy.
+        var gem = Sprite("Gem", DemoArt.Gem(1.2f, DemoArt.Cyan), new Vector2(0f, 6.2f), 20);
+        var dissolve = gem.Material;
+        dissolve.SetFloat(Material.DissolveAmount, 1f);
+        Tween.To(() => dissolve.GetFloat(Material.DissolveAmount), v => dissolve.SetFloat(Material.DissolveAmount, v), 0f, 2.4f)
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(0.8f).SetLink(gem.GameObject);
+        gem.Transform.TweenMoveY(6.35f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(gem.GameObject);
+        Text("Gem caption", "dissolve", new Vector2(0f, 4.75f), 0.3f, DemoArt.Muted);
 
-        var title = Label("Title", "Quillorb", new Vector2(540f, 1740f), 120f, Color.FromHex("#FFD75E"), bold: true);
-        title.Outline = Color.FromHex("#1B2340");
-        title.GameObject.AddComponent<DemoPulse>();
-        Label("Subtitle", "engine demo - click to drop a ball", new Vector2(540f, 1630f), 44f, Color.FromHex("#E8ECF8"));
-        Label("Keys", "F11 or Alt+Enter: fullscreen", new Vector2(540f, 40f), 32f, Color.FromHex("#8C96B8"));
+        var star = Sprite("Star", DemoArt.Star(0.7f, DemoArt.Magenta), new Vector2(3.3f, 6.1f), 20);
+        star.Material.SetColor(Material.OutlineColor, DemoArt.Cyan);
+        star.Transform.TweenRotate(-360f, 9f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetLink(star.GameObject);
+        Text("Star caption", "outline", new Vector2(3.3f, 4.75f), 0.3f, DemoArt.Muted);
 
-        new GameObject("Spawner").AddComponent<DemoSpawner>();
+        DemoBoard.Build();
+
+        new GameObject("Sounds").AddComponent<DemoSounds>();
+        var hud = DemoHud.Build(camera);
+        new GameObject("Dropper").AddComponent<DemoDropper>().Setup(hud, hero);
     }
 
-    private static DemoSprite Place(string name, Sprite sprite, Vector2 at, int order)
+    private static SpriteRenderer Sprite(string name, Sprite sprite, Vector2 at, int order)
     {
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(at, 0f);
-        var s = go.AddComponent<DemoSprite>();
-        s.Sprite = sprite;
-        s.Order = order;
-        return s;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        return r;
     }
 
-    private static DemoLabel Label(string name, string text, Vector2 at, float size, Color color, bool bold = false)
+    private static TextRenderer Text(string name, string text, Vector2 at, float size, Color color, bool bold = false)
     {
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(at, 0f);
-        var label = go.AddComponent<DemoLabel>();
-        label.Text = text;
-        label.Size = size;
-        label.Color = color;
-        label.Bold = bold;
-        return label;
+        var t = go.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.Size = size;
+        t.Color = color;
+        t.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        t.SortingOrder = 40;
+        return t;
     }
 }

@@ -140,7 +140,7 @@ public sealed class LifeCycleTests
             Context.StartGame();
             Context.Restart();
         });
-        game.Host.StepUntil(() => game.IsGameSceneActive, 10);
+        game.Host.Step(5); // the unload, the reload and the new scene's start
         game.Run(() => Context.GameOver(false));
 
         var lines = File.ReadAllLines(game.AnalyticsPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();

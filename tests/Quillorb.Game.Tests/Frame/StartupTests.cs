@@ -57,6 +57,23 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void A_restart_in_the_first_frame_of_the_reloaded_scene_still_replaces_it()
+    {
+        using var game = new GameTestHost().Start().StepToGameScene();
+        var oldScene = game.LoadedScene(4);
+        game.Run(() => Services.Game.Context.Restart());
+        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s != oldScene, 10));
+
+        // The very next frame: the new scene's objects exist, its components are about to start.
+        Assert.Equal(4, ((SceneService)Services.Scene).CurrentBuildIndex);
+        Assert.True(game.IsGameSceneActive);
+        game.Run(() => Services.Game.Context.Restart());
+        game.Host.Step(10);
+
+        Assert.Equal([0, 2, 3, 4], game.LoadedBuildScenes());
+    }
+
+    [Fact]
     public void Loading_an_index_not_in_the_build_leaves_no_switchable_scene()
     {
         using var game = new GameTestHost().Start().StepToGameScene();

@@ -44,6 +44,14 @@ public sealed class SceneService : Component, ISceneService
             return;
 
         var load = scenes.LoadAdditiveAsync(buildIndex);
+        // Take the scene the moment it is built, before its components start: otherwise, for the frame
+        // until the poll below sees it, new objects land in the old active scene and a restart would load
+        // a second copy instead of unloading this one.
+        load.Completed += op =>
+        {
+            scenes.SetActiveScene(op.Scene!);
+            _currentBuildIndex = buildIndex;
+        };
         await Wait.Until(load, static op => op.IsDone, ct, checkNow: true);
         scenes.SetActiveScene(load.Scene!);
         _currentBuildIndex = buildIndex;
