@@ -19,8 +19,11 @@ switch (which)
     case "alloc-probe":
         AllocationProbe.Run();
         break;
+    case "throw":
+        Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
+        break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, alloc-probe.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, alloc-probe, throw.");
         return 2;
 }
 return 0;

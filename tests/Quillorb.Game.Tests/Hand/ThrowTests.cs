@@ -80,7 +80,7 @@ public sealed class ThrowTests
         scene.Host.MoveMouse(scene.ScreenOf(new Vector2(9f, 0f)));
         scene.Host.StepSeconds(0.7f);
         Assert.Equal(5, scene.Spawned.Count);
-        Assert.All(scene.Spawned.Skip(1), s => Assert.Equal(5f, s.X, 3));
+        Assert.All(scene.Spawned.Skip(1), s => Assert.Equal(HandContent.HandReach, s.X, 3));
     }
 
     [Fact]

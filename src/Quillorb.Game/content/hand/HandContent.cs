@@ -26,6 +26,9 @@ public static class HandContent
     /// makes the bullets (an <see cref="IBulletFactory"/>); <paramref name="banner"/> is shown when a throw
     /// is offered with a banner.
     /// </summary>
+    /// <summary>How far the hand travels either side of the board's centre line.</summary>
+    public const float HandReach = 4.1f;
+
     public static InputHandler Build(Transform parent, Component? factoryProvider, PauseBannerController? banner, int pickupLayerMask = 0)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -60,6 +63,9 @@ public static class HandContent
         handler._pauseBannerController = banner;
         handler._pickupLayer = pickupLayerMask;
         handler._attemptIcons = icons;
+        // The board's walls stand at x ±4.5: keep every bullet of a burst dropping over the grid.
+        handler._minX = -HandReach;
+        handler._maxX = HandReach;
         handlerObject.SetActive(true);
         return handler;
     }

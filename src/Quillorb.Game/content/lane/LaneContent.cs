@@ -23,10 +23,11 @@ public static class LaneContent
         lane.Transform.Position = new Vector3(0f, LaneBottomY, 0f);
 
         var sky = GameObject.CreateChild("SkyPlaceholder", lane.Transform);
-        AddSprite(sky, LaneArt.Sky(248, 170), SortingLayers.Lane, -50);
+        // Behind everything: bullets ride the conveyor up into the lane in front of the sky.
+        AddSprite(sky, LaneArt.Sky(248, 170), SortingLayers.Background, -50);
         var ground = GameObject.CreateChild("GroundPlaceholder", lane.Transform);
         ground.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
-        AddSprite(ground, LaneArt.Ground(248, 34), SortingLayers.Lane, -10);
+        AddSprite(ground, LaneArt.Ground(248, 34), SortingLayers.Background, -10);
 
         var biome = GameObject.CreateChild("BiomeContainer", lane.Transform);
 

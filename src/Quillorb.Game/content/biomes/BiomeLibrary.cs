@@ -1,0 +1,91 @@
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+
+/// <summary>
+/// The background template of each biome, built by code: a still sky and four scrolling layers (clouds,
+/// far, middle, ground) on the Background sorting layer, the ground's top edge at y 10 where the lane's
+/// walkers stand. Tiles are <see cref="TileWidth"/> wide with their centres at x 0 and x 16, so the two
+/// always cover x −8..8 while they leap-frog.
+/// </summary>
+public static class BiomeLibrary
+{
+    /// <summary>Width of every layer's tile in world units.</summary>
+    public const float TileWidth = 16f;
+
+    /// <summary>World y of the ground line the hero and the zombies stand on.</summary>
+    public const float GroundY = 10f;
+
+    // A hair of overlap so neighbouring tiles never show a hairline gap when their edges fall between pixels.
+    private const float TileOverlap = 1.004f;
+
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<BiomType, BiomeArt> s_art = new();
+    private static readonly Dictionary<BiomType, ParallaxManager> s_templates = new();
+
+    /// <summary>The template of <paramref name="biom"/> (built once, then shared); instantiate it, don't change it.</summary>
+    public static ParallaxManager Template(BiomType biom)
+    {
+        lock (s_gate)
+        {
+            if (s_templates.TryGetValue(biom, out var cached) && cached)
+                return cached;
+            var template = Build(biom, Art(biom));
+            s_templates[biom] = template;
+            return template;
+        }
+    }
+
+    private static BiomeArt Art(BiomType biom)
+    {
+        if (s_art.TryGetValue(biom, out var art))
+            return art;
+        art = biom switch
+        {
+            BiomType.Forest => ForestArt.Build(TileWidth),
+            BiomType.City => CityArt.Build(TileWidth),
+            BiomType.Sand => SandArt.Build(TileWidth),
+            _ => throw new ArgumentOutOfRangeException(nameof(biom), biom, "A background exists for Forest, City and Sand only."),
+        };
+        s_art[biom] = art;
+        return art;
+    }
+
+    private static ParallaxManager Build(BiomType biom, BiomeArt art)
+    {
+        var root = GameObject.CreateTemplate($"Background {biom}");
+        var manager = root.AddComponent<ParallaxManager>();
+
+        var sky = GameObject.CreateChild("Sky", root.Transform);
+        sky.Transform.LocalPosition = new Vector3(0f, art.SkyBottomY, 0f);
+        AddRenderer(sky, art.Sky, 0);
+
+        var layers = new ParallaxLayer[art.Layers.Count];
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var layerArt = art.Layers[i];
+            var layerObject = GameObject.CreateChild(layerArt.Name, root.Transform);
+            var layer = layerObject.AddComponent<ParallaxLayer>();
+            layer.Speed = layerArt.Speed;
+            layer.Width = TileWidth;
+            for (var t = 0; t < 2; t++)
+            {
+                var tile = GameObject.CreateChild(t == 0 ? "Tile A" : "Tile B", layerObject.Transform);
+                tile.Transform.LocalPosition = new Vector3(t * TileWidth, layerArt.BottomY, 0f);
+                tile.Transform.LocalScale = new Vector3(TileOverlap, 1f, 1f);
+                AddRenderer(tile, layerArt.Tile, layerArt.Order);
+            }
+            layers[i] = layer;
+        }
+        manager.Configure(biom, layers);
+        return manager;
+    }
+
+    private static void AddRenderer(GameObject go, Sprite sprite, int order)
+    {
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayerId = SortingLayers.Background;
+        renderer.SortingOrder = order;
+    }
+}

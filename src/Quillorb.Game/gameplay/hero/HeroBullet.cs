@@ -1,0 +1,248 @@
+using System.Numerics;
+using Quillorb.Engine.Mathematics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Physics;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Time;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>
+/// A shot of the hero. It homes on its zombie and damages it, with a chance of a critical hit; then, by the
+/// one upgrade it carries, it is gone (plain), flies on through further zombies (penetrate), blasts the
+/// zombies round it (explosive) or jumps to random further zombies (electric). Zombies after the first take
+/// a share of the damage. Every damage dealt and the bullet's own end are reported to the hero.
+/// </summary>
+public sealed class HeroBullet : Component
+{
+    public const float FixedZ = 6f;
+    internal const float MaxX = 30f;
+    internal const float MinY = 10f;
+    internal const float HitDistance = 1f;
+
+    [Authored] internal Transform? _view;
+    [Authored] internal Renderer? _meshRenderer;
+    [Authored] internal GameObject? _penetrateTrail;
+    [Authored] internal GameObject? _defaultTrail;
+    [Authored] internal GameObject? _explosiveTrail;
+    [Authored] internal GameObject? _explosionVFX;
+    [Authored] internal GameObject? _electricVFX;
+    [Authored] internal float _explosiveRadius;
+    [Authored] internal float _penetrateSecondaryDmgK = 0.6f;
+    [Authored] internal float _explosiveSecondaryDmgK = 0.5f;
+    [Authored] internal float _electricSecondaryDmgK = 0.7f;
+
+    private HeroController? _controller;
+    private Component? _target;
+    private float _speed;
+    private float _damage;
+    private float _critChance;
+    private Action<Component, float>? _hitCallback;
+    private bool _explosive;
+    private float _radius;
+    private bool _penetrate;
+    private bool _electric;
+    private int _bouncesLeft;
+    private bool _tracking = true;
+    private Vector2 _dir;
+    private readonly HashSet<Component> _hit = new();
+    private BulletUpgradeType _upgradeType;
+    private bool _reported;
+
+    internal Component? Target => _target;
+    internal bool IsTracking => _tracking;
+    internal int BouncesLeft => _bouncesLeft;
+    internal BulletUpgradeType UpgradeType => _upgradeType;
+    internal float Radius => _radius;
+    internal IReadOnlyCollection<Component> HitZombies => _hit;
+
+    /// <summary>
+    /// Called once by the hero right after the bullet is made: whom to chase, how fast, how hard, the callback
+    /// for each damage dealt and the one upgrade it carries (with the board bullet's sprite and bounces).
+    /// </summary>
+    public void Setup(HeroController ctrl, Component target, float speed, float dmg, float crit, Action<Component, float>? cb,
+        bool pen, bool exp, bool ele, Sprite? sp, float radius, int bounces)
+    {
+        _controller = ctrl;
+        _target = target;
+        _hitCallback = cb;
+        _speed = speed;
+        _damage = dmg;
+        _critChance = crit;
+        _penetrate = pen;
+        _explosive = exp;
+        _electric = ele;
+        _radius = radius;
+        _bouncesLeft = bounces;
+
+        if (pen)
+            ShowLook(_penetrateTrail, BulletUpgradeType.Penetrate);
+        else if (exp)
+            ShowLook(_explosiveTrail, BulletUpgradeType.Explosive);
+        else if (ele)
+            ShowLook(_electricVFX, BulletUpgradeType.Electric);
+        else
+            return; // a plain bullet keeps the template's look
+
+        var colours = Configs.Get<BulletUpgradeColorConfig>();
+        if (_meshRenderer)
+        {
+            var material = _meshRenderer!.Material;
+            material.MainColor = colours.GetBulletColor(_upgradeType);
+            if (material.HasProperty(Material.OutlineColor))
+                material.SetColor(Material.OutlineColor, colours.GetOutlineColor(_upgradeType));
+            if (sp is not null)
+                material.MainTexture = sp.Texture;
+        }
+    }
+
+    private void ShowLook(GameObject? shown, BulletUpgradeType type)
+    {
+        shown!.SetActive(true);
+        _defaultTrail!.SetActive(false);
+        _upgradeType = type;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_tracking)
+        {
+            if (!_target)
+            {
+                GameObject.Destroy(GameObject);
+                return;
+            }
+            var delta = Flat(_target!.Transform.Position) - Flat(Transform.Position);
+            var length = delta.Length();
+            _dir = length <= 0.00001f ? Vector2.Zero : delta / length;
+        }
+
+        var p = Transform.Position;
+        var step = _dir * _speed * GameTime.DeltaTime;
+        p = new Vector3(p.X + step.X, p.Y + step.Y, FixedZ);
+        Transform.Position = p;
+
+        if (p.X > MaxX || p.Y < MinY)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        if (_view)
+        {
+            // The engine turns views about z only, so the slug simply points along its flight.
+            _view!.LocalRotation = MathF.Atan2(_dir.Y, _dir.X) * 180f / MathF.PI;
+        }
+
+        if (_tracking && Vector2.Distance(Flat(_target!.Transform.Position), Flat(p)) <= HitDistance)
+            OnReachedTarget();
+    }
+
+    private void OnReachedTarget()
+    {
+        var target = _target!;
+        DealDamage(target);
+        if (_explosive)
+        {
+            Explode();
+            GameObject.Destroy(GameObject);
+        }
+        else if (_electric)
+        {
+            BounceOrDie(target);
+        }
+        else if (_penetrate)
+        {
+            _tracking = false;
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var zombie = HeroTargets.Current.FromCollider(other);
+        if (zombie is null || !zombie || _hit.Contains(zombie))
+            return;
+        DealDamage(zombie);
+        if (_explosive)
+        {
+            Explode();
+            GameObject.Destroy(GameObject);
+        }
+        else if (_electric)
+        {
+            BounceOrDie(zombie);
+        }
+        else if (!_penetrate)
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    private void BounceOrDie(Component exclude)
+    {
+        if (_bouncesLeft >= 1 && RandomNewTarget(exclude) is { } next)
+        {
+            _target = next;
+            _bouncesLeft--;
+            _tracking = true;
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    private void DealDamage(Component zombie)
+    {
+        var k = 1f;
+        if (_hit.Count > 0)
+            k = _penetrate ? _penetrateSecondaryDmgK : _explosive ? _explosiveSecondaryDmgK : _electric ? _electricSecondaryDmgK : 1f;
+        var critical = Rng.Value < _critChance;
+        var damage = k * _damage * (critical ? 2f : 1f);
+        _hitCallback?.Invoke(zombie, damage);
+        HeroTargets.Current.TakeDamage(zombie, damage, critical);
+        _hit.Add(zombie);
+    }
+
+    private void Explode()
+    {
+        var at = Transform.Position;
+        if (_explosionVFX)
+            GameObject.Instantiate(_explosionVFX!, at, 0f);
+        // A snapshot: zombies the blast kills leave the list without hiding the ones behind them.
+        var centre = Flat(at);
+        foreach (var zombie in HeroTargets.Current.Alive.ToArray())
+        {
+            if (!zombie || _hit.Contains(zombie))
+                continue;
+            if (Vector2.Distance(Flat(zombie.Transform.Position), centre) <= _explosiveRadius)
+                DealDamage(zombie);
+        }
+    }
+
+    private Component? RandomNewTarget(Component exclude)
+    {
+        var candidates = new List<Component>();
+        foreach (var zombie in HeroTargets.Current.Alive)
+        {
+            if (zombie && !ReferenceEquals(zombie, exclude) && !_hit.Contains(zombie))
+                candidates.Add(zombie);
+        }
+        return candidates.Count == 0 ? null : candidates[Rng.Range(0, candidates.Count)];
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_reported)
+            return;
+        _reported = true;
+        if (_controller)
+            _controller!.NotifyBulletDestroyed(_target, _damage);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

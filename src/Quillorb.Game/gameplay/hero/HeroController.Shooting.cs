@@ -1,0 +1,162 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+// Deliveries, the shoot loop, target choice and the in-flight bookkeeping.
+public sealed partial class HeroController
+{
+    /// <summary>Forgets every queued shot. A running loop finds nothing at its next check and winds down.</summary>
+    public void ResetAmmo()
+    {
+        _ammo = 0;
+        _shooting = false;
+        _ammoQueue.Clear();
+    }
+
+    /// <summary>
+    /// A bullet is gone (with its last target and base damage) or a zombie died (itself, 0): debits the
+    /// pending damage and counts one bullet less in flight.
+    /// </summary>
+    public void NotifyBulletDestroyed(Component? target, float dmg) => Debit(target, dmg);
+
+    private void OnBulletHit(Component zombie, float dmg) => Debit(zombie, dmg);
+
+    private void Debit(Component? zombie, float dmg)
+    {
+        if (zombie is not null && _pendingDamage.TryGetValue(zombie, out var pending))
+        {
+            pending -= dmg;
+            if (pending <= 0f)
+                _pendingDamage.Remove(zombie);
+            else
+                _pendingDamage[zombie] = pending;
+        }
+        _bulletsInFlight = Math.Max(0, _bulletsInFlight - 1);
+    }
+
+    // One delivery is one shot, carrying one upgrade at most: penetrate wins, then electric alone,
+    // then explosive. The delivered radius is dropped; the bullet has its own.
+    private void OnAmmoDelivered(bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
+    {
+        if (pen)
+            EnqueueAmmo(1, pen: true, exp: false, ele: false, sprite, 0f, 0);
+        else if (ele && !exp)
+            EnqueueAmmo(1, pen: false, exp: false, ele: true, sprite, 0f, bounces);
+        else if (exp)
+            EnqueueAmmo(1, pen: false, exp: true, ele: false, null, 0f, 0);
+        else
+            EnqueueAmmo(1, pen: false, exp: false, ele: false, null, 0f, 0);
+    }
+
+    private void EnqueueAmmo(int count, bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
+    {
+        for (var i = 0; i < count; i++)
+            _ammoQueue.Enqueue(new AmmoInfo(pen, exp, sprite, radius, ele, bounces));
+        _ammo += count;
+        _conveyor!.TryScheduleDelivery(_baseFireDelay / Stats.AttackSpeedMultiplier);
+        if (!_shooting)
+            ShootLoop().Forget();
+    }
+
+    private void QueuePenetrateAmmo(int count, Sprite? sprite) => EnqueueAmmo(count, true, false, false, sprite, 0f, 0);
+
+    private void QueueExplosiveAmmo(int count, Sprite? sprite, float radius) => EnqueueAmmo(count, false, true, false, null, 0f, 0);
+
+    private void QueueElectricAmmo(int count, Sprite? sprite, int bounces) => EnqueueAmmo(count, false, false, true, sprite, 0f, bounces);
+
+    private void AddAmmo(int count) => EnqueueAmmo(count, false, false, false, null, 0f, 0);
+
+    private async Task ShootLoop()
+    {
+        _shooting = true;
+        // The loop ends with the hero: a scene unload must not leave it polling a destroyed object.
+        var ct = DestroyCancellationToken;
+        while (_ammo > 0)
+        {
+            if (_topPaused)
+            {
+                await Wait.NextFrame(ct);
+                continue;
+            }
+
+            var target = FindTarget();
+            if (target is null || _ammoQueue.Count == 0)
+            {
+                await Wait.NextFrame(ct);
+                continue;
+            }
+
+            Fire(target);
+            var fireDelay = _baseFireDelay / Stats.AttackSpeedMultiplier;
+            _conveyor!.TryScheduleDelivery(fireDelay);
+            await Wait.Milliseconds(Math.Max(0, (int)(fireDelay * 1000f)), ct: ct);
+        }
+
+        while (_bulletsInFlight > 0)
+            await Wait.NextFrame(ct);
+
+        _shooting = false;
+        if (_ammo <= 0)
+            AmmoDepleted?.Invoke();
+        else
+            ShootLoop().Forget();
+    }
+
+    private void Fire(Component target)
+    {
+        var ammo = _ammoQueue.Dequeue();
+        if (_animator)
+            _animator!.SetTrigger(ShootTrigger);
+        if (_gunFXAnimator)
+            _gunFXAnimator!.SetTrigger(ShootTrigger);
+        GameEvents.OnHeroShoot?.Invoke();
+
+        var bullet = GameObject.Instantiate(_bulletPrefab!, _firePoint!.Position, 0f).GetComponent<HeroBullet>()
+            ?? throw new InvalidOperationException($"The hero's {nameof(_bulletPrefab)} needs a {nameof(HeroBullet)}.");
+        var damage = _baseBulletDmg * Stats.DamageMultiplier;
+        bullet.Setup(this, target, _baseBulletSpeed, damage, Stats.CritChance, OnBulletHit,
+            ammo.penetrate, ammo.explosive, ammo.electric, ammo.sprite, ammo.radius, ammo.bounces);
+
+        _pendingDamage[target] = PendingDamageOf(target) + damage;
+        _bulletsInFlight++;
+        _ammo--;
+    }
+
+    /// <summary>
+    /// The leftmost living zombie within range of the fire point along x whose pending damage is below its
+    /// health; the range grows by 2 from the base until 18.5. Ties go to the earlier one in the list.
+    /// </summary>
+    internal Component? FindTarget()
+    {
+        var fireX = _firePoint!.Position.X;
+        var targets = HeroTargets.Current;
+        for (var r = _maxShootDistance; r < MaxSearchRange; r += RangeStep)
+        {
+            Component? best = null;
+            var bestX = float.PositiveInfinity;
+            foreach (var zombie in targets.Alive)
+            {
+                if (!zombie)
+                    continue;
+                var hp = targets.Health(zombie);
+                if (hp <= 0f)
+                    continue;
+                var x = zombie.Transform.Position.X;
+                if (MathF.Abs(x - fireX) > r)
+                    continue;
+                if (_pendingDamage.TryGetValue(zombie, out var pending) && pending >= hp)
+                    continue;
+                if (x < bestX)
+                {
+                    best = zombie;
+                    bestX = x;
+                }
+            }
+            if (best is not null)
+                return best;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using Quillorb.Engine.Animation;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
+using Quillorb.Engine.UI;
+using Quillorb.Gameplay.Shop;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>
+/// The hero at the left end of the combat lane. Every conveyor delivery becomes one queued shot, fired at
+/// the leftmost zombie in range whose pending damage does not yet cover its health. He keeps his health
+/// (bar, number, damage popups), asks for a revive when he dies and drives his animator. The shooting is in
+/// HeroController.Shooting.cs, health and popups in HeroController.Health.cs.
+/// </summary>
+public sealed partial class HeroController : Component
+{
+    /// <summary>Range searches stop before this distance along x from the fire point.</summary>
+    internal const float MaxSearchRange = 18.5f;
+    internal const float RangeStep = 2f;
+    internal const float PopupZ = 8f;
+    internal const string ShootTrigger = "Shoot";
+
+    [Authored] internal ConveyorController? _conveyor;
+    [Authored] internal GameObject? _bulletPrefab;
+    [Authored] internal Transform? _firePoint;
+    [Authored] internal float _baseFireDelay = 0.25f;
+    [Authored] internal float _baseBulletSpeed = 15f;
+    [Authored] internal float _baseBulletDmg = 1f;
+    [Authored] internal float _maxShootDistance = 10f;
+    [Authored] internal float _maxHealth = 100f;
+    [Authored] internal float _baseHealth = 100f;
+    [Authored] public Slider? healthSlider;
+    [Authored] public Label? healthText;
+    [Authored] public TextRenderer? damageTextPrefab;
+    [Authored] internal Animator? _animator;
+    [Authored] internal Transform? _gun;
+    [Authored] internal float _gunRotateTime = 0.1f;
+    [Authored] internal Animator? _gunFXAnimator;
+    [Authored] public float popupOffsetY = 1.2f;
+    [Authored] public float fastRiseY = 2.5f;
+    [Authored] public float riseYTime = 1f;
+    [Authored] public float fadeStartDelay = 0.75f;
+    [Authored] public float fadeDuration = 0.25f;
+
+    private float _currentHealth;
+    private readonly Dictionary<Component, float> _pendingDamage = new();
+    private readonly Dictionary<HeroState, int> _animations = new();
+    private readonly Queue<AmmoInfo> _ammoQueue = new();
+    private int _bulletsInFlight;
+    private int _ammo;
+    private bool _shooting;
+    private bool _topPaused;
+    private AmmoDelivered? _onAmmoDelivered;
+    private Action<bool>? _onTop;
+
+    /// <summary>The scene's hero; set when created, never cleared.</summary>
+    public static HeroController? Instance { get; private set; }
+
+    /// <summary>Raised when a shoot loop ends with no ammunition left.</summary>
+    public event Action? AmmoDepleted;
+
+    /// <summary>The upgrade multipliers; the same object for the hero's whole life.</summary>
+    public HeroStats Stats { get; } = new();
+
+    /// <summary>No shoot loop runs and no bullet is counted as flying.</summary>
+    public bool IsIdle => !_shooting && _bulletsInFlight == 0;
+
+    /// <summary>Shots queued and not yet fired.</summary>
+    public int CurrentAmmo => _ammo;
+
+    internal float CurrentHealth => _currentHealth;
+    internal float MaxHealth => _maxHealth;
+    internal int BulletsInFlight => _bulletsInFlight;
+    internal bool IsShooting => _shooting;
+    internal IReadOnlyCollection<AmmoInfo> QueuedAmmo => _ammoQueue;
+
+    internal float PendingDamageOf(Component zombie) => _pendingDamage.TryGetValue(zombie, out var d) ? d : 0f;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        _currentHealth = _maxHealth;
+        if (healthSlider)
+        {
+            healthSlider!.MaxValue = _maxHealth;
+            healthSlider.Value = _maxHealth;
+        }
+        if (healthText)
+            healthText!.Text = FormatHealth(_maxHealth);
+
+        _animations[HeroState.Shooting] = Animator.StringToHash("Shoot");
+        _animations[HeroState.Walking] = Animator.StringToHash("Walk");
+        _animations[HeroState.GunBack] = Animator.StringToHash("GunBack");
+        _animations[HeroState.GunBackInvert] = Animator.StringToHash("GunBackInvert");
+    }
+
+    protected override void OnEnabled()
+    {
+        _onTop ??= OnTop;
+        _onAmmoDelivered ??= OnAmmoDelivered;
+        TopGameplayController.PauseChanged += _onTop;
+        if (_conveyor)
+            _conveyor!.AmmoDelivered += _onAmmoDelivered;
+    }
+
+    protected override void OnDisabled()
+    {
+        TopGameplayController.PauseChanged -= _onTop;
+        if (_conveyor)
+            _conveyor!.AmmoDelivered -= _onAmmoDelivered;
+    }
+
+    /// <summary>Hands the upgrade the hero to work on; each kind raises its own multiplier.</summary>
+    public void ApplyUpgrade(HeroUpgrade up)
+    {
+        ArgumentNullException.ThrowIfNull(up);
+        up.Apply(this);
+    }
+
+    /// <summary>Walking plays at half speed, every other state at full; then the state's trigger is set.</summary>
+    public void ChangeState(HeroState state)
+    {
+        _animator!.Speed = state == HeroState.Walking ? 0.5f : 1f;
+        _animator.SetTrigger(_animations[state]);
+    }
+
+    public void ChangeAnimatorSpeed(float value) => _animator!.Speed = value;
+
+    /// <summary>The lane's slow-down factor, for an animator that should follow it.</summary>
+    public void ApplyTopFactor(float k)
+    {
+        if (_animator)
+            _animator!.Speed = k;
+    }
+
+    /// <summary>Called by the walk clip at each step.</summary>
+    public void InvokeWalkEvent() => GameEvents.OnHeroWalk?.Invoke();
+
+    private void OnTop(bool p) => _topPaused = p;
+
+    private static string FormatHealth(float value) => value.ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>One queued shot: at most one of its upgrade flags is set.</summary>
+    internal readonly record struct AmmoInfo(bool penetrate, bool explosive, Sprite? sprite, float radius, bool electric, int bounces);
+}
