@@ -18,17 +18,18 @@ public static class HudTemplates
     public static GameUI Game()
     {
         var (root, screen) = Screen<GameUI>("GameUI");
-        var plate = Panel("WavePlate", root.Transform, Top, new Vector2(0f, -170f), new Vector2(700f, 170f));
+        // Between the coin bar and the settings button, clear of the lane's banner.
+        var plate = Panel("WavePlate", root.Transform, Top, new Vector2(100f, -44f), new Vector2(520f, 124f));
         plate.RaycastTarget = false;
-        var counter = Text("WaveCounter", plate.Transform, string.Empty, 50f, Top, new Vector2(0f, -18f), new Vector2(640f, 64f));
+        var counter = Text("WaveCounter", plate.Transform, string.Empty, 42f, Top, new Vector2(40f, -10f), new Vector2(400f, 52f));
 
-        var bar = Rect("WaveBar", plate.Transform, Bottom, new Vector2(24f, 26f), new Vector2(560f, 56f));
+        var bar = Rect("WaveBar", plate.Transform, Bottom, new Vector2(40f, 14f), new Vector2(400f, 48f));
         var back = bar.GameObject.AddComponent<Image>();
         back.Sprite = UiArt.Pill;
         back.Type = ImageType.Sliced;
         back.RaycastTarget = false;
         var area = Stretch((RectTransform)GameObject.CreateUi("Fill Area", bar).Transform);
-        area.SizeDelta = new Vector2(-20f, -24f);
+        area.SizeDelta = new Vector2(-20f, -22f);
         var fill = Stretch((RectTransform)GameObject.CreateUi("Fill", area).Transform);
         var fillImage = fill.GameObject.AddComponent<Image>();
         fillImage.Color = Color.FromHex("#FF6B4A");
@@ -39,7 +40,7 @@ public static class HudTemplates
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.Value = 0f;
-        Icon("Skull", plate.Transform, HudArt.Skull, new Vector2(0f, 0f), new Vector2(20f, 10f), 90f);
+        Icon("Skull", plate.Transform, HudArt.Skull, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 84f);
         screen.Bind(slider, counter);
         return screen;
     }
