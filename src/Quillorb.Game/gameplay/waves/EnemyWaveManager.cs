@@ -1,0 +1,139 @@
+using System.Numerics;
+using Quillorb.Engine.Input;
+using Quillorb.Engine.Mathematics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tasks;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>
+/// Runs the waves of the current level: spawns each wave's zombies one at a time on spawn rows at the
+/// right of the lane, behind the spawn gate (lane paused or next wave awaited), and tallies the damage
+/// and kills of the zombies it spawned for the win and lose popups. The zombie side (factory, tracking,
+/// the living count) is in EnemyWaveManager.Zombies.cs.
+/// </summary>
+public sealed partial class EnemyWaveManager : Component
+{
+    /// <summary>Most recent rows a new spawn avoids while another row is free.</summary>
+    public const int RecentRows = 4;
+
+    [Authored] internal Transform[] _rows = [];
+    [Authored] internal float _interval = 0.4f;
+    [Authored] internal float _baseZ = 11f;
+    [Authored] internal float _rowStepZ = 0.1f;
+
+    private readonly Dictionary<EnemyKind, int> _enemyKinds = new();
+    private readonly Queue<int> _recent = new();
+    private readonly List<int> _candidates = new();
+    private LevelData? _level;
+
+    private static readonly Func<bool> s_gateOpen = IsGateOpen;
+
+    /// <summary>The scene's manager; set when created, never cleared.</summary>
+    public static EnemyWaveManager? Instance { get; private set; }
+
+    /// <summary>Kills per kind of the zombies spawned by the waves since the level was loaded.</summary>
+    public IReadOnlyDictionary<EnemyKind, int> EnemyKinds => _enemyKinds;
+
+    /// <summary>Total damage dealt to the zombies spawned by the waves since the level was loaded.</summary>
+    public float DamageDone { get; private set; }
+
+    /// <summary>The loaded level; null before the first <see cref="LoadLevel"/>.</summary>
+    public LevelData? LevelData => _level;
+
+    /// <summary>Seconds between two spawns.</summary>
+    public float SpawnInterval => _interval;
+
+    /// <summary>The row picks so far, oldest first (at most <see cref="RecentRows"/>).</summary>
+    internal IReadOnlyCollection<int> RecentPicks => _recent;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+    }
+
+    protected override void OnUpdate()
+    {
+        // Debug key: the skill shop screen in any phase.
+        if (GameInput.GetKeyDown(Key.Space))
+            Services.UI.Get<SkillShopUI>().Show();
+    }
+
+    /// <summary>Takes the level at the levels service's index and clears the tallies. Called at each level start.</summary>
+    public void LoadLevel()
+    {
+        // No modulo: the levels service keeps its index inside the list.
+        _level = Configs.Get<LevelContainer>().Levels[Services.Level.LevelIndex.CurrentValue];
+        ForgetTracked();
+        _enemyKinds.Clear();
+        DamageDone = 0f;
+    }
+
+    /// <summary>
+    /// Spawns wave <paramref name="waveIdx"/> of the loaded level; completes once everything is spawned and
+    /// no zombie is alive, at once for an index past the last wave.
+    /// </summary>
+    public async Task PlayWaveAsync(int waveIdx)
+    {
+        var level = _level ?? throw new InvalidOperationException("No level loaded.");
+        if (waveIdx >= level.Waves.Count)
+            return;
+        var wave = level.Waves[waveIdx];
+        var hpMul = wave.HealthMultiplier;
+        var intervalMs = (int)(_interval * 1000f);
+        foreach (var group in wave.SpawnSequence)
+        {
+            for (var i = 0; i < group.Count; i++)
+            {
+                await Wait.Until(s_gateOpen, checkNow: true);
+                var row = PickRow();
+                SpawnTracked(group.Kind, RowPosition(row), row, hpMul);
+                // Also after a failed spawn and after the last one.
+                await Wait.Milliseconds(intervalMs);
+            }
+        }
+        await Wait.Until(this, static m => m.AliveCount() == 0, checkNow: true);
+    }
+
+    /// <summary>A random row not among the last four picks while one is free, else any row.</summary>
+    internal int PickRow()
+    {
+        var n = _rows.Length;
+        _candidates.Clear();
+        for (var r = 0; r < n; r++)
+        {
+            if (!_recent.Contains(r))
+                _candidates.Add(r);
+        }
+        var pick = _candidates.Count > 0 ? _candidates[Rng.Range(0, _candidates.Count)] : Rng.Range(0, n);
+        _recent.Enqueue(pick);
+        if (_recent.Count > RecentRows)
+            _recent.Dequeue();
+        return pick;
+    }
+
+    internal Vector3 RowPosition(int row)
+    {
+        var p = _rows[row].Position;
+        return new Vector3(p.X, p.Y, _baseZ - _rowStepZ * row);
+    }
+
+    private static bool IsGateOpen()
+        => !TopGameplayController.IsPaused && !(GameController.Instance?.IsWaitingForNextWave ?? false);
+
+    private void AddDamage(float damage) => DamageDone += damage;
+
+    private void CountKill(EnemyKind kind) => _enemyKinds[kind] = _enemyKinds.TryGetValue(kind, out var n) ? n + 1 : 1;
+
+    private int AliveCount()
+    {
+        var alive = 0;
+        CountAlive(ref alive);
+        return alive;
+    }
+
+    // The zombie side, filled once the zombies are in.
+    partial void SpawnTracked(EnemyKind kind, Vector3 position, int row, float hpMul);
+    partial void CountAlive(ref int alive);
+    partial void ForgetTracked();
+}
