@@ -73,8 +73,8 @@ internal sealed class PickupScene
         return new Vector2(s.X, s.Y);
     });
 
-    /// <summary>Presses at one world point, drags to another over a few frames and lets go there.</summary>
-    public void Drag(Vector3 from, Vector3 to, int steps = 6)
+    /// <summary>Presses at one world point, drags to another over a quarter second (past the lift) and lets go there.</summary>
+    public void Drag(Vector3 from, Vector3 to, int steps = 15)
     {
         Host.MouseDown(ScreenOf(from));
         Host.Step();
