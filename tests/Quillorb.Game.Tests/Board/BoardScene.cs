@@ -8,6 +8,8 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Board;
 
+using Camera = Quillorb.Engine.Rendering.Camera;
+
 /// <summary>
 /// A headless scene with a camera over the board, the board built by its content and, when asked, the conveyor
 /// behind the finish zone. Counts the board's notifications while it lives.

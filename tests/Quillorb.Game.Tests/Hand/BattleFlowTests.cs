@@ -5,6 +5,8 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Hand;
 
+using Camera = Quillorb.Engine.Rendering.Camera;
+
 /// <summary>The real game booted to its game scene, with the battle's objects built into it.</summary>
 public sealed class BattleFlowTests
 {

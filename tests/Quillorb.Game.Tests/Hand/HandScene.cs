@@ -6,6 +6,8 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Hand;
 
+using Camera = Quillorb.Engine.Rendering.Camera;
+
 /// <summary>
 /// A small battle scene on a headless host: the portrait camera over the board, the lane and the hand,
 /// with the board's factory behind the hand. Bullets are counted as they are thrown.
