@@ -1,4 +1,6 @@
+using Code.Audio;
 using Code.Core.Service;
+using Game.Systems.VibrationSystem;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Scenes;
 
@@ -13,6 +15,8 @@ public static class ServicesScene
         // level context reads it.
         Add<LevelsService>(root);
         Add<WalletService>(root);
+        Add<SoundService>(root);
+        Add<VibrationService>(root);
         Add<AnalyticsService>(root);
         Add<GameService>(root);
     }

@@ -9,6 +9,8 @@ public sealed class SettingsPanelUI : BaseCanvasUI
 
     internal void Bind(Button buttonSettings) => _buttonSettings = buttonSettings;
 
+    internal Button? ButtonSettings => _buttonSettings;
+
     public override void Init(Canvas canvas)
     {
         base.Init(canvas);

@@ -1,24 +1,49 @@
+using Code.Audio;
+using Game.Systems.VibrationSystem;
+using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Text;
 using Quillorb.Engine.Time;
 using Quillorb.Engine.UI;
 
-/// <summary>The settings popup; the game stands still while it is open.</summary>
+/// <summary>The settings popup: the sound, music and vibration switches; the game stands still while it is open.</summary>
 public sealed class SettingsUI : PopupUI
 {
+    [Authored] private Toggle? _toogleSounds;
+    [Authored] private Toggle? _toogleMusic;
+    [Authored] private Toggle? _toogleVibration;
     [Authored] private Button? _buttonClose;
     [Authored] private Button? _buttonContinue;
     [Authored] private Button? _buttonExit;
 
-    internal void Bind(Button buttonClose, Button buttonContinue, Button buttonExit)
+    internal void Bind(Toggle toogleSounds, Toggle toogleMusic, Toggle toogleVibration, Button buttonClose, Button buttonContinue,
+        Button buttonExit)
     {
+        _toogleSounds = toogleSounds;
+        _toogleMusic = toogleMusic;
+        _toogleVibration = toogleVibration;
         _buttonClose = buttonClose;
         _buttonContinue = buttonContinue;
         _buttonExit = buttonExit;
     }
 
+    internal Toggle? ToogleSounds => _toogleSounds;
+    internal Toggle? ToogleMusic => _toogleMusic;
+    internal Toggle? ToogleVibration => _toogleVibration;
+    internal Button? ButtonClose => _buttonClose;
+    internal Button? ButtonContinue => _buttonContinue;
+    internal Button? ButtonExit => _buttonExit;
+
     public override void Init(Canvas canvas)
     {
         base.Init(canvas);
+        // Shown as stored at launch; the listeners come after, so this writes nothing back.
+        _toogleSounds?.SetIsOnWithoutNotify(SoundService.Instance.SoundEnabled);
+        _toogleMusic?.SetIsOnWithoutNotify(SoundService.Instance.SongEnabled);
+        _toogleVibration?.SetIsOnWithoutNotify(VibrationService.Instance.VibrationAvailable);
+        _toogleSounds?.OnValueChanged.AddListener(OnSounds);
+        _toogleMusic?.OnValueChanged.AddListener(OnMusic);
+        _toogleVibration?.OnValueChanged.AddListener(OnVibration);
         _buttonClose?.OnClick.AddListener(OnClose);
         _buttonContinue?.OnClick.AddListener(OnClose);
         _buttonExit?.OnClick.AddListener(OnExit);
@@ -44,16 +69,25 @@ public sealed class SettingsUI : PopupUI
         Services.Game.Context.Restart();
     }
 
-    // The switches live in the sound and vibration services; until those exist the popup offers none.
+    // The click is raised before the switch changes, so turning sounds off still plays its toggle sound.
     public void OnSounds(bool on)
     {
+        GameEvents.OnSettingsToggleClick?.Invoke();
+        SoundService.Instance.SoundEnabled = on;
+        Log.Info(Invariant.Format("Toogle sounds: {0}", SoundService.Instance.SoundEnabled));
     }
 
     public void OnMusic(bool on)
     {
+        GameEvents.OnSettingsToggleClick?.Invoke();
+        SoundService.Instance.SongEnabled = on;
+        Log.Info(Invariant.Format("Toogle music: {0}", SoundService.Instance.SongEnabled));
     }
 
     public void OnVibration(bool on)
     {
+        GameEvents.OnSettingsToggleClick?.Invoke();
+        VibrationService.Instance.VibrationAvailable = on;
+        Log.Info(Invariant.Format("Toogle vibration: {0}", VibrationService.Instance.VibrationAvailable));
     }
 }

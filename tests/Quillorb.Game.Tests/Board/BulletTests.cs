@@ -77,7 +77,7 @@ public sealed class BulletTests
         }
 
         var push = Assert.Single(pushes);
-        Assert.Equal(0.25f, push.Length(), 3);
+        Assert.Equal(0.25f / BoardContent.BulletMass, push.Length(), 3); // an impulse of 0.25 on the bullet's mass
         var offVertical = MathF.Acos(Vector2.Dot(Vector2.Normalize(push), new Vector2(0f, -1f))) * 180f / MathF.PI;
         Assert.InRange(offVertical, 0f, 17.5f);
     }

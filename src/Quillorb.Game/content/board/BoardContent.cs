@@ -19,7 +19,8 @@ public static class BoardContent
     public const float WallX = 4.5f;
 
     // Lively but controlled: a brisk bounce off pegs, little friction so a ball rarely rests on a peg top.
-    public const float BulletMass = 1f;
+    /// <summary>Light, so the anti-stuck nudge (an impulse) really frees a bullet resting on a peg.</summary>
+    public const float BulletMass = 0.1f;
     public const float BulletBounciness = 0.45f;
     public const float BulletFriction = 0.05f;
     public const float BulletLinearDrag = 0.05f;

@@ -41,6 +41,7 @@ public static class ScreenTemplates
         var label = Counter("Coins", root.Transform, UiArt.Coin, TopLeft, new Vector2(36f, -50f), 330f);
         label.Color = Color.Lerp(UiArt.CoinColor, Color.White, 0.35f);
         screen.Bind(label);
+        ScreenViews.CoinsBar(root);
         return screen;
     }
 
@@ -50,6 +51,7 @@ public static class ScreenTemplates
         var label = Counter("Gems", root.Transform, UiArt.Gem, TopLeft, new Vector2(390f, -50f), 330f);
         label.Color = Color.Lerp(UiArt.GemColor, Color.White, 0.55f);
         screen.Bind(label);
+        ScreenViews.GemsBar(root);
         return screen;
     }
 
@@ -58,16 +60,11 @@ public static class ScreenTemplates
         var (root, screen) = Screen<LevelBarUI>("LevelBarUI");
         var label = Counter("Level", root.Transform, null, Top, new Vector2(0f, -170f), 200f);
         screen.Bind(label);
+        ScreenViews.LevelBar(root);
         return screen;
     }
 
-    public static SettingsPanelUI SettingsPanel()
-    {
-        var (root, screen) = Screen<SettingsPanelUI>("SettingsPanelUI");
-        var button = IconButton("SettingsButton", root.Transform, UiArt.Gear, TopRight, new Vector2(-36f, -40f), 130f);
-        screen.Bind(button);
-        return screen;
-    }
+    public static SettingsPanelUI SettingsPanel() => SettingsTemplates.SettingsPanel();
 
     public static MainMenuUI MainMenu()
     {
@@ -78,21 +75,11 @@ public static class ScreenTemplates
         var bottom = Rect("ContentBottom", root.Transform, Bottom, new Vector2(0f, 220f), new Vector2(620f, 190f));
         var start = Button("StartButton", bottom, "START", UiArt.PrimaryButton, Center, Vector2.Zero, new Vector2(600f, 180f), 80f);
         screen.Bind(start, level);
+        ScreenViews.MainMenu(root);
         return screen;
     }
 
-    public static SettingsUI Settings()
-    {
-        var (root, screen) = Screen<SettingsUI>("SettingsUI");
-        Backdrop(root.Transform);
-        var panel = Panel("Panel", root.Transform, Center, Vector2.Zero, new Vector2(820f, 760f)).Transform;
-        Text("Title", panel, "SETTINGS", 80f, Top, new Vector2(0f, -50f), new Vector2(640f, 110f));
-        var close = Button("CloseButton", panel, "X", UiArt.DangerButton, TopRight, new Vector2(30f, 30f), new Vector2(120f, 120f), 60f);
-        var resume = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Center, new Vector2(0f, 20f), new Vector2(560f, 160f), 64f);
-        var exit = Button("ExitButton", panel, "EXIT LEVEL", UiArt.DangerButton, Center, new Vector2(0f, -190f), new Vector2(560f, 150f), 56f);
-        screen.Bind(close, resume, exit);
-        return screen;
-    }
+    public static SettingsUI Settings() => SettingsTemplates.Settings();
 
     public static WinUI Win()
     {
@@ -104,6 +91,7 @@ public static class ScreenTemplates
         var reward = RewardRow(panel, new Vector2(0f, 20f));
         var next = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Bottom, new Vector2(0f, 70f), new Vector2(560f, 170f), 68f);
         screen.Bind(chapter, reward, next);
+        ScreenViews.Win(root);
         return screen;
     }
 
@@ -116,6 +104,7 @@ public static class ScreenTemplates
         var reward = RewardRow(panel, new Vector2(0f, 40f));
         var next = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Bottom, new Vector2(0f, 70f), new Vector2(560f, 170f), 68f);
         screen.Bind(reward, next);
+        ScreenViews.Loose(root);
         return screen;
     }
 
@@ -153,6 +142,7 @@ public static class ScreenTemplates
         var price = Text("Price", buy.Transform, string.Empty, 60f, Center, new Vector2(200f, 4f), new Vector2(140f, 100f));
         var close = Button("CloseButton", panel, "NO THANKS", UiArt.SecondaryButton, Bottom, new Vector2(0f, 60f), new Vector2(460f, 130f), 52f);
         screen.Bind(price, seconds, buy, close, progress);
+        ScreenViews.Revive(root);
         return screen;
     }
 
@@ -166,6 +156,7 @@ public static class ScreenTemplates
             cards[i] = Card(root.Transform, "Card" + (i + 1), new Vector2((i - 1) * 345f, 60f));
         var skip = Button("SkipButton", root.Transform, "SKIP", UiArt.SecondaryButton, Center, new Vector2(0f, -380f), new Vector2(420f, 140f), 60f);
         screen.Bind(cards[0], cards[1], cards[2], skip);
+        ScreenViews.SkillShop(root);
         return screen;
     }
 
@@ -192,6 +183,7 @@ public static class ScreenTemplates
         }
         var tap = Text("TapToContinue", root.Transform, "TAP TO CONTINUE", 56f, Center, new Vector2(0f, 200f), new Vector2(800f, 80f));
         screen.Bind(tap.GameObject, blocker.GameObject, views);
+        ScreenViews.Tutorial(root);
         return screen;
     }
 

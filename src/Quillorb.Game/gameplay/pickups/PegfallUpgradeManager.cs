@@ -1,0 +1,180 @@
+using System.Numerics;
+using Quillorb.Engine.Diagnostics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Mathematics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Tweening;
+using Quillorb.Gameplay.Pegfall.Upgrades;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>
+/// The scene's upgrade pickups: picks what a dying zombie drops (weighted, each kind at most twice a level,
+/// the 2× bullets once), keeps the dropped pickups until the battle flow sends them onto free pegs between
+/// waves, and clears pegs and pickups when a level is won.
+/// </summary>
+public sealed class PegfallUpgradeManager : Component
+{
+    public const string NoPrefabsWarning = "No Pegfall upgrade prefabs assigned in UpgradeManager!";
+
+    private const int JumpSpacingMs = 200;
+    private const int SettleMs = 400;
+
+    [Authored] internal List<WeightedUpgrade> _availablePrefabs = [];
+
+    private readonly List<PegfallUpgradePickup> _pending = [];
+    private readonly Dictionary<Type, int> _levelDropCounts = [];
+    private EngineContext? _engine;
+
+    /// <summary>The registered manager; set when created, never cleared.</summary>
+    public static PegfallUpgradeManager? Instance { get; private set; }
+
+    /// <summary>Dropped pickups waiting for a peg, in drop order.</summary>
+    public IReadOnlyList<PegfallUpgradePickup> Pending => _pending;
+
+    /// <summary>The templates that can drop, with their weights.</summary>
+    public IReadOnlyList<WeightedUpgrade> AvailablePrefabs => _availablePrefabs;
+
+    /// <summary>How many pickups of an upgrade class were chosen since the last reset.</summary>
+    public int DropCount(Type upgradeClass) => _levelDropCounts.GetValueOrDefault(upgradeClass);
+
+    protected override void OnCreated()
+    {
+        _engine = EngineContext.Current;
+        // A manager left over from another engine (a finished test run) does not count as living.
+        if (Instance is { } other && other != this && EngineObject.Exists(other) && other._engine == _engine)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    /// <summary>Replaces the droppable templates (content and tests).</summary>
+    public void SetAvailablePrefabs(IEnumerable<WeightedUpgrade> prefabs) => _availablePrefabs = [.. prefabs];
+
+    /// <summary>
+    /// The template a dying zombie drops, or null when none is assigned (logged) or every kind has reached its
+    /// limit for this level (silent). Counts the choice.
+    /// </summary>
+    public PegfallUpgradePickup? RandomUpgradePrefab()
+    {
+        if (_availablePrefabs is not { Count: > 0 })
+        {
+            Log.Warning(NoPrefabsWarning);
+            return null;
+        }
+
+        var candidates = new List<WeightedUpgrade>();
+        foreach (var entry in _availablePrefabs)
+        {
+            var data = entry.Prefab is null ? null : entry.Prefab._data;
+            if (data is null)
+                continue;
+            var count = _levelDropCounts.GetValueOrDefault(data.GetType());
+            if (count > 1 || (data is TwoXBulletsUpgradeData && count > 0))
+                continue;
+            candidates.Add(entry);
+        }
+        if (candidates.Count == 0)
+            return null;
+
+        var total = 0;
+        foreach (var c in candidates)
+            total += Math.Max(1, c.Weight);
+        var r = Rng.Range(0, total);
+        foreach (var c in candidates)
+        {
+            r -= Math.Max(1, c.Weight);
+            if (r < 0)
+            {
+                var type = c.Prefab!._data!.GetType();
+                _levelDropCounts[type] = _levelDropCounts.GetValueOrDefault(type) + 1;
+                return c.Prefab;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Adds a dropped pickup to the ones waiting for a peg (no duplicate check).</summary>
+    public void RegisterPickup(PegfallUpgradePickup pickup) => _pending.Add(pickup);
+
+    /// <summary>
+    /// The whole drop of a dying zombie at <paramref name="deathPosition"/>: draws a template, creates it there,
+    /// registers it and bounces it twice along the lane to 1.9–3.1 units left of the body. Null when no template
+    /// is available (the caller logs its own error).
+    /// </summary>
+    public PegfallUpgradePickup? DropAt(Vector3 deathPosition)
+    {
+        var prefab = RandomUpgradePrefab();
+        if (prefab is null)
+            return null;
+        var pickup = GameObject.Instantiate(prefab, deathPosition);
+        RegisterPickup(pickup);
+        var r1 = Rng.Range(-2.5f, -1.5f);
+        var r2 = Rng.Range(-0.6f, -0.4f);
+        var p = deathPosition;
+        var t = pickup.Transform;
+        Tween.Sequence()
+            .Append(t.TweenJump(new Vector3(p.X + r1, p.Y, p.Z), 0.5f, 1, 0.25f).SetEase(Ease.Linear))
+            .Append(t.TweenJump(new Vector3(p.X + r1 + r2, p.Y, p.Z), 0.3f, 1, 0.21f).SetEase(Ease.Linear))
+            .SetTarget(t)
+            .SetLink(pickup.GameObject);
+        return pickup;
+    }
+
+    /// <summary>
+    /// Sends every waiting pickup onto a random free peg, 200 ms apart, then waits 400 ms; returns at once when
+    /// nothing waits. Pickups beyond the free pegs stay where they lie and are no longer tracked.
+    /// </summary>
+    public async Task TriggerAllPickupsAsync()
+    {
+        if (_pending.Count == 0)
+            return;
+        var free = new List<PegController>();
+        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+        {
+            if (peg.IsAvailableForUpgrade())
+                free.Add(peg);
+        }
+        // The list is emptied afterwards, so walk a copy: a drop during the waits must not break the loop.
+        foreach (var pickup in _pending.ToArray())
+        {
+            // Pegs destroyed during the waits (a level cleared meanwhile) are no longer free.
+            free.RemoveAll(p => !EngineObject.Exists(p));
+            if (free.Count == 0)
+                break;
+            // A pickup destroyed while waiting (its scene object gone) takes no peg.
+            if (!EngineObject.Exists(pickup))
+                continue;
+            var i = Rng.Range(0, free.Count);
+            var peg = free[i];
+            free.RemoveAt(i);
+            pickup.JumpTo(peg.Transform);
+            await Wait.Milliseconds(JumpSpacingMs);
+        }
+        _pending.Clear();
+        await Wait.Milliseconds(SettleMs);
+    }
+
+    /// <summary>End of a won level: every peg forgets its upgrade and is destroyed, every waiting pickup too.</summary>
+    public void ClearAllUpgradesAndPickups()
+    {
+        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+        {
+            peg.ClearUpgrade();
+            GameObject.Destroy(peg.GameObject);
+        }
+        foreach (var pickup in _pending)
+        {
+            if (EngineObject.Exists(pickup))
+                GameObject.Destroy(pickup.GameObject);
+        }
+        _pending.Clear();
+        ResetDropLimits();
+    }
+
+    /// <summary>Forgets how many of each kind dropped this level.</summary>
+    public void ResetDropLimits() => _levelDropCounts.Clear();
+}

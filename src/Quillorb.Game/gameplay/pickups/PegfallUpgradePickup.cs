@@ -1,0 +1,275 @@
+using System.Numerics;
+using Code.Core.Utilities;
+using Game.Systems.VibrationSystem;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Input;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Tweening;
+using Quillorb.Engine.UI;
+using Quillorb.Gameplay.Pegfall;
+using Quillorb.Gameplay.Pegfall.Upgrades;
+using Quillorb.Render;
+
+/// <summary>
+/// One board upgrade lying in the lane or sitting on a peg. Between waves it jumps onto a free peg; while the
+/// present throw has not been tapped the player can drag it onto another free peg (the board darkens, the
+/// free pegs light up), and it settles on the free peg nearest to where it was let go.
+/// </summary>
+public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    /// <summary>Tag of every pickup object; the tutorial looks for it.</summary>
+    public const string UpgradeTag = "Upgrade";
+
+    /// <summary>How far the pickup comes forward (z reduced) once it sits on a peg.</summary>
+    public const float PegZOffset = 1f;
+
+    /// <summary>Uniform scale of a pickup sitting on a peg.</summary>
+    public const float PegScale = 4.2f;
+
+    private const float JumpPower = 2f;
+    private const float JumpTime = 0.5f;
+    private const float AssignDelay = 0.55f;
+    private const float ShadowShrinkTime = 0.15f;
+    private const float BgFadeTime = 0.15f;
+
+    [Authored] internal PegfallUpgradeData? _data;
+    [Authored] internal Transform? _shadow;
+    [Authored] internal float _longPressSec = 1f;
+    [Authored] internal float _liftY = 0.15f;
+    [Authored] internal float _dragScale = 1.25f;
+    [Authored] internal float _dropTime = 0.15f;
+    [Authored] internal Color _bgDefaultColor = Color.White;
+    [Authored] internal Color _bgDarkColor = new(0.25f, 0.25f, 0.25f, 1f);
+
+    private bool _isDragging;
+    private float _pressStart;
+    private Camera? _cam;
+    private Vector3 _offset;
+    private PegController? _currentPeg;
+    private bool _movingToPeg;
+    private bool _registerPointerDown;
+    private CancellationTokenSource? _pressCTS;
+    private bool _used;
+
+    /// <summary>The upgrade this pickup gives its peg.</summary>
+    public PegfallUpgradeData? Data => _data;
+
+    /// <summary>The shadow under the pickup (left in the world at scale 0 after the jump).</summary>
+    public Transform? Shadow => _shadow;
+
+    /// <summary>The peg the pickup sits on, or null.</summary>
+    public PegController? CurrentPeg => _currentPeg;
+
+    public bool IsDragging => _isDragging;
+
+    public bool IsMovingToPeg => _movingToPeg;
+
+    /// <summary>True once <see cref="JumpTo"/> has run; it runs once.</summary>
+    public bool Used => _used;
+
+    /// <summary>Whether <paramref name="go"/> is (part of) a pickup.</summary>
+    public static bool IsPickup(GameObject go) => go is not null && go.GetComponentInParent<PegfallUpgradePickup>() is not null;
+
+    // The hand asks whether a tap hit a pickup, so pressing one never throws.
+    protected override void OnCreated() => InputHandler.IsUpgradePickup ??= IsPickup;
+
+    protected override void OnDestroyed()
+    {
+        _pressCTS?.Cancel();
+        _pressCTS?.Dispose();
+        _pressCTS = null;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => HandlePointerDown();
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!_registerPointerDown)
+        {
+            HandlePointerDown();
+            return;
+        }
+        if (InputHandler.CanDragUpgrades && _isDragging && !_movingToPeg)
+            FollowPointer();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        // Disposed without a cancel: nothing waits on it.
+        _pressCTS?.Dispose();
+        _pressCTS = null;
+        _registerPointerDown = false;
+        if (InputHandler.CanDragUpgrades && _isDragging)
+            FinishDrag();
+    }
+
+    /// <summary>Called by the peg that takes this pickup's upgrade.</summary>
+    public void AttachToPeg(PegController peg) => _currentPeg = peg;
+
+    /// <summary>Frees the peg this pickup sat on, if it still exists.</summary>
+    public void DetachFromPeg()
+    {
+        if (_currentPeg)
+            _currentPeg!.DetachUpgrade();
+        _currentPeg = null;
+    }
+
+    /// <summary>
+    /// Jumps onto the peg at <paramref name="pegTransform"/>; 0.55 s later (unscaled) the peg takes the upgrade.
+    /// Only the first call does anything.
+    /// </summary>
+    public void JumpTo(Transform pegTransform)
+    {
+        ArgumentNullException.ThrowIfNull(pegTransform);
+        if (_used)
+            return;
+        _used = true;
+        if (_shadow)
+        {
+            var shadow = _shadow!;
+            shadow.SetParent(null, worldPositionStays: true);
+            shadow.TweenScale(0f, ShadowShrinkTime).SetLink(shadow.GameObject);
+        }
+        var t = Transform;
+        t.TweenJump(pegTransform.Position, JumpPower, 1, JumpTime).SetEase(Ease.OutQuad).SetLink(GameObject);
+        t.TweenScale(PegScale, JumpTime).SetEase(Ease.OutBack).SetLink(GameObject);
+        Tween.DelayedCall(AssignDelay, () => LandOnPeg(pegTransform), unscaled: true).SetLink(GameObject);
+    }
+
+    private void LandOnPeg(Transform pegTransform)
+    {
+        var t = Transform;
+        t.Position = t.Position with { Z = t.Position.Z - PegZOffset };
+        if (!pegTransform)
+            return;
+        var peg = pegTransform.GetComponent<PegController>();
+        if (peg is null)
+            return;
+        peg.AssignUpgrade(_data, this);
+        _currentPeg = peg;
+        // On the board the pickup draws by its own sorting order, no longer by its height in the lane.
+        var byY = GetComponent<SortingGroupByY>();
+        if (byY is not null)
+            GameObject.Destroy(byY);
+        var group = GetComponent<SortingGroup>();
+        if (group is not null)
+            GameObject.Destroy(group);
+    }
+
+    private void HandlePointerDown()
+    {
+        _registerPointerDown = true;
+        if (!InputHandler.CanDragUpgrades)
+            return;
+        _pressStart = Quillorb.Engine.Time.GameTime.TimeSinceStart;
+        _cam = Camera.Main;
+        _pressCTS = CustomUtilities.DisposeTokenSource(_pressCTS);
+        _pressCTS = new CancellationTokenSource();
+        BeginDrag();
+    }
+
+    /// <summary>
+    /// The long-press path: after <c>_longPressSec</c> of game time, begins a drag if the press still holds.
+    /// Not used by the game (a press drags at once).
+    /// </summary>
+    internal async Task WaitLongPressAsync(CancellationToken token)
+    {
+        if (!await Wait.TrySeconds(_longPressSec, token))
+            return;
+        if (!token.IsCancellationRequested && !_isDragging && GameInput.GetMouseButton(0))
+            BeginDrag();
+    }
+
+    private void BeginDrag()
+    {
+        _isDragging = true;
+        DetachFromPeg();
+        _offset = new Vector3(0f, _liftY, 0f);
+        var t = Transform;
+        var tweens = EngineContext.Current.Tweens;
+        tweens.Kill(t);
+        var pointer = PointerWorld();
+        var target = new Vector3(pointer.X + _offset.X, pointer.Y + _offset.Y, t.Position.Z);
+        Tween.Sequence()
+            .Join(t.TweenScale(t.LocalScale * _dragScale, BgFadeTime))
+            .Join(t.TweenMove(target, BgFadeTime))
+            .SetEase(Ease.OutQuad)
+            .SetTarget(t)
+            .SetLink(GameObject);
+        TintBackground(_bgDarkColor);
+        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+            peg.SetHintActive(peg.IsAvailableForUpgrade());
+        Vibrate(HapticType.VerySoft);
+    }
+
+    private void FollowPointer()
+    {
+        var pointer = PointerWorld();
+        var t = Transform;
+        t.Position = new Vector3(pointer.X + _offset.X, pointer.Y + _offset.Y, t.Position.Z);
+    }
+
+    private void FinishDrag()
+    {
+        _isDragging = false;
+        Vibrate(HapticType.Soft);
+        var t = Transform;
+        PegController? best = null;
+        var bestDist = float.PositiveInfinity;
+        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+        {
+            if (!peg.IsAvailableForUpgrade())
+                continue;
+            var d = Vector3.DistanceSquared(peg.Transform.Position, t.Position);
+            if (d < bestDist)
+            {
+                best = peg;
+                bestDist = d;
+            }
+        }
+        if (best is not null)
+        {
+            _movingToPeg = true;
+            EngineContext.Current.Tweens.Kill(t);
+            t.TweenMove(best.Transform.Position, _dropTime).SetEase(Ease.OutQuad).SetLink(GameObject).OnComplete(() =>
+            {
+                t.Position = t.Position with { Z = t.Position.Z - PegZOffset };
+                _movingToPeg = false;
+            });
+            best.AssignUpgrade(_data, this);
+            _currentPeg = best;
+        }
+        t.TweenScale(PegScale, _dropTime).SetLink(GameObject);
+        TintBackground(_bgDefaultColor);
+        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+            peg.SetHintActive(false);
+    }
+
+    private static void TintBackground(Color color)
+    {
+        var bg = GameController.Instance is { } gc && gc ? gc.BgRenderer : null;
+        if (!bg)
+            return;
+        var renderer = bg!;
+        EngineContext.Current.Tweens.Kill(renderer);
+        Tween.To(() => renderer.Color, c => renderer.Color = c, color, BgFadeTime).SetTarget(renderer).SetLink(renderer.GameObject);
+    }
+
+    private static void Vibrate(HapticType type)
+    {
+        var vibration = Services.Vibration;
+        if (vibration)
+            vibration.Vibrate(type);
+    }
+
+    private Vector2 PointerWorld()
+    {
+        var screen = InputUtilities.GetPointerPosition();
+        if (!_cam)
+            return screen;
+        var w = _cam!.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return new Vector2(w.X, w.Y);
+    }
+}
