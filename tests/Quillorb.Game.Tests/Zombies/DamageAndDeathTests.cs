@@ -4,6 +4,7 @@ using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Time;
 using Quillorb.Gameplay;
 using Quillorb.Gameplay.Pegfall;
+using Quillorb.Gameplay.Pegfall.Upgrades;
 using Xunit;
 
 namespace Quillorb.Game.Tests.Zombies;
@@ -129,18 +130,40 @@ public sealed class DamageAndDeathTests
         scene.Run(() => GameTime.TimeScale = 1f);
     }
 
-    [Fact]
-    public void A_kind_with_a_pickup_chance_tries_a_drop_at_every_death_and_logs_when_no_template_is_left()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kind_with_any_pickup_chance_drops_at_every_death_and_logs_when_no_template_is_left(bool withTemplate)
     {
         using var scene = new ZombieScene(ZombieScene.Stats(chance: 0.01f));
+        PegfallUpgradeManager manager = null!;
+        scene.Run(() =>
+        {
+            manager = new GameObject("Upgrades").AddComponent<PegfallUpgradeManager>();
+            if (withTemplate)
+                manager.SetAvailablePrefabs([new WeightedUpgrade(PickupContent.CreatePickupTemplate(new PenetrateBulletUpgradeData()), 1)]);
+        });
         var zombie = scene.Spawn(x: 4f);
         var dead = 0;
         zombie.OnDead += _ => dead++;
+        scene.StepSeconds(0.2f);
+        var at = zombie.Transform.Position;
         using var log = new LogCapture();
         scene.Run(() => zombie.TakeDamage(50f, false));
+
         Assert.Single(scene.Times("drop"));
-        Assert.Contains("Нет префаба нужного апгрейда.", log.MessagesAt(LogLevel.Error));
         Assert.Equal(1, dead);
+        if (!withTemplate)
+        {
+            Assert.Equal(["Нет префаба нужного апгрейда."], log.MessagesAt(LogLevel.Error));
+            Assert.Empty(manager.Pending);
+            return;
+        }
+        Assert.Empty(log.MessagesAt(LogLevel.Error));
+        var pickup = Assert.Single(manager.Pending);
+        scene.StepSeconds(0.6f);
+        Assert.InRange(at.X - pickup.Transform.Position.X, 1.9f, 3.1f);
+        Assert.Equal(at.Y, pickup.Transform.Position.Y, 3);
     }
 
     [Fact]
