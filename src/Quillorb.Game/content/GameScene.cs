@@ -23,7 +23,10 @@ public static class GameScene
         var conveyor = ConveyorContent.Build(root, lane.HeroAmmoPoint);
         board.ConnectConveyor(conveyor);
         var hand = HandContent.Build(root, board.BulletFactory, lane.Banner);
-        BuildController(root, board, lane, conveyor, hand);
+        var hero = HeroContent.Build(root, conveyor);
+        var waves = WavesContent.Build(root);
+        var controller = BuildController(root, board, lane, conveyor, hand, hero, waves);
+        WavesContent.BuildDebugHud(root, controller, conveyor);
     }
 
     private static void BuildCamera()
@@ -35,7 +38,8 @@ public static class GameScene
         cameraObject.Transform.LocalPosition = CameraPosition;
     }
 
-    private static void BuildController(Transform root, BoardObjects board, LaneObjects lane, ConveyorController conveyor, InputHandler hand)
+    private static GameController BuildController(Transform root, BoardObjects board, LaneObjects lane, ConveyorController conveyor, InputHandler hand,
+        HeroController hero, EnemyWaveManager waves)
     {
         // Wired while inactive so its created hook sees every reference.
         var go = GameObject.CreateChild("GameController", root);
@@ -44,9 +48,12 @@ public static class GameScene
         controller._input = hand;
         controller._conveyor = conveyor;
         controller._top = lane.Top;
+        controller._hero = hero;
+        controller._waveMgr = waves;
         controller._pegfallBuilder = board.PegfallBuilder;
         controller._biomContainer = lane.BiomeContainer;
         controller.BgRenderer = board.BgRenderer;
         go.SetActive(true);
+        return controller;
     }
 }

@@ -131,7 +131,7 @@ public sealed class LifeCycleTests
     {
         using var game = StartInGameScene();
 
-        // The game scene starts each level by itself when it loads.
+        // The game scene starts level 1 by itself; from level 2 on it waits on the main menu.
         game.Run(() =>
         {
             Context.Win();
@@ -145,7 +145,7 @@ public sealed class LifeCycleTests
 
         var lines = File.ReadAllLines(game.AnalyticsPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         var events = lines.Select(e => e.GetProperty("event").GetString() + (e.TryGetProperty("level", out var l) ? " " + l.GetInt32() : "")).ToArray();
-        Assert.Equal(["Setup", "MissionStarted 1", "MissionCompleted", "MissionStarted 2", "MissionFailed", "MissionStarted 2", "MissionStarted 2", "MissionFailed"], events);
+        Assert.Equal(["Setup", "MissionStarted 1", "MissionCompleted", "MissionStarted 2", "MissionFailed", "MissionStarted 2", "MissionFailed"], events);
         Assert.All(lines, e => Assert.False(e.TryGetProperty("data", out _)));
     }
 }

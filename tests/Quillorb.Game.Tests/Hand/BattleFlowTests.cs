@@ -19,6 +19,8 @@ public sealed class BattleFlowTests
         Camera camera = null!;
         game.Run(() =>
         {
+            // Level one opens with the first tutorial step over the board; these taps are for the hand.
+            Services.UI.Get<TutorialUI>().Hide();
             camera = Camera.Main!;
             camera.OrthographicSize = 12.75f;
             camera.Transform.Position = new Vector3(0f, 5.25f, -10f);

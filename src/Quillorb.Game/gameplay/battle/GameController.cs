@@ -16,6 +16,8 @@ public sealed partial class GameController : Component
     [Authored] internal InputHandler? _input;
     [Authored] internal ConveyorController? _conveyor;
     [Authored] internal TopGameplayController? _top;
+    [Authored] internal HeroController? _hero;
+    [Authored] internal EnemyWaveManager? _waveMgr;
     [Authored] internal PegfallBuilder? _pegfallBuilder;
     [Authored] internal Transform? _biomContainer;
 
@@ -25,8 +27,14 @@ public sealed partial class GameController : Component
     private bool _combatRunning;
     private bool _waitingForNextWave;
     private bool _combatPaused;
+    private bool _gamePaused;
+    private int _pendingDeathVisuals;
     private int _delivered;
+    private readonly List<EnemyKind> _revivePool = new();
+    private bool _revivePending;
+    private bool _ignoreWaveClear;
     private GamePhase _phase = GamePhase.Pegfall;
+    private GamePhase _prePausePhase = GamePhase.Pegfall;
 
     /// <summary>The board background; the pickups tint it while one is dragged.</summary>
     [Authored] public SpriteRenderer? BgRenderer;
@@ -42,6 +50,12 @@ public sealed partial class GameController : Component
     public int AttemptsLeft => _attemptsLeft;
     public int MaxAttempts => _maxAttempts;
     public int CurrentWaveId => _currentWave;
+
+    /// <summary>Zombie deaths whose first death effect has not played yet.</summary>
+    public int PendingDeathVisuals => _pendingDeathVisuals;
+
+    /// <summary>A revive has finished; the next delivered bullet brings the removed zombies back.</summary>
+    public bool IsRevivePending => _revivePending;
 
     protected override void OnCreated()
     {

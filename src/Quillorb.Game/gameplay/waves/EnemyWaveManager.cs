@@ -125,15 +125,26 @@ public sealed partial class EnemyWaveManager : Component
 
     private void CountKill(EnemyKind kind) => _enemyKinds[kind] = _enemyKinds.TryGetValue(kind, out var n) ? n + 1 : 1;
 
-    private int AliveCount()
+    private int AliveCount() => LivingZombies();
+
+    /// <summary>Zombies alive in the lane, whoever spawned them.</summary>
+    internal static int LivingZombies()
     {
         var alive = 0;
         CountAlive(ref alive);
         return alive;
     }
 
+    /// <summary>A revive respawn: one zombie on a picked row, neither tracked nor tallied.</summary>
+    internal void SpawnReviveEnemyAt(EnemyKind kind, float hpMul)
+    {
+        var row = PickRow();
+        SpawnUntracked(kind, RowPosition(row), row, hpMul);
+    }
+
     // The zombie side, filled once the zombies are in.
     partial void SpawnTracked(EnemyKind kind, Vector3 position, int row, float hpMul);
-    partial void CountAlive(ref int alive);
+    partial void SpawnUntracked(EnemyKind kind, Vector3 position, int row, float hpMul);
+    static partial void CountAlive(ref int alive);
     partial void ForgetTracked();
 }

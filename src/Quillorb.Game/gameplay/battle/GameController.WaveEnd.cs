@@ -1,0 +1,242 @@
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tasks;
+using Code.Core.Utilities;
+using Quillorb.Engine.Tweening;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+// Wave end, the between-wave sequence, the hero's walk, the win and the revive.
+public sealed partial class GameController
+{
+    /// <summary>The whole walk takes 4.2 s of scaled time.</summary>
+    internal const int GunTurnMs = 600;
+    internal const float HatchLegSeconds = 1.5f;
+    internal const float WalkAnimatorSpeed = 1.75f;
+    internal const float WalkBackgroundSpeed = 2.5f;
+
+    private async Task AfterWaveCleared()
+    {
+        if (_ignoreWaveClear)
+        {
+            _ignoreWaveClear = false;
+            return;
+        }
+        _combatRunning = false;
+        _waitingForNextWave = true;
+        _conveyor!.ClearAndDissolveAll(1f);
+        _conveyor.ResetQueue();
+        DestroyAllBulletsImmediate();
+        _hero?.ResetAmmo();
+        _currentWave += 1;
+        var waves = _waveMgr!.LevelData!.Waves.Count;
+        if (_currentWave < waves)
+        {
+            SetupWaveBar();
+            await Wait.Until(this, static g => g._pendingDeathVisuals == 0, checkNow: true);
+            SetPhase(GamePhase.Shop, true);
+            return;
+        }
+        _hero?.ResetStatsAndHealth();
+        var old = Services.Level.CurrentLevel.Biom;
+        ClearPickups();
+        Services.Game.Context.Win();
+        var next = Services.Level.CurrentLevel.Biom;
+        if (next != old)
+            ChangeBiom(next);
+    }
+
+    private async Task OpenShopAsync()
+    {
+        await TriggerPickupsAsync();
+        var firstLevelBoost = Services.Level.LevelIndex.CurrentValue == 0 && _currentWave == 3;
+        if (firstLevelBoost)
+        {
+            var tutorial = Services.UI.Get<TutorialUI>();
+            tutorial.StepBoost();
+            await Wait.Until(tutorial, static t => !t.ActiveSelf(), checkNow: true);
+        }
+        await RunHeroTransitionSequence();
+        await ShowShopAsync(_currentWave);
+        _attemptsLeft = _maxAttempts;
+        _input!.ResetAttemptsUI();
+        await Wait.Until(static () => !InputUtilities.IsPointerOverGameObject() && !Services.UI.Get<SkillShopUI>().ActiveSelf(), checkNow: true);
+        _conveyor!.ResetQueue();
+        _hero?.ResetAmmo();
+        _waitingForNextWave = false;
+        SetPhase(GamePhase.Pegfall, true);
+        if (firstLevelBoost)
+            PointAtFreePegNearBoost();
+    }
+
+    private static void PointAtFreePegNearBoost()
+    {
+        var boost = GameObject.FindWithTag("Upgrade")?.Transform;
+        if (boost is null)
+            return;
+        var b = boost.Position;
+        foreach (var peg in GameObject.FindGameObjectsWithTag("Peg"))
+        {
+            var controller = peg.GetComponent<PegController>();
+            if (controller is null || !controller.IsAvailableForUpgrade())
+                continue;
+            var p = peg.Transform.Position;
+            if (p.Y < b.Y)
+                continue;
+            if (Vector3.DistanceSquared(p, b) <= 25f)
+            {
+                Services.UI.Get<TutorialUI>().StepDragUpgrade(boost, peg.Transform);
+                return;
+            }
+        }
+    }
+
+    private async Task RunHeroTransitionSequence()
+    {
+        var hero = _hero;
+        hero?.ChangeState(HeroState.GunBack);
+        await Wait.Milliseconds(GunTurnMs);
+        hero?.ChangeState(HeroState.Walking);
+        hero?.ChangeAnimatorSpeed(WalkAnimatorSpeed);
+        GameEvents.OnHeroWalk?.Invoke();
+        GameEvents.OnAnimateBackground?.Invoke(true, WalkBackgroundSpeed);
+        var hatch = GameObject.FindWithTag("Manhole")?.Transform;
+        if (hatch is not null)
+        {
+            var start = hatch.Position;
+            await hatch.TweenMove(start + new Vector3(-10f, 0f, 0f), HatchLegSeconds).SetEase(Ease.Linear);
+            hatch.Position = start + new Vector3(22f, 0f, 0f);
+            await hatch.TweenMove(start, HatchLegSeconds).SetEase(Ease.Linear);
+        }
+        else
+        {
+            await Wait.Seconds(2f * HatchLegSeconds);
+        }
+        hero?.ChangeAnimatorSpeed(1f);
+        GameEvents.OnAnimateBackground?.Invoke(false, float.NaN);
+        hero?.ChangeState(HeroState.GunBackInvert);
+        await Wait.Milliseconds(GunTurnMs);
+    }
+
+    private void OnRevive() => StartReviveSequenceAsync().Forget();
+
+    private async Task StartReviveSequenceAsync()
+    {
+        _ignoreWaveClear = true;
+        _conveyor!.ClearAndDissolveAll(0.15f);
+        _conveyor.ResetQueue();
+        DestroyAllBulletsImmediate();
+        if (_hero is not null)
+        {
+            _hero.ResetAmmo();
+            if (!_hero.GameObject.ActiveSelf)
+                _hero.GameObject.SetActive(true);
+            _hero.HealFull();
+        }
+        ResumeCombat();
+        _revivePool.Clear();
+        KillAliveIntoRevivePool();
+        // With nobody removed no respawn will end the wave, so the wave's own end must not be swallowed.
+        if (_revivePool.Count == 0)
+            _ignoreWaveClear = false;
+        if (_attemptsLeft <= 2)
+            _attemptsLeft = Math.Min(_maxAttempts, _attemptsLeft + 2);
+        _input!.ResetAttemptsUI();
+        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0, checkNow: true);
+        await Wait.Milliseconds(500);
+        _revivePending = true;
+        PauseCombat(false);
+    }
+
+    private void RespawnRevivePool()
+    {
+        if (_revivePool.Count == 0)
+            return;
+        var hpMul = _waveMgr!.LevelData!.Waves[_currentWave].HealthMultiplier;
+        var kinds = new List<EnemyKind>(_revivePool);
+        _revivePool.Clear();
+        SpawnReviveSequenceAsync(kinds, hpMul).Forget();
+    }
+
+    private async Task SpawnReviveSequenceAsync(List<EnemyKind> kinds, float hpMul)
+    {
+        var first = true;
+        foreach (var kind in kinds)
+        {
+            await Wait.Until(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, checkNow: true);
+            _waveMgr!.SpawnReviveEnemyAt(kind, hpMul);
+            if (!first)
+                await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f));
+            first = false;
+        }
+        await WaitForRevivedWaveEnd();
+    }
+
+    private async Task WaitForRevivedWaveEnd()
+    {
+        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0, checkNow: true);
+        if (!_waitingForNextWave && _combatRunning)
+            AfterWaveCleared().Forget();
+    }
+
+    // Kept for a popup-driven pause; nothing calls them.
+    private void PauseGame(PopupUI? popupUI)
+    {
+        if (_gamePaused)
+            return;
+        _prePausePhase = _phase;
+        _gamePaused = true;
+        switch (popupUI)
+        {
+            case ReviveUI:
+                _combatPaused = true;
+                _top!.SmoothPause();
+                _top.SetPaused(true);
+                break;
+            case SkillShopUI:
+                _combatPaused = true;
+                _top!.SmoothPause();
+                break;
+            default:
+                PauseCombat(true);
+                break;
+        }
+        _input!.DisableInput();
+    }
+
+    private void ResumeGame(PopupUI? popupUI)
+    {
+        _gamePaused = false;
+        _input!.EnableInput();
+        if (_prePausePhase == GamePhase.Combat)
+            ResumeCombat();
+    }
+
+    partial void PlaceBackground() => ChangeBiom(Services.Level.CurrentLevel.Biom);
+
+    private void ChangeBiom(BiomType biom)
+    {
+        if (_biomContainer is not null)
+            BiomeContent.Place(_biomContainer, biom);
+    }
+
+    // The pickups and the skill shop, filled once they are in.
+    private Task TriggerPickupsAsync()
+    {
+        var task = Task.CompletedTask;
+        TriggerPickups(ref task);
+        return task;
+    }
+
+    private Task ShowShopAsync(int wave)
+    {
+        var task = Task.CompletedTask;
+        ShowShop(wave, ref task);
+        return task;
+    }
+
+    partial void TriggerPickups(ref Task task);
+    partial void ShowShop(int wave, ref Task task);
+    partial void ClearPickups();
+    partial void KillAliveIntoRevivePool();
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Time;
+using Quillorb.Engine.Tweening;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+public partial class ZombieEnemy
+{
+    internal const float PopupZ = 8f;
+    internal const float CritPopupScale = 1.25f;
+
+    /// <summary>A hit from a hero bullet (or the revive's kill-all); ignored at or below 0 and once dead.</summary>
+    public void TakeDamage(float dmg, bool isCrit)
+    {
+        if (dmg <= 0f || _isDead)
+            return;
+        GameEvents.OnEnemyHit?.Invoke();
+        var now = GameTime.TimeSinceStart;
+        if (_anim && now - _lastHitTime >= HitCooldown)
+        {
+            _anim!.ResetTrigger(HashHit);
+            _anim.SetTrigger(HashHit);
+            _lastHitTime = now;
+        }
+        if (bloodFXPrefab)
+            GameObject.Instantiate(bloodFXPrefab!, Transform.Position, 0f);
+        if (!_hpBarShown && healthSlider)
+        {
+            var bar = healthSlider!.Transform;
+            healthSlider.GameObject.SetActive(true);
+            bar.LocalScale = Vector3.Zero;
+            bar.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+            _hpBarShown = true;
+        }
+        ShowPopup(dmg, isCrit);
+        OnDamaged?.Invoke(dmg);
+        _hp = MathF.Max(_hp - dmg, 0f);
+        if (healthSlider)
+            healthSlider!.Value = _hp;
+        SetHealthText(_hp);
+        if (_hp <= 0f)
+            Die();
+    }
+
+    private void ShowPopup(float dmg, bool isCrit)
+    {
+        if (!damageTextPrefab)
+            return;
+        var anchor = healthSlider ? healthSlider!.Transform.Position : Transform.Position;
+        var start = new Vector3(anchor.X, anchor.Y + popupOffsetY, PopupZ);
+        var popup = GameObject.Instantiate(damageTextPrefab!, start);
+        popup.Text = string.Format(CultureInfo.InvariantCulture, "-{0:0}", dmg);
+        var t = popup.Transform;
+        t.LocalScale = Vector3.Zero;
+        // Sprites face the camera already: the lane camera looks straight down its z axis.
+        popup.Color = isCrit ? new Color(1f, 0f, 0f, 1f) : new Color(1f, 1f, 1f, 1f);
+        Tween.Sequence()
+            .Insert(0f, t.TweenScale(isCrit ? CritPopupScale : 1f, 0.2f).SetEase(Ease.OutBack))
+            .Insert(0f, t.TweenMove(start with { Y = start.Y + fastRiseY }, riseYTime).SetEase(Ease.OutQuad))
+            .Insert(fadeStartDelay, Tween.To(() => popup.Color.A, a => popup.Color = popup.Color.WithAlpha(a), 0f, fadeDuration))
+            .SetLink(popup.GameObject)
+            .OnComplete(() => GameObject.Destroy(popup.GameObject));
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using Quillorb.Engine.Diagnostics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Particles;
+using Quillorb.Engine.Physics;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Tweening;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+public partial class ZombieEnemy
+{
+    internal const float DeathAnimatorSpeed = 0.6f;
+    internal const float SecondDeathEffectDelay = 0.15f;
+    internal const float FallbackEffectWait = 0.7f;
+    internal const string MissingPickupError = "Нет префаба нужного апгрейда.";
+
+    private RoutineHandle? _deathRoutine;
+
+    /// <summary>Runs once: pays the income, counts the kill, frees the attack point and starts the death sequence.</summary>
+    public void Die()
+    {
+        if (_isDead)
+            return;
+        GameEvents.OnEnemyDeath?.Invoke();
+        DeathVisualStarted();
+        CountKillOnHud();
+        _isDead = true;
+        Services.Wallet.Coins += _income;
+        if (_rb)
+        {
+            _rb!.Velocity = Vector2.Zero;
+            _rb.AngularVelocity = 0f;
+            _rb.BodyType = BodyType.Kinematic;
+        }
+        if (_col)
+            _col!.Enabled = false;
+        if (_anim)
+        {
+            _anim!.Speed = DeathAnimatorSpeed;
+            _anim.SetTrigger(HashDeath);
+        }
+        Alive.Remove(this);
+        var hero = HeroController.Instance;
+        if (hero)
+            hero!.NotifyBulletDestroyed(this, 0f);
+        if (_slot is not null && _pm)
+        {
+            if (_pm!.QueueIndex(_slot, this) == 0)
+                _pm.PopOwner(_slot);
+            else
+                _pm.ReleaseZombie(this);
+        }
+        if (healthSlider && healthSlider!.Transform.Parent is { } barParent)
+            barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject);
+        if (GameObject.ActiveInHierarchy)
+            _deathRoutine = StartRoutine(DeathSequence());
+        if (_enemyData is { PegfallUpgradeChance: > 0f })
+            DropPickup();
+        OnDead?.Invoke(Kind);
+    }
+
+    private IEnumerator DeathSequence()
+    {
+        if (goldVFXPrefab)
+            GameObject.Instantiate(goldVFXPrefab!, Transform.Position, 0f);
+        GameEvents.OnCoinDrop?.Invoke();
+        GameObject? firstFx = null;
+        if (firstDeathVFXPrefab)
+            firstFx = GameObject.Instantiate(firstDeathVFXPrefab!, Transform.Position, 0f);
+        // Unscaled, so the burst still comes when a popup freezes the game.
+        Tween.DelayedCall(SecondDeathEffectDelay, SpawnSecondDeathEffect, unscaled: true).SetLink(GameObject);
+        foreach (var r in _renderers)
+        {
+            if (!r)
+                continue;
+            var material = r!.Material;
+            Tween.Value(1f, 0f, dissolveDuration, v => material.SetFloat(Material.DissolveAmount, v))
+                .SetEase(Ease.Linear)
+                .SetLink(r.GameObject);
+        }
+        if (firstFx is not null)
+            yield return new WaitSeconds(EffectLength(firstFx));
+        DeathVisualEnded();
+        yield return new WaitSeconds(dissolveDuration);
+        GameObject.Destroy(GameObject);
+    }
+
+    private void SpawnSecondDeathEffect()
+    {
+        if (secondDeathVFXPrefab)
+            GameObject.Instantiate(secondDeathVFXPrefab!, Transform.Position, 0f);
+    }
+
+    // How long the effect plays: its main duration plus its longest particle life, or a fixed wait without one.
+    internal static float EffectLength(GameObject fx)
+    {
+        var ps = fx.GetComponent<ParticleEffect>();
+        return ps is not null ? ps.Duration + ps.MaxStartLifetime : FallbackEffectWait;
+    }
+
+    private void DropPickup()
+    {
+        GameEvents.OnPegfallUpgradeDrop?.Invoke();
+        // No manager in the scene counts as no template left.
+        var manager = PegfallUpgradeManager.Instance;
+        if (manager is null || !manager || manager.DropAt(Transform.Position) is null)
+            Log.Error(MissingPickupError);
+    }
+
+    private static void CountKillOnHud()
+    {
+        if (UIService.Instance is { } ui)
+            ui.Get<GameUI>()?.AddKill();
+    }
+
+    private static void DeathVisualStarted()
+    {
+        if (GameController.Instance is { } game && game)
+            game.RegisterZombieDeathVisual();
+    }
+
+    private void DeathVisualEnded()
+    {
+        if (GameController.Instance is { } game && game)
+            game.NotifyEnemyDeathComplete(this);
+    }
+}
