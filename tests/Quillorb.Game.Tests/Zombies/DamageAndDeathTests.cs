@@ -89,7 +89,6 @@ public sealed class DamageAndDeathTests
         Assert.Single(scene.Times("hit"));
         Assert.Empty(scene.Times("drop"));
         Assert.Equal(15, scene.Wallet.Coins);
-        Assert.Equal(1f, scene.Ui.Hud!.WaveSlider!.Value);
         Assert.Equal([other], ZombieEnemy.Alive);
         Assert.True(zombie.IsDead);
         Assert.False(zombie._col!.Enabled);
@@ -98,6 +97,7 @@ public sealed class DamageAndDeathTests
 
         var renderer = zombie._renderers[0]!;
         scene.StepSeconds(0.5f);
+        Assert.Equal(1f, scene.Ui.Hud!.WaveSlider!.Value); // the kill bar eases up over 0.25 s
         var dissolve = renderer.Material.GetFloat(Material.DissolveAmount);
         Assert.InRange(dissolve, 0.4f, 0.6f);
         Assert.NotSame(renderer.Material, zombie._renderers[1]!.Material); // each renderer has its own copy
