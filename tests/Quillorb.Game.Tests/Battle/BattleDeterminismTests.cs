@@ -47,9 +47,10 @@ public sealed class BattleDeterminismTests
         var first = Play(5, 25f);
         var second = Play(5, 25f);
         Assert.Equal(first, second);
-        // Something happened: bullets reached the hero and the wave spawned.
+        // Something happened: bullets reached the hero, the wave spawned and the hero hit it.
         Assert.DoesNotContain("taps 0 ", first);
         Assert.DoesNotContain("delivered 0 ", first);
         Assert.DoesNotContain("rows []", first);
+        Assert.DoesNotContain("damage 0 ", first);
     }
 }
