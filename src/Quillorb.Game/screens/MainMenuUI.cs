@@ -74,7 +74,8 @@ public sealed class MainMenuUI : PopupUI
         {
             if (EngineObject.Exists(_heroController))
                 return _heroController;
-            _heroController = HeroController.Instance;
+            var hero = HeroController.Instance;
+            _heroController = EngineObject.Exists(hero) ? hero : null;
             return _heroController;
         }
     }

@@ -144,7 +144,7 @@ public sealed class TutorialUI : ScreenUI
         _dragLoop?.Kill();
         if (_finger is not null)
             Engine.Tweens.Kill(_finger);
-        if (PauseBannerController.Instance is { } banner)
+        if (Banner is { } banner)
         {
             banner.Hide();
             banner.PauseIcon?.GameObject.SetActive(true);
@@ -154,6 +154,10 @@ public sealed class TutorialUI : ScreenUI
         _currentStep++;
         base.Hide();
     }
+
+    // The banner of the loaded game scene; the static outlives its scene, so a gone one is skipped.
+    private static PauseBannerController? Banner =>
+        PauseBannerController.Instance is { } banner && EngineObject.Exists(banner) ? banner : null;
 
     protected override void OnUpdate()
     {
@@ -183,7 +187,7 @@ public sealed class TutorialUI : ScreenUI
         if ((uint)_currentStep < (uint)_tutorialStepViews.Length)
             _tutorialStepViews[_currentStep].SetActive(true);
         Show();
-        if (PauseBannerController.Instance is { } banner)
+        if (Banner is { } banner)
         {
             banner.PauseIcon?.GameObject.SetActive(false);
             banner.Show();
