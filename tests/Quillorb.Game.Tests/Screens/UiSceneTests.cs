@@ -154,9 +154,12 @@ public sealed class UiSceneTests
         Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && !ReferenceEquals(s, oldScene) && game.IsGameSceneActive, 600));
 
         var win = Services.UI.Get<WinUI>();
+        game.Run(() => Menu.MenuGame.EnsureCameraController());
         game.Run(win.Show);
         game.Run(win.OnContinue);
         Assert.False(win.ActiveSelf());
+        // The hero turns and walks back first; the menu opens when he is there.
+        game.Host.StepSeconds(1.6f);
         Assert.True(Services.UI.Get<MainMenuUI>().ActiveSelf());
         Assert.True(Services.UI.Get<GemsBarUI>().ActiveSelf());
     }

@@ -90,6 +90,8 @@ public sealed class ScreenViewTests
         }
 
         game.Run(screen.Hide);
+        // The main menu slides its panels out before it closes.
+        game.Host.StepSeconds(1f);
         Assert.All(views, v => Assert.False(Sequence(v) is { IsActive: true }));
         Assert.All(screen.GameObject.GetComponentsInChildren<UIBlink>(includeInactive: true), b => Assert.False(b.Sequence!.IsActive));
     }

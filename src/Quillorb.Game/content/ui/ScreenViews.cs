@@ -24,8 +24,8 @@ public static class ScreenViews
 
     public static void MainMenu(GameObject root)
     {
-        SlideIn(Child(root, "ContentTop"), new Vector2(0f, 420f), 0f);
-        SlideIn(Child(root, "ContentBottom"), new Vector2(0f, -480f), 0.12f);
+        // The menu slides its panels itself; the views only add the marker's pop and the button's breath.
+        Pop(Child(root, "ContentTop", "ActProgress", "Handle"), ScaleUI.DefaultKeys(), 0.35f, 0.5f);
         Pulse(Child(root, "ContentBottom", "StartButton"), delay: 0.9f, duration: 1.2f);
     }
 

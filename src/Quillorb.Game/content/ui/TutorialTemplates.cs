@@ -7,30 +7,70 @@ using static UiKit;
 /// <summary>The first-level tutorial screen, laid out on the 1080 × 1920 canvas.</summary>
 public static class TutorialTemplates
 {
+    /// <summary>Each step's card: its title, its line and where it sits (clear of where the finger points).</summary>
+    public static readonly (string Title, string Line, Vector2 Position)[] Steps =
+    [
+        ("Tap to throw!", "Tap the board to drop your bullets through the pegs.", new Vector2(0f, -140f)),
+        ("Pick an upgrade", "Spend your coins to make your hero stronger.", new Vector2(0f, -640f)),
+        ("Boosts incoming!", "Beaten zombies leave boosts on the board. Grab them!", new Vector2(0f, 40f)),
+        ("Drag it onto a peg", "Drop the boost on a peg to power up your bullets.", new Vector2(0f, 560f)),
+    ];
+
+    public const string TapText = "Tap to continue";
+
+    // The fingertip in the finger picture, as a fraction from its lower left corner.
+    private static readonly Vector2 FingertipPivot = new(91f / 200f, 1f - 8f / 260f);
+
     public static TutorialUI Tutorial()
     {
         var (root, screen) = Screen<TutorialUI>("TutorialUI");
-        var blocker = Backdrop(root.Transform);
-        blocker.Color = UiArt.Backdrop.WithAlpha(0.3f);
-        string[] hints =
-        [
-            "TAP THE BOARD TO THROW YOUR BULLETS",
-            "SPEND COINS ON A SKILL FOR YOUR HERO",
-            "BEATEN ZOMBIES DROP BOOSTS ONTO THE PEGS",
-            "DRAG A BOOST ONTO A PEG",
-        ];
-        var views = new GameObject[hints.Length];
-        for (var i = 0; i < hints.Length; i++)
-        {
-            var view = Panel("Step" + i, root.Transform, Center, new Vector2(0f, 380f), new Vector2(900f, 260f));
-            var hint = Text("Hint", view.Transform, hints[i], 60f, Center, Vector2.Zero, new Vector2(820f, 220f));
-            hint.Wrap = true;
-            view.RaycastTarget = false;
-            views[i] = view.GameObject;
-        }
-        var tap = Text("TapToContinue", root.Transform, "TAP TO CONTINUE", 56f, Center, new Vector2(0f, 200f), new Vector2(800f, 80f));
-        screen.Bind(tap.GameObject, blocker.GameObject, views);
+
+        var shadowRt = Stretch((RectTransform)GameObject.CreateUi("Shadow", root.Transform).Transform);
+        var shadow = shadowRt.GameObject.AddComponent<Image>();
+        shadow.Sprite = MenuArt.Shade;
+        shadow.Color = Color.White.WithAlpha(0f);
+        // The tap that closes a step may go on to the board beneath.
+        shadow.RaycastTarget = false;
+
+        var views = new GameObject[Steps.Length];
+        for (var i = 0; i < Steps.Length; i++)
+            views[i] = StepCard(root.Transform, i);
+
+        var fingerRt = Rect("Finger", root.Transform, Center, Vector2.Zero, new Vector2(200f, 260f));
+        fingerRt.Pivot = FingertipPivot;
+        fingerRt.AnchoredPosition = Vector2.Zero;
+        var finger = fingerRt.GameObject.AddComponent<Image>();
+        finger.Sprite = MenuArt.Finger;
+        finger.RaycastTarget = false;
+
+        var tap = Text("TapToContinue", root.Transform, TapText, 60f, Center, new Vector2(0f, -800f), new Vector2(800f, 90f));
+        tap.Alpha = 0f;
+
+        // Invisible, but it catches every tap while a step is locked.
+        var blocker = Stretch((RectTransform)GameObject.CreateUi("Blocker", root.Transform).Transform).GameObject.AddComponent<Image>();
+        blocker.Color = Color.White.WithAlpha(0f);
+
+        screen.Bind(fingerRt, tap, shadow, blocker.GameObject, views);
         ScreenViews.Tutorial(root);
         return screen;
+    }
+
+    private static GameObject StepCard(Transform parent, int index)
+    {
+        var (title, line, position) = Steps[index];
+        var card = Panel("Step" + index, parent, Center, position, new Vector2(880f, 270f));
+        card.RaycastTarget = false;
+        var tagRt = Rect("Tag", card.Transform, Top, new Vector2(0f, 44f), new Vector2(560f, 100f));
+        var tag = tagRt.GameObject.AddComponent<Image>();
+        tag.Sprite = MenuArt.Tag;
+        tag.Type = ImageType.Sliced;
+        tag.Color = UiArt.PrimaryColor;
+        tag.RaycastTarget = false;
+        Text("Title", tagRt, title, 58f, Center, new Vector2(0f, 2f), new Vector2(540f, 90f));
+        var body = Text("Line", card.Transform, line, 48f, Center, new Vector2(0f, -30f), new Vector2(800f, 160f));
+        body.Wrap = true;
+        // The shadow copy follows the text but not the wrapping.
+        card.Transform.Find("Line Shadow")!.GameObject.GetComponent<Label>()!.Wrap = true;
+        return card.GameObject;
     }
 }
