@@ -21,11 +21,13 @@ switch (which)
     case "alloc-probe":
         AllocationProbe.Run();
         break;
+    case "soak":
+        return Quillorb.Bench.Soak.SoakRun.Run(args[1..]);
     case "throw":
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw, soak.");
         return 2;
 }
 return 0;

@@ -1,0 +1,503 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillorb.Engine.Diagnostics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Time;
+using Quillorb.Engine.UI;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Bench.Soak;
+
+using Camera = Quillorb.Engine.Rendering.Camera;
+
+/// <summary>
+/// Plays the real game headless like a player would, through the real input, and records what goes wrong:
+/// exceptions, logged warnings and errors, stalls (no progress for a minute with nothing to press) and
+/// broken invariants, with figures per simulated minute.
+/// </summary>
+internal sealed class SoakPlayer
+{
+    private const float StallSeconds = 60f;
+    private const int FramesPerMinute = 3600;
+
+    private readonly HeadlessHost _host;
+    private readonly Random _rng;
+    private readonly string _folder;
+    private readonly List<string> _faults = new();
+    private readonly Dictionary<string, int> _faultCounts = new();
+    private readonly List<string> _minuteLines = new();
+
+    // Progress of the current minute.
+    private int _won, _lost, _waves, _throws, _shopsBought, _shopsSkipped, _revivesBought, _revivesDeclined, _settingsOpened, _drags;
+    private int _totalWon, _totalLost, _totalWaves, _totalThrows;
+    private double _frameMsSum, _frameMsMax;
+    private int _frames;
+
+    // Pacing of the player's actions (frames to wait before the next one).
+    private int _cooldown;
+    private string _waitingFor = "";
+    private int _waitingFrames;
+
+    // Stall watch.
+    private string _signature = "";
+    private long _signatureSince;
+
+    private GameController? _lastController;
+    private int _lastWave;
+    private int _handledExceptions;
+    private int _handledLog;
+    private LogCapture? _log;
+    private Action<bool>? _onFinish;
+
+    public SoakPlayer(int seed)
+    {
+        Seed = seed;
+        _rng = new Random(seed);
+        _folder = Path.Combine(Path.GetTempPath(), "quillorb-soak-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        _host = new HeadlessHost(seed: seed) { ThrowOnException = false };
+    }
+
+    public int Seed { get; }
+
+    public IReadOnlyList<string> Faults => _faults;
+
+    public IReadOnlyList<string> MinuteLines => _minuteLines;
+
+    public int TotalWon => _totalWon;
+    public int TotalLost => _totalLost;
+    public int TotalWaves => _totalWaves;
+    public int TotalThrows => _totalThrows;
+    public int Exceptions => _host.Exceptions.Count;
+
+    /// <summary>Plays for <paramref name="minutes"/> simulated minutes; returns the number of distinct faults.</summary>
+    public int Play(int minutes, TextWriter output)
+    {
+        _log = new LogCapture();
+        _onFinish = won =>
+        {
+            if (won)
+                _won++;
+            else
+                _lost++;
+        };
+        try
+        {
+            TopGameplayController.ResetForNewRun();
+            Configs.Store = Configs.CreateStore();
+            _host.Run(() => QuillorbGame.Start(_host.Engine, new GameOptions { DataFolder = _folder, Seed = Seed }));
+            GameEvents.OnFinishGame += _onFinish;
+            for (var minute = 1; minute <= minutes; minute++)
+            {
+                for (var f = 0; f < FramesPerMinute; f++)
+                    Tick();
+                var line = MinuteLine(minute);
+                _minuteLines.Add(line);
+                output.WriteLine(line);
+                ResetMinute();
+            }
+        }
+        finally
+        {
+            GameEvents.OnFinishGame -= _onFinish;
+            if (!_host.Engine.IsShutDown)
+                _host.Run(_host.Engine.Shutdown);
+            _log.Dispose();
+            try
+            {
+                Directory.Delete(_folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return _faultCounts.Count;
+    }
+
+    private void Tick()
+    {
+        var sw = Stopwatch.StartNew();
+        _host.Step();
+        var ms = sw.Elapsed.TotalMilliseconds;
+        _frameMsSum += ms;
+        _frameMsMax = Math.Max(_frameMsMax, ms);
+        _frames++;
+
+        CollectExceptionsAndLog();
+        if (_host.Frame % 30 == 0)
+            CheckInvariants();
+        WatchStall();
+        _host.Run(Act);
+    }
+
+    // ---- The player ----
+
+    private void Act()
+    {
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+            return;
+        }
+        if (Engine.Scenes.ActiveScene.BuildIndex != CoreConstants.Scene.GAME_LEVEL_INDEX || UIService.Instance is null)
+            return;
+        var ui = Services.UI;
+        TrackWaves();
+
+        var settings = ui.Get<SettingsUI>();
+        if (settings.ActiveSelf())
+        {
+            if (Waited("settings", 40))
+                Click(settings.ButtonClose, settings.OnClose, () => !settings.ActiveSelf());
+            return;
+        }
+        var tutorial = ui.Get<TutorialUI>();
+        if (tutorial.ActiveSelf())
+        {
+            // The step locks for two seconds; a tap anywhere closes it after.
+            if (Waited("tutorial", 140))
+                _host.Tap(new Vector2(Engine.ScreenWidth / 2f, Engine.ScreenHeight * 0.6f));
+            _cooldown = 10;
+            return;
+        }
+        var revive = ui.Get<ReviveUI>();
+        if (revive.ActiveSelf())
+        {
+            if (!Waited("revive", 30 + _rng.Next(120)))
+                return;
+            var cost = Configs.Get<EconomyConfig>().CostRevive;
+            if (Services.Wallet.Gems >= cost && _rng.NextDouble() < 0.5)
+            {
+                _revivesBought++;
+                Click(revive.BuyButton, revive.OnBuyClicked, () => !revive.ActiveSelf());
+            }
+            else
+            {
+                _revivesDeclined++;
+                Click(revive.CloseButton, revive.OnCloseClicked, () => !revive.ActiveSelf());
+            }
+            return;
+        }
+        var win = ui.Get<WinUI>();
+        if (win.ActiveSelf())
+        {
+            if (Waited("win", 240))
+                Click(win.ButtonContinue, win.OnContinue, () => !win.ActiveSelf());
+            return;
+        }
+        var lose = ui.Get<LooseUI>();
+        if (lose.ActiveSelf())
+        {
+            if (Waited("lose", 240))
+                Click(lose.ButtonContinue, lose.OnContinue, () => !lose.ActiveSelf());
+            return;
+        }
+        var shop = ui.Get<SkillShopUI>();
+        if (shop.ActiveSelf())
+        {
+            if (!Waited("shop", 90 + _rng.Next(60)))
+                return;
+            var coins = Services.Wallet.Coins;
+            var cards = new[] { shop.Card1, shop.Card2, shop.Card3 }
+                .Where(c => c is not null && c.Upgrade is not null && c.Upgrade.Price <= coins).ToArray();
+            if (cards.Length > 0 && _rng.NextDouble() < 0.8)
+            {
+                var card = cards[_rng.Next(cards.Length)]!;
+                _shopsBought++;
+                Click(card.Button, () => shop.Choose(card.Upgrade!), () => !shop.ActiveSelf(), settle: 150);
+            }
+            else
+            {
+                _shopsSkipped++;
+                Click(shop.SkipButton, shop.OnSkipClicked, () => !shop.ActiveSelf());
+            }
+            return;
+        }
+        var menu = ui.Get<MainMenuUI>();
+        if (menu.ActiveSelf())
+        {
+            if (Waited("menu", 60 + _rng.Next(60)))
+                Click(menu.StartButton, menu.OnStartButtonClicked, () => !menu.ActiveSelf(), settle: 60);
+            return;
+        }
+        _waitingFor = "";
+
+        var controller = GameController.Instance;
+        if (!EngineObject.Exists(controller))
+            return;
+        if (_rng.NextDouble() < 1.0 / 3000.0)
+        {
+            var panel = ui.Get<SettingsPanelUI>();
+            if (panel.ActiveSelf() && panel.ButtonSettings is { } button)
+            {
+                _settingsOpened++;
+                Click(button, panel.OnSettings, () => ui.Get<SettingsUI>().ActiveSelf());
+                return;
+            }
+        }
+        var hand = InputHandler.Instance;
+        if (controller!.CurrentPhase == GamePhase.Pegfall && hand is not null && hand.IsInputEnabled && hand.IsHandActive)
+        {
+            if (_rng.NextDouble() < 0.25 && TryDragPickup())
+                return;
+            ThrowAt((float)(_rng.NextDouble() * 8.0 - 4.0));
+            _cooldown = 20 + _rng.Next(60);
+            return;
+        }
+        // Taps during combat do nothing but must not break anything.
+        if (_rng.NextDouble() < 0.01)
+            _host.Tap(BoardScreenPoint((float)(_rng.NextDouble() * 8.0 - 4.0), 0f));
+    }
+
+    private bool Waited(string what, int frames)
+    {
+        if (_waitingFor != what)
+        {
+            _waitingFor = what;
+            _waitingFrames = 0;
+        }
+        _waitingFrames++;
+        if (_waitingFrames < frames)
+            return false;
+        _waitingFrames = 0;
+        return true;
+    }
+
+    // Clicks a UI control through the real pointer; when the click does not land, records it and calls the handler.
+    private void Click(Component? control, Action handler, Func<bool> landed, int settle = 30)
+    {
+        _waitingFor = "";
+        if (control is null || !control.GameObject.ActiveInHierarchy)
+        {
+            Fault($"control missing or inactive, handler called ({handler.Method.Name})");
+            handler();
+            _cooldown = settle;
+            return;
+        }
+        _host.Tap(CentreOf(control));
+        // Two frames: the press frame and the release frame.
+        _host.Step(2);
+        CollectExceptionsAndLog();
+        if (!landed())
+        {
+            // Some effects come after an animation: give them the settle time before judging.
+            _host.Step(settle);
+            CollectExceptionsAndLog();
+            if (!landed())
+            {
+                Fault($"click on {control.GameObject.Name} did not land; handler called");
+                handler();
+            }
+        }
+        _cooldown = 5;
+    }
+
+    private void ThrowAt(float worldX)
+    {
+        _throws++;
+        _host.Tap(BoardScreenPoint(worldX, 0f));
+    }
+
+    private bool TryDragPickup()
+    {
+        if (!InputHandler.CanDragUpgrades)
+            return false;
+        var pickups = GameObject.FindObjectsOfType<PegfallUpgradePickup>()
+            .Where(p => p.CurrentPeg is not null && !p.Used && !p.IsDragging && !p.IsMovingToPeg).ToArray();
+        if (pickups.Length == 0)
+            return false;
+        var free = GameObject.FindObjectsOfType<PegController>().Where(p => p.IsAvailableForUpgrade()).ToArray();
+        if (free.Length == 0)
+            return false;
+        var pickup = pickups[_rng.Next(pickups.Length)];
+        var target = free[_rng.Next(free.Length)].Transform.Position;
+        var from = pickup.Transform.Position;
+        _drags++;
+        _host.MouseDown(WorldToScreen(from));
+        _host.Step();
+        for (var i = 1; i <= 12; i++)
+        {
+            _host.MoveMouse(WorldToScreen(Vector3.Lerp(from, target, i / 12f)));
+            _host.Step();
+        }
+        _host.MouseUp();
+        _host.Step();
+        CollectExceptionsAndLog();
+        _cooldown = 20;
+        return true;
+    }
+
+    private Vector2 BoardScreenPoint(float x, float y) => WorldToScreen(new Vector3(x, y, 0f));
+
+    private static Vector2 WorldToScreen(Vector3 world)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+            return Vector2.Zero;
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    // Overlay canvases: world units of a rectangle are screen pixels.
+    private static Vector2 CentreOf(Component ui)
+    {
+        if (ui.Transform is RectTransform rect)
+        {
+            var corners = rect.GetWorldCorners();
+            return (corners[0] + corners[2]) / 2f;
+        }
+        var p = ui.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    // ---- Watching ----
+
+    private EngineContext Engine => _host.Engine;
+
+    private void TrackWaves()
+    {
+        var controller = GameController.Instance;
+        if (!EngineObject.Exists(controller))
+            return;
+        if (!ReferenceEquals(controller, _lastController))
+        {
+            _lastController = controller;
+            _lastWave = controller!.CurrentWaveId;
+            return;
+        }
+        var wave = controller!.CurrentWaveId;
+        if (wave > _lastWave)
+            _waves += wave - _lastWave;
+        _lastWave = wave;
+    }
+
+    private void CollectExceptionsAndLog()
+    {
+        var exceptions = _host.Exceptions;
+        for (; _handledExceptions < exceptions.Count; _handledExceptions++)
+        {
+            var e = exceptions[_handledExceptions];
+            var inner = e.InnerException ?? e;
+            var top = inner.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+            Fault($"exception {inner.GetType().Name}: {inner.Message} [{e.Message}] {top}", detail: inner.ToString());
+        }
+        var entries = _log!.Entries;
+        for (; _handledLog < entries.Count; _handledLog++)
+        {
+            var entry = entries[_handledLog];
+            if (entry.Level >= LogLevel.Warning)
+                Fault($"log {entry.Level}: {entry.Message}");
+        }
+    }
+
+    private void CheckInvariants()
+    {
+        _host.Run(() =>
+        {
+            if (Engine.Scenes.ActiveScene.BuildIndex != CoreConstants.Scene.GAME_LEVEL_INDEX || UIService.Instance is not UIService service)
+                return;
+            var settingsOpen = Services.UI.Get<SettingsUI>().ActiveSelf();
+            if (!settingsOpen && GameTime.TimeScale == 0f)
+                Fault("time scale stays 0 with the settings popup closed");
+            var open = 0;
+            foreach (var popup in GameObject.FindObjectsOfType<PopupUI>())
+                open++;
+            if (open != service.PopupsOpened)
+                Fault($"popup count {service.PopupsOpened} but {open} popups open");
+            if (Services.Wallet.Coins < 0 || Services.Wallet.Gems < 0)
+                Fault("negative wallet");
+        });
+    }
+
+    private void WatchStall()
+    {
+        var signature = "";
+        _host.Run(() => signature = Signature());
+        if (signature != _signature)
+        {
+            _signature = signature;
+            _signatureSince = _host.Frame;
+            return;
+        }
+        if (_host.Frame - _signatureSince < StallSeconds * 60f)
+            return;
+        Fault($"stall for {StallSeconds:F0} s: {signature}", detail: Describe());
+        _signatureSince = _host.Frame;
+        // Gets the run going again the way a player would: settings, exit (a restart of the level).
+        _host.Run(() =>
+        {
+            GameTime.TimeScale = 1f;
+            if (UIService.Instance is not null)
+                Services.Game.Context.Restart();
+        });
+    }
+
+    private string Signature()
+    {
+        var scene = Engine.Scenes.ActiveScene.BuildIndex;
+        if (scene != CoreConstants.Scene.GAME_LEVEL_INDEX || UIService.Instance is null)
+            return "scene " + scene;
+        var c = GameController.Instance;
+        var ui = Services.UI;
+        var popups = string.Join(",", GameObject.FindObjectsOfType<BaseCanvasUI>().Where(s => s is PopupUI || s is TutorialUI).Select(s => s.GetType().Name));
+        var waves = EnemyWaveManager.Instance;
+        var kills = waves is null ? 0 : waves.EnemyKinds.Values.Sum();
+        return EngineObject.Exists(c)
+            ? $"level {Services.Level.LevelNumber.CurrentValue} phase {c!.CurrentPhase} wave {c.CurrentWaveId} attempts {c.AttemptsLeft} spawned {c.Spawned} delivered {c.Delivered} damage {BattleFigures.DamageDone:F0} kills {kills} zombies {EnemyWaveManager.LivingZombies()} popups [{popups}]"
+            : $"no controller popups [{popups}]";
+    }
+
+    private string Describe()
+    {
+        var text = "";
+        _host.Run(() =>
+        {
+            var c = GameController.Instance;
+            var hero = HeroController.Instance;
+            var hand = InputHandler.Instance;
+            var conveyor = GameObject.FindObjectOfType<ConveyorController>();
+            text = EngineObject.Exists(c)
+                ? $"    paused {c!.CombatPaused} waitingNext {c.IsWaitingForNextWave} revivePending {c.IsRevivePending} pendingDeaths {c.PendingDeathVisuals} lanePaused {TopGameplayController.IsPaused} " +
+                  $"hero ammo {hero?.CurrentAmmo} idle {hero?.IsIdle} active {hero?.GameObject.ActiveSelf} hand input {hand?.IsInputEnabled} active {hand?.IsHandActive} " +
+                  $"conveyor pending {conveyor?.HasPending} inflight {conveyor?.InFlightCount} timeScale {GameTime.TimeScale} playing {Services.Game.Context.IsPlay}"
+                : "    no controller";
+        });
+        return text;
+    }
+
+    private void Fault(string what, string? detail = null)
+    {
+        if (_faultCounts.TryGetValue(what, out var n))
+        {
+            _faultCounts[what] = n + 1;
+            return;
+        }
+        _faultCounts[what] = 1;
+        var at = $"[seed {Seed} t {_host.Frame / 60f:F1}s] {what}";
+        _faults.Add(detail is null ? at : at + "\n" + detail);
+    }
+
+    public IEnumerable<string> FaultSummary() => _faultCounts.Select(kv => $"{kv.Value,5}× {kv.Key}");
+
+    private string MinuteLine(int minute)
+    {
+        _totalWon += _won;
+        _totalLost += _lost;
+        _totalWaves += _waves;
+        _totalThrows += _throws;
+        var level = "";
+        _host.Run(() => level = UIService.Instance is null ? "-" : Services.Level.LevelNumber.CurrentValue.ToString());
+        return $"seed {Seed} min {minute,3}: level {level,3} won {_won} lost {_lost} waves {_waves,2} throws {_throws,3} " +
+               $"shop buy/skip {_shopsBought}/{_shopsSkipped} revive buy/no {_revivesBought}/{_revivesDeclined} drags {_drags} settings {_settingsOpened} " +
+               $"exceptions {_host.Exceptions.Count} faults {_faultCounts.Count} frame avg {_frameMsSum / Math.Max(1, _frames):F2} ms max {_frameMsMax:F1} ms " +
+               $"objects {Engine.World.ComponentCount} tweens {Engine.Tweens.ActiveCount} tasks {Engine.Scheduler.PendingCount} bodies {Engine.Physics.BodyCount}";
+    }
+
+    private void ResetMinute()
+    {
+        _won = _lost = _waves = _throws = _shopsBought = _shopsSkipped = _revivesBought = _revivesDeclined = _settingsOpened = _drags = 0;
+        _frameMsSum = _frameMsMax = 0;
+        _frames = 0;
+    }
+}
