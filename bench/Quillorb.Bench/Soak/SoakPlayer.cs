@@ -49,6 +49,11 @@ internal sealed class SoakPlayer
     private int _handledLog;
     private LogCapture? _log;
     private Action<bool>? _onFinish;
+    private Action<PopupUI>? _onPopupShow, _onPopupHide;
+
+    // What happened lately, printed with a stall.
+    private readonly Queue<string> _trace = new();
+    private string _lastState = "";
 
     public SoakPlayer(int seed)
     {
@@ -88,6 +93,10 @@ internal sealed class SoakPlayer
             Configs.Store = Configs.CreateStore();
             _host.Run(() => QuillorbGame.Start(_host.Engine, new GameOptions { DataFolder = _folder, Seed = Seed }));
             GameEvents.OnFinishGame += _onFinish;
+            _onPopupShow = p => Trace("show " + p.GetType().Name);
+            _onPopupHide = p => Trace("hide " + p.GetType().Name);
+            PopupUI.OnPreShow += _onPopupShow;
+            PopupUI.OnPreHide += _onPopupHide;
             for (var minute = 1; minute <= minutes; minute++)
             {
                 for (var f = 0; f < FramesPerMinute; f++)
@@ -101,6 +110,8 @@ internal sealed class SoakPlayer
         finally
         {
             GameEvents.OnFinishGame -= _onFinish;
+            PopupUI.OnPreShow -= _onPopupShow;
+            PopupUI.OnPreHide -= _onPopupHide;
             if (!_host.Engine.IsShutDown)
                 _host.Run(_host.Engine.Shutdown);
             _log.Dispose();
@@ -128,6 +139,7 @@ internal sealed class SoakPlayer
         if (_host.Frame % 30 == 0)
             CheckInvariants();
         WatchStall();
+        _host.Run(TraceState);
         _host.Run(Act);
     }
 
@@ -296,6 +308,7 @@ internal sealed class SoakPlayer
     private void ThrowAt(float worldX)
     {
         _throws++;
+        Trace($"throw at {worldX:F1}");
         _host.Tap(BoardScreenPoint(worldX, 0f));
     }
 
@@ -422,7 +435,7 @@ internal sealed class SoakPlayer
         }
         if (_host.Frame - _signatureSince < StallSeconds * 60f)
             return;
-        Fault($"stall for {StallSeconds:F0} s: {signature}", detail: Describe());
+        Fault($"stall for {StallSeconds:F0} s: {signature}", detail: Describe() + "\n    lately: " + string.Join(" | ", _trace));
         _signatureSince = _host.Frame;
         // Gets the run going again the way a player would: settings, exit (a restart of the level).
         _host.Run(() =>
@@ -431,6 +444,31 @@ internal sealed class SoakPlayer
             if (UIService.Instance is not null)
                 Services.Game.Context.Restart();
         });
+    }
+
+    private void Trace(string what)
+    {
+        _trace.Enqueue($"{_host.Frame / 60f:F1} {what}");
+        while (_trace.Count > 40)
+            _trace.Dequeue();
+    }
+
+    private void TraceState()
+    {
+        var state = "";
+        if (Engine.Scenes.ActiveScene.BuildIndex != CoreConstants.Scene.GAME_LEVEL_INDEX || UIService.Instance is null)
+            state = "scene " + Engine.Scenes.ActiveScene.BuildIndex;
+        else if (GameController.Instance is { } c && EngineObject.Exists(c))
+        {
+            var hand = InputHandler.Instance;
+            state = $"L{Services.Level.LevelNumber.CurrentValue} {c.CurrentPhase} w{c.CurrentWaveId} a{c.AttemptsLeft} paused {c.CombatPaused} next {c.IsWaitingForNextWave} " +
+                    $"hand {hand?.IsInputEnabled}/{hand?.IsHandActive} lane {(TopGameplayController.IsPaused ? "paused" : "on")} ammo {HeroController.Instance?.CurrentAmmo} tut {Services.UI.Get<TutorialUI>().ActiveSelf()}";
+        }
+        if (state != _lastState)
+        {
+            _lastState = state;
+            Trace(state);
+        }
     }
 
     private string Signature()
@@ -460,7 +498,9 @@ internal sealed class SoakPlayer
             text = EngineObject.Exists(c)
                 ? $"    paused {c!.CombatPaused} waitingNext {c.IsWaitingForNextWave} revivePending {c.IsRevivePending} pendingDeaths {c.PendingDeathVisuals} lanePaused {TopGameplayController.IsPaused} " +
                   $"hero ammo {hero?.CurrentAmmo} idle {hero?.IsIdle} active {hero?.GameObject.ActiveSelf} hand input {hand?.IsInputEnabled} active {hand?.IsHandActive} " +
-                  $"conveyor pending {conveyor?.HasPending} inflight {conveyor?.InFlightCount} timeScale {GameTime.TimeScale} playing {Services.Game.Context.IsPlay}"
+                  $"conveyor pending {conveyor?.HasPending} inflight {conveyor?.InFlightCount} timeScale {GameTime.TimeScale} playing {Services.Game.Context.IsPlay}\n    board bullets: " +
+                  string.Join(", ", GameObject.FindObjectsOfType<BulletController>().Select(b => $"({b.Transform.Position.X:F2},{b.Transform.Position.Y:F2}) active {b.GameObject.ActiveInHierarchy}")) +
+                  " hero bullets " + GameObject.FindObjectsOfType<HeroBullet>().Count + " zombies " + string.Join(", ", ZombieEnemy.Alive.Select(z => $"{z.Kind}@({z.Transform.Position.X:F1},{z.Transform.Position.Y:F1}) hp {z.GetCurrentHealth():F0}"))
                 : "    no controller";
         });
         return text;

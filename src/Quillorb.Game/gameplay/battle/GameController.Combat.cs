@@ -73,6 +73,9 @@ public sealed partial class GameController
     private async Task RunWaveAsync(int wave)
     {
         await _waveMgr!.PlayWaveAsync(wave);
+        // The wave manager may outlive a reloaded scene by a frame; a gone controller ends no wave.
+        if (!this)
+            return;
         AfterWaveCleared().Forget();
     }
 
@@ -125,12 +128,13 @@ public sealed partial class GameController
     private async Task HeroAmmoEmptyAsync()
     {
         var hero = _hero!;
-        await Wait.Until(hero, static h => h.IsIdle, checkNow: true);
+        var ct = DestroyCancellationToken;
+        await Wait.Until(hero, static h => h.IsIdle, ct, checkNow: true);
         if (_phase != GamePhase.Combat || _combatPaused)
             return;
         if (HasIncomingAmmo() || hero.CurrentAmmo > 0)
         {
-            await Wait.Until(this, static g => !g.HasIncomingAmmo(), checkNow: true);
+            await Wait.Until(this, static g => !g.HasIncomingAmmo(), ct, checkNow: true);
             // A hero with ammunition raises AmmoDepleted again once he has fired it.
             if (hero.CurrentAmmo > 0 || _combatPaused || _phase != GamePhase.Combat)
                 return;

@@ -30,10 +30,16 @@ public sealed partial class GameController
         _hero?.ResetAmmo();
         _currentWave += 1;
         var waves = _waveMgr!.LevelData!.Waves.Count;
+        // A revive offer still open (the last zombie fell after the hero ran dry) is answered first:
+        // declined, the level is lost and nothing follows; bought, the level goes on from here.
+        var ct = DestroyCancellationToken;
+        await Wait.Until(static () => !IsReviveOffered(), ct, checkNow: true);
+        if (!Services.Game.Context.IsPlay)
+            return;
         if (_currentWave < waves)
         {
             SetupWaveBar();
-            await Wait.Until(this, static g => g._pendingDeathVisuals == 0, checkNow: true);
+            await Wait.Until(this, static g => g._pendingDeathVisuals == 0, ct, checkNow: true);
             SetPhase(GamePhase.Shop, true);
             return;
         }
@@ -46,21 +52,27 @@ public sealed partial class GameController
             ChangeBiom(next);
     }
 
+    private static bool IsReviveOffered() => TryGetScreen<ReviveUI>() is { } revive && revive.ActiveSelf();
+
+    // Every wait ends with the controller: a reloaded scene leaves no sequence of the old one running.
     private async Task OpenShopAsync()
     {
+        var ct = DestroyCancellationToken;
         await TriggerPickupsAsync();
+        ct.ThrowIfCancellationRequested();
         var firstLevelBoost = Services.Level.LevelIndex.CurrentValue == 0 && _currentWave == 3;
         if (firstLevelBoost)
         {
             var tutorial = Services.UI.Get<TutorialUI>();
             tutorial.StepBoost();
-            await Wait.Until(tutorial, static t => !t.ActiveSelf(), checkNow: true);
+            await Wait.Until(tutorial, static t => !t.ActiveSelf(), ct, checkNow: true);
         }
-        await RunHeroTransitionSequence();
+        await RunHeroTransitionSequence(ct);
         await ShowShopAsync(_currentWave);
+        ct.ThrowIfCancellationRequested();
         _attemptsLeft = _maxAttempts;
         _input!.ResetAttemptsUI();
-        await Wait.Until(static () => !InputUtilities.IsPointerOverGameObject() && !Services.UI.Get<SkillShopUI>().ActiveSelf(), checkNow: true);
+        await Wait.Until(static () => !InputUtilities.IsPointerOverGameObject() && !Services.UI.Get<SkillShopUI>().ActiveSelf(), ct, checkNow: true);
         _conveyor!.ResetQueue();
         _hero?.ResetAmmo();
         _waitingForNextWave = false;
@@ -91,11 +103,11 @@ public sealed partial class GameController
         }
     }
 
-    private async Task RunHeroTransitionSequence()
+    private async Task RunHeroTransitionSequence(CancellationToken ct)
     {
         var hero = _hero;
         hero?.ChangeState(HeroState.GunBack);
-        await Wait.Milliseconds(GunTurnMs);
+        await Wait.Milliseconds(GunTurnMs, ct: ct);
         hero?.ChangeState(HeroState.Walking);
         hero?.ChangeAnimatorSpeed(WalkAnimatorSpeed);
         GameEvents.OnHeroWalk?.Invoke();
@@ -105,23 +117,33 @@ public sealed partial class GameController
         {
             var start = hatch.Position;
             await hatch.TweenMove(start + new Vector3(-10f, 0f, 0f), HatchLegSeconds).SetEase(Ease.Linear);
+            ct.ThrowIfCancellationRequested();
             hatch.Position = start + new Vector3(22f, 0f, 0f);
             await hatch.TweenMove(start, HatchLegSeconds).SetEase(Ease.Linear);
+            ct.ThrowIfCancellationRequested();
         }
         else
         {
-            await Wait.Seconds(2f * HatchLegSeconds);
+            await Wait.Seconds(2f * HatchLegSeconds, ct: ct);
         }
         hero?.ChangeAnimatorSpeed(1f);
         GameEvents.OnAnimateBackground?.Invoke(false, float.NaN);
         hero?.ChangeState(HeroState.GunBackInvert);
-        await Wait.Milliseconds(GunTurnMs);
+        await Wait.Milliseconds(GunTurnMs, ct: ct);
     }
 
     private void OnRevive() => StartReviveSequenceAsync().Forget();
 
     private async Task StartReviveSequenceAsync()
     {
+        var ct = DestroyCancellationToken;
+        if (_waitingForNextWave)
+        {
+            // The wave ended while the offer was open: the hero is made whole and the between-wave sequence goes on.
+            _hero?.ResetAmmo();
+            _hero?.HealFull();
+            return;
+        }
         _ignoreWaveClear = true;
         _conveyor!.ClearAndDissolveAll(0.15f);
         _conveyor.ResetQueue();
@@ -143,8 +165,8 @@ public sealed partial class GameController
             _attemptsLeft = Math.Min(_maxAttempts, _attemptsLeft + 2);
         _input!.ResetAttemptsUI();
         // Polled from the next frame: the lane has resumed, and a spawn in between counts.
-        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0);
-        await Wait.Milliseconds(500);
+        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0, ct);
+        await Wait.Milliseconds(500, ct: ct);
         _revivePending = true;
         PauseCombat(false);
     }
@@ -161,21 +183,22 @@ public sealed partial class GameController
 
     private async Task SpawnReviveSequenceAsync(List<EnemyKind> kinds, float hpMul)
     {
+        var ct = DestroyCancellationToken;
         var first = true;
         foreach (var kind in kinds)
         {
-            await Wait.Until(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, checkNow: true);
+            await Wait.Until(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct, checkNow: true);
             _waveMgr!.SpawnReviveEnemy(kind, hpMul);
             if (!first)
-                await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f));
+                await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f), ct: ct);
             first = false;
         }
-        await WaitForRevivedWaveEnd();
+        await WaitForRevivedWaveEnd(ct);
     }
 
-    private async Task WaitForRevivedWaveEnd()
+    private async Task WaitForRevivedWaveEnd(CancellationToken ct)
     {
-        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0, checkNow: true);
+        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0, ct, checkNow: true);
         if (!_waitingForNextWave && _combatRunning)
             AfterWaveCleared().Forget();
     }

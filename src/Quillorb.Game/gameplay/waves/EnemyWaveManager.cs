@@ -87,18 +87,20 @@ public sealed partial class EnemyWaveManager : Component
         var wave = level.Waves[waveIdx];
         var hpMul = wave.HealthMultiplier;
         var intervalMs = (int)(_interval * 1000f);
+        // Ends with the manager: a wave of a reloaded scene spawns nothing into the next one.
+        var ct = DestroyCancellationToken;
         foreach (var group in wave.SpawnSequence)
         {
             for (var i = 0; i < group.Count; i++)
             {
-                await Wait.Until(s_gateOpen, checkNow: true);
+                await Wait.Until(s_gateOpen, ct, checkNow: true);
                 var row = PickRow();
                 SpawnTracked(group.Kind, RowPosition(row), row, hpMul);
                 // Also after a failed spawn and after the last one.
-                await Wait.Milliseconds(intervalMs);
+                await Wait.Milliseconds(intervalMs, ct: ct);
             }
         }
-        await Wait.Until(this, static m => m.AliveCount() == 0, checkNow: true);
+        await Wait.Until(this, static m => m.AliveCount() == 0, ct, checkNow: true);
     }
 
     /// <summary>A random row not among the last four picks while one is free, else any row.</summary>
