@@ -499,11 +499,22 @@ internal sealed class SoakPlayer
                 ? $"    paused {c!.CombatPaused} waitingNext {c.IsWaitingForNextWave} revivePending {c.IsRevivePending} pendingDeaths {c.PendingDeathVisuals} lanePaused {TopGameplayController.IsPaused} " +
                   $"hero ammo {hero?.CurrentAmmo} idle {hero?.IsIdle} active {hero?.GameObject.ActiveSelf} hand input {hand?.IsInputEnabled} active {hand?.IsHandActive} " +
                   $"conveyor pending {conveyor?.HasPending} inflight {conveyor?.InFlightCount} timeScale {GameTime.TimeScale} playing {Services.Game.Context.IsPlay}\n    board bullets: " +
-                  string.Join(", ", GameObject.FindObjectsOfType<BulletController>().Select(b => $"({b.Transform.Position.X:F2},{b.Transform.Position.Y:F2}) active {b.GameObject.ActiveInHierarchy}")) +
-                  " hero bullets " + GameObject.FindObjectsOfType<HeroBullet>().Count + " zombies " + string.Join(", ", ZombieEnemy.Alive.Select(z => $"{z.Kind}@({z.Transform.Position.X:F1},{z.Transform.Position.Y:F1}) hp {z.GetCurrentHealth():F0}"))
+                  string.Join(", ", GameObject.FindObjectsOfType<BulletController>().Select(b => $"({b.Transform.Position.X:F3},{b.Transform.Position.Y:F3}) v {b._rb2d?.Velocity} {b._rb2d?.BodyType} sim {b._rb2d?.Simulated} sleep {b._rb2d?.IsSleeping} g {b._rb2d?.GravityScale} dropped {b.IsDropped} antistuck {b.IsAntiStuckRunning} active {b.GameObject.ActiveInHierarchy}")) +
+                  "\n    near the first: " + Near() + "\n    hero bullets " + GameObject.FindObjectsOfType<HeroBullet>().Count + " zombies " + string.Join(", ", ZombieEnemy.Alive.Select(z => $"{z.Kind}@({z.Transform.Position.X:F1},{z.Transform.Position.Y:F1}) hp {z.GetCurrentHealth():F0}"))
                 : "    no controller";
         });
         return text;
+    }
+
+    private static string Near()
+    {
+        var b = GameObject.FindObjectsOfType<BulletController>().FirstOrDefault();
+        if (b is null)
+            return "";
+        var p = b.Transform.Position;
+        return string.Join(", ", GameObject.FindObjectsOfType<Quillorb.Engine.Physics.Collider>()
+            .Where(c => c.GameObject != b.GameObject && c.GetComponent<BulletController>() is null && Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Y), new Vector2(p.X, p.Y)) < 1.2f)
+            .Select(c => $"{c.GameObject.Name}/{c.GetType().Name}@({c.Transform.Position.X:F2},{c.Transform.Position.Y:F2}) trig {c.IsTrigger} layer {c.GameObject.Layer} scale {c.Transform.LossyScale.X:F2} world {c.IsInWorld}"));
     }
 
     private void Fault(string what, string? detail = null)

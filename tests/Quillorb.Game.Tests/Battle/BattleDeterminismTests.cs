@@ -10,6 +10,9 @@ public sealed class BattleDeterminismTests
     {
         using var battle = BattleGame.Start(seed: seed);
         var taps = 0;
+        // The controller's count starts again with each throw; the whole play's deliveries are counted here.
+        var deliveries = 0;
+        battle.Run(() => battle.Conveyor.AmmoDelivered += (_, _, _, _, _, _) => deliveries++);
         var frames = (int)(seconds * 60f);
         for (var i = 0; i < frames; i++)
         {
@@ -34,7 +37,7 @@ public sealed class BattleDeterminismTests
             var c = battle.Controller;
             var w = battle.Waves;
             var kills = string.Join(",", w.EnemyKinds.OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"));
-            outcome = $"taps {taps} phase {c.CurrentPhase} wave {c.CurrentWaveId} attempts {c.AttemptsLeft} delivered {c.Delivered} " +
+            outcome = $"taps {taps} phase {c.CurrentPhase} wave {c.CurrentWaveId} attempts {c.AttemptsLeft} delivered {c.Delivered} deliveries {deliveries} " +
                 $"damage {w.DamageDone:0.###} kills [{kills}] rows [{string.Join(",", w.RecentPicks)}] alive {ZombieEnemy.Alive.Count} " +
                 $"coins {Services.Wallet.Coins}";
         });
@@ -49,7 +52,7 @@ public sealed class BattleDeterminismTests
         Assert.Equal(first, second);
         // Something happened: bullets reached the hero, the wave spawned and the hero hit it.
         Assert.DoesNotContain("taps 0 ", first);
-        Assert.DoesNotContain("delivered 0 ", first);
+        Assert.DoesNotContain("deliveries 0 ", first);
         Assert.DoesNotContain("rows []", first);
         Assert.DoesNotContain("damage 0 ", first);
     }

@@ -16,7 +16,9 @@ public static class BoardContent
     public static readonly int[] ZoneMultipliers = [2, 3, 5, 3, 2];
     public const float ZoneRowY = -4.6f;
     public const float FinishY = -5.6f;
-    public const float WallX = 4.5f;
+    // Inner faces 0.06 short of where a bullet touching them would sit over the edge pegs' centres: a bullet
+    // leaning on a wall on top of an edge peg rolls back onto the board instead of resting in the pocket.
+    public const float WallX = 4.42f;
 
     // Lively but controlled: a brisk bounce off pegs, little friction so a ball rarely rests on a peg top.
     /// <summary>Light, so the anti-stuck nudge (an impulse) really frees a bullet resting on a peg.</summary>
