@@ -449,7 +449,7 @@ internal sealed class SoakPlayer
     private void Trace(string what)
     {
         _trace.Enqueue($"{_host.Frame / 60f:F1} {what}");
-        while (_trace.Count > 40)
+        while (_trace.Count > 120)
             _trace.Dequeue();
     }
 
@@ -462,7 +462,7 @@ internal sealed class SoakPlayer
         {
             var hand = InputHandler.Instance;
             state = $"L{Services.Level.LevelNumber.CurrentValue} {c.CurrentPhase} w{c.CurrentWaveId} a{c.AttemptsLeft} paused {c.CombatPaused} next {c.IsWaitingForNextWave} " +
-                    $"hand {hand?.IsInputEnabled}/{hand?.IsHandActive} lane {(TopGameplayController.IsPaused ? "paused" : "on")} ammo {HeroController.Instance?.CurrentAmmo} tut {Services.UI.Get<TutorialUI>().ActiveSelf()}";
+                    $"hand {hand?.IsInputEnabled}/{hand?.IsHandActive}/{hand?.BulletsLeft} lane {(TopGameplayController.IsPaused ? "paused" : "on")} ammo {HeroController.Instance?.CurrentAmmo} tut {Services.UI.Get<TutorialUI>().ActiveSelf()}";
         }
         if (state != _lastState)
         {

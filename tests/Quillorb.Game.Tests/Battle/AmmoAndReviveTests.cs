@@ -136,6 +136,91 @@ public sealed class AmmoAndReviveTests
     }
 
     [Fact]
+    public void A_tap_while_a_bought_revive_clears_the_lane_is_refused_and_the_next_throw_counts()
+    {
+        using var battle = InCombatAfterOneThrow(1);
+        battle.Run(() => battle.Controller.OnHeroAmmoEmpty());
+        battle.Step(2);
+        battle.Run(() =>
+        {
+            Assert.True(battle.Hand.IsHandActive);
+            Services.UI.Get<ReviveUI>().Hide();
+            GameEvents.OnRevive?.Invoke();
+            Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase);
+            Assert.False(battle.Hand.IsInputEnabled);
+        });
+        battle.TapBoard();
+        battle.Step(2);
+        battle.TapBoard(-1f);
+        battle.Step(2);
+        battle.Run(() => Assert.Equal(5, battle.Hand.BulletsLeft));
+        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120));
+        battle.Run(() =>
+        {
+            Assert.True(battle.Hand.IsInputEnabled);
+            Assert.Equal(1, battle.Controller.AttemptsLeft);
+        });
+        battle.TapBoard();
+        battle.Step();
+        battle.Run(() => Assert.Equal(0, battle.Controller.AttemptsLeft));
+        Assert.True(battle.StepUntil(() => !battle.Hand.IsHandActive, 300), "the hand never went down after the throw");
+    }
+
+    [Fact]
+    public void A_revive_bought_after_the_last_zombie_fell_leaves_the_between_wave_sequence_to_the_shop()
+    {
+        using var battle = InCombatAfterOneThrow(1);
+        battle.Run(() => battle.Controller.OnHeroAmmoEmpty());
+        battle.Step(2);
+        battle.Run(() => Assert.True(Services.UI.Get<ReviveUI>().ActiveSelf()));
+        // The wave ends while the offer is still open.
+        Assert.True(battle.StepUntil(() =>
+        {
+            battle.Run(BattleZombies.KillAll);
+            return battle.Controller.IsWaitingForNextWave;
+        }));
+        battle.StepSeconds(1f);
+        battle.Run(() => Assert.NotEqual(GamePhase.Shop, battle.Controller.CurrentPhase));
+        battle.Run(() => Services.Wallet.Gems += 1000);
+        battle.Run(() => Services.UI.Get<ReviveUI>().OnBuyClicked());
+        Assert.True(battle.StepUntil(() => Services.UI.Get<SkillShopUI>().ActiveSelf(), 900), "the shop never opened");
+        battle.Run(() =>
+        {
+            Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase);
+            Assert.Empty(ZombieEnemy.Alive);
+            BattleShop.SkipIfOpen();
+        });
+        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 300));
+        battle.Run(() =>
+        {
+            Assert.True(battle.Hand.IsHandActive);
+            Assert.True(battle.Hand.IsInputEnabled);
+            Assert.Equal(1, battle.Controller.CurrentWaveId);
+        });
+    }
+
+    [Fact]
+    public void A_revive_declined_after_the_last_zombie_fell_loses_the_level_and_opens_no_shop()
+    {
+        using var battle = InCombatAfterOneThrow(1);
+        battle.Run(() => battle.Controller.OnHeroAmmoEmpty());
+        battle.Step(2);
+        Assert.True(battle.StepUntil(() =>
+        {
+            battle.Run(BattleZombies.KillAll);
+            return battle.Controller.IsWaitingForNextWave;
+        }));
+        battle.Run(() => Services.UI.Get<ReviveUI>().OnCloseClicked());
+        battle.StepSeconds(8f);
+        battle.Run(() =>
+        {
+            Assert.True(Services.UI.Get<LooseUI>().ActiveSelf());
+            Assert.False(Services.UI.Get<SkillShopUI>().ActiveSelf());
+            Assert.NotEqual(GamePhase.Shop, battle.Controller.CurrentPhase);
+        });
+    }
+
+    [Fact]
     public void A_revive_with_an_empty_lane_still_lets_the_wave_end()
     {
         using var battle = InCombatAfterOneThrow(5);

@@ -155,6 +155,9 @@ public sealed partial class GameController
                 _hero.GameObject.SetActive(true);
             _hero.HealFull();
         }
+        // The hand raised for a throw that was not left stays up, but takes no tap until the lane is
+        // cleared and throwing is back: a throw now would count for nothing and leave the hand stuck.
+        _input?.DisableInput();
         ResumeCombat();
         _revivePool.Clear();
         KillAliveIntoRevivePool();
