@@ -259,7 +259,10 @@ internal sealed class SoakPlayer
         }
         // Taps during combat do nothing but must not break anything.
         if (_rng.NextDouble() < 0.01)
+        {
             _host.Tap(BoardScreenPoint((float)(_rng.NextDouble() * 8.0 - 4.0), 0f));
+            _cooldown = 2;
+        }
     }
 
     private bool Waited(string what, int frames)
@@ -287,9 +290,16 @@ internal sealed class SoakPlayer
             _cooldown = settle;
             return;
         }
+        // A press needs a frame with the button up since the last one, as a finger lifts between taps.
+        if (Engine.Input.GetMouseButton(0))
+            _host.Step(1);
+        var heldBefore = Engine.Input.GetMouseButton(0);
+        var before = heldBefore + " " + string.Join(", ", Engine.Events.RaycastAll(CentreOf(control)).Select(r => r.GameObject.Name + " in " + r.Canvas.GameObject.Name));
         _host.Tap(CentreOf(control));
         // Two frames: the press frame and the release frame.
-        _host.Step(2);
+        _host.Step(1);
+        var pressed = Engine.Input.GetMouseButtonDown(0) + " " + string.Join(", ", Engine.Events.RaycastAll(CentreOf(control)).Select(r => r.GameObject.Name + " in " + r.Canvas.GameObject.Name));
+        _host.Step(1);
         CollectExceptionsAndLog();
         if (!landed())
         {
@@ -298,7 +308,8 @@ internal sealed class SoakPlayer
             CollectExceptionsAndLog();
             if (!landed())
             {
-                Fault($"click on {control.GameObject.Name} did not land; handler called");
+                Fault($"click on {control.GameObject.Name} did not land; handler called",
+                    detail: $"    before [{before}] pressed [{pressed}] at {CentreOf(control)} hits {string.Join(", ", Engine.Events.RaycastAll(CentreOf(control)).Select(r => r.GameObject.Name + " in " + r.Canvas.GameObject.Name))}\n    lately: " + string.Join(" | ", _trace.TakeLast(12)));
                 handler();
             }
         }
