@@ -63,7 +63,7 @@ public static class HandContent
         handler._pauseBannerController = banner;
         handler._pickupLayer = pickupLayerMask;
         handler._attemptIcons = icons;
-        // The board's walls stand at x ±4.5: keep every bullet of a burst dropping over the grid.
+        // The board's walls stand at x ±4.42: keep every bullet of a burst dropping over the grid.
         handler._minX = -HandReach;
         handler._maxX = HandReach;
         handlerObject.SetActive(true);
