@@ -39,6 +39,8 @@ public static class GameScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = SceneArt.Navy;
         cameraObject.Transform.LocalPosition = CameraPosition;
+        // Added last so it takes the battle view above as its default.
+        cameraObject.AddComponent<CameraController>();
     }
 
     private static GameController BuildController(Transform root, BoardObjects board, LaneObjects lane, ConveyorController conveyor, InputHandler hand,

@@ -1,8 +1,9 @@
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Text;
+using Quillorb.Engine.Tweening;
 using Quillorb.Engine.UI;
 
-/// <summary>The in-level HUD: the wave bar and the wave counter; shown with the coin bar.</summary>
+/// <summary>The in-level HUD: the wave bar and the wave counter; shown and hidden with the coin bar.</summary>
 public sealed class GameUI : BaseCanvasUI
 {
     public const float FillTween = 0.25f;
@@ -10,7 +11,12 @@ public sealed class GameUI : BaseCanvasUI
     [Authored] private Slider? _waveSlider;
     [Authored] private Label? _waveCounterText;
 
+    // Kills of the wave kept apart from the bar, so kills closer than one fill apart still add a whole unit each.
+    private int _kills;
+
     public Slider? WaveSlider => _waveSlider;
+
+    internal Label? WaveCounterText => _waveCounterText;
 
     internal void Bind(Slider waveSlider, Label waveCounterText)
     {
@@ -18,21 +24,25 @@ public sealed class GameUI : BaseCanvasUI
         _waveCounterText = waveCounterText;
     }
 
+    /// <summary>Called at the level start, when a wave's combat begins and after a cleared wave that is not the last.</summary>
     public void SetupWaveBar(int waveIndex, int totalWaves, int enemiesTotal)
     {
+        _kills = 0;
         if (_waveSlider is not null)
         {
             _waveSlider.MaxValue = enemiesTotal;
-            _waveSlider.Value = 0f;
+            FillTo(_waveSlider, 0f);
         }
         if (_waveCounterText is not null)
             _waveCounterText.Text = Invariant.Format("Wave {0}/{1}", waveIndex + 1, totalWaves);
     }
 
+    /// <summary>Called once per zombie death: the bar fills one unit, never past its maximum.</summary>
     public void AddKill()
     {
+        _kills++;
         if (_waveSlider is not null)
-            _waveSlider.Value = MathF.Min(_waveSlider.Value + 1f, _waveSlider.MaxValue);
+            FillTo(_waveSlider, MathF.Min(_kills, _waveSlider.MaxValue));
     }
 
     public override void Show()
@@ -46,4 +56,8 @@ public sealed class GameUI : BaseCanvasUI
         base.Hide();
         UIService.Instance.Get<CoinsBarUI>().Hide();
     }
+
+    // Tweens already running on the bar are left alone; the newest one writes last each frame and wins.
+    private static void FillTo(Slider slider, float value) =>
+        Tween.To(() => slider.Value, v => slider.Value = v, value, FillTween).SetTarget(slider);
 }

@@ -3,38 +3,37 @@ using Quillorb.Engine.Text;
 using Quillorb.Engine.UI;
 
 /// <summary>The results popup after a lost level; its continue button restarts the level.</summary>
-public sealed class LooseUI : PopupUI
+public sealed class LooseUI : ResultsPopupUI
 {
-    [Authored] private Label? _labelReward;
-    [Authored] private Button? _buttonContinue;
+    [Authored] private Label? _wavesComlpetedText;
+    [Authored] private Label? _wavesCountText;
 
-    internal void Bind(Label labelReward, Button buttonContinue)
+    internal Label? WavesCompletedText => _wavesComlpetedText;
+
+    internal Label? WavesCountText => _wavesCountText;
+
+    internal void Bind(Label wavesCompletedText, Label wavesCountText)
     {
-        _labelReward = labelReward;
-        _buttonContinue = buttonContinue;
+        _wavesComlpetedText = wavesCompletedText;
+        _wavesCountText = wavesCountText;
     }
 
-    public override void Init(Canvas canvas)
+    // The wave index is 0-based, so it is the number of waves cleared.
+    protected override void FillOwnLines()
     {
-        base.Init(canvas);
-        _buttonContinue?.OnClick.AddListener(() =>
-        {
-            GameEvents.OnUIButtonClick?.Invoke();
-            OnContinue();
-        });
+        if (_wavesCountText is not null)
+            _wavesCountText.Text = Invariant.Format("{0}/{1}", BattleFigures.WavesCleared, BattleFigures.WavesInLevel);
     }
 
-    public override void Show()
-    {
-        base.Show();
-        if (_labelReward is not null)
-            _labelReward.Text = Invariant.Format("{0}", Configs.Get<EconomyConfig>().RewardLevelLose);
-        GameEvents.OnLose?.Invoke();
-    }
+    protected override int Reward => Configs.Get<EconomyConfig>().RewardLevelLose;
 
-    public void OnContinue()
+    protected override void RaiseResult() => GameEvents.OnLose?.Invoke();
+
+    protected override void ContinueFirstStep() => Services.Game.Context.Restart();
+
+    protected override IEnumerable<Label?> OwnTexts()
     {
-        Services.Game.Context.Restart();
-        Hide();
+        yield return _wavesComlpetedText;
+        yield return _wavesCountText;
     }
 }

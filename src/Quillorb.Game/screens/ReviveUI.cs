@@ -1,6 +1,7 @@
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Text;
 using Quillorb.Engine.Time;
+using Quillorb.Engine.Tweening;
 using Quillorb.Engine.UI;
 
 /// <summary>The second-chance offer: a revive for gems against a countdown.</summary>
@@ -19,6 +20,20 @@ public sealed class ReviveUI : PopupUI
 
     internal ReviveReason Reason => _reason;
 
+    internal float MaxDuration => _maxDuration;
+
+    internal float ProgressCountdown => _progressCountdown;
+
+    internal Image? Progress => _progress;
+
+    internal Label? SecondsText => _secondsText;
+
+    internal Label? PriceText => _priceText;
+
+    internal Button? BuyButton => _buyButton;
+
+    internal Button? CloseButton => _closeButton;
+
     internal void Bind(Label priceText, Label secondsText, Button buyButton, Button closeButton, Image progress)
     {
         _priceText = priceText;
@@ -31,6 +46,7 @@ public sealed class ReviveUI : PopupUI
     protected override void OnCreated()
     {
         base.OnCreated();
+        // The authored seconds text is the offer's full length; 0 or less leaves the countdown stopped.
         _maxDuration = Invariant.ParseFloat(_secondsText?.Text);
         _buyButton?.OnClick.AddListener(OnBuyClicked);
         _closeButton?.OnClick.AddListener(OnCloseClicked);
@@ -57,6 +73,7 @@ public sealed class ReviveUI : PopupUI
         UIService.Instance.Get<CoinsBarUI>().Show();
     }
 
+    // Scaled time: the countdown stands still while the settings popup holds the time scale at 0.
     protected override void OnUpdate()
     {
         if (_progressCountdown <= 0f)
@@ -78,6 +95,8 @@ public sealed class ReviveUI : PopupUI
             Hide();
             return;
         }
+        // Earlier shakes run on; each press adds its own.
+        Transform.TweenShakePosition(_shakeDuration, strength: 1f, vibrato: 10, randomness: 90f, snapping: false, fadeOut: true);
         UIService.Instance.Get<GemsBarUI>().ShowWarning();
     }
 

@@ -2,45 +2,30 @@ using Quillorb.Engine.Objects;
 using Quillorb.Engine.Text;
 using Quillorb.Engine.UI;
 
-/// <summary>The results popup after the last wave of a level is cleared.</summary>
-public sealed class WinUI : PopupUI
+/// <summary>The results popup after the last wave of a level is cleared; continue goes back to the menu.</summary>
+public sealed class WinUI : ResultsPopupUI
 {
-    public const string ChapterCompleted = "CHAPTER {0} COMPLETED!";
-
     [Authored] private Label? _chapterComlpetedText;
-    [Authored] private Label? _labelReward;
-    [Authored] private Button? _buttonContinue;
 
-    internal void Bind(Label chapterCompletedText, Label labelReward, Button buttonContinue)
-    {
-        _chapterComlpetedText = chapterCompletedText;
-        _labelReward = labelReward;
-        _buttonContinue = buttonContinue;
-    }
+    internal Label? ChapterCompletedText => _chapterComlpetedText;
 
-    public override void Init(Canvas canvas)
-    {
-        base.Init(canvas);
-        _buttonContinue?.OnClick.AddListener(() =>
-        {
-            GameEvents.OnUIButtonClick?.Invoke();
-            OnContinue();
-        });
-    }
+    internal void Bind(Label chapterCompletedText) => _chapterComlpetedText = chapterCompletedText;
 
-    public override void Show()
+    // Read before the life cycle advances the level: the number of the level just won.
+    protected override void FillOwnLines()
     {
-        base.Show();
         if (_chapterComlpetedText is not null)
             _chapterComlpetedText.Text = Invariant.Format(ChapterCompleted, Services.Level.LevelNumber.CurrentValue);
-        if (_labelReward is not null)
-            _labelReward.Text = Invariant.Format("{0}", Configs.Get<EconomyConfig>().RewardLevelWin);
-        GameEvents.OnWin?.Invoke();
     }
 
-    public void OnContinue()
+    protected override int Reward => Configs.Get<EconomyConfig>().RewardLevelWin;
+
+    protected override void RaiseResult() => GameEvents.OnWin?.Invoke();
+
+    protected override void ContinueFirstStep() => UIService.Instance.Get<MainMenuUI>().MoveAndShow();
+
+    protected override IEnumerable<Label?> OwnTexts()
     {
-        UIService.Instance.Get<MainMenuUI>().MoveAndShow();
-        Hide();
+        yield return _chapterComlpetedText;
     }
 }

@@ -160,4 +160,27 @@ public sealed class AmmoAndReviveTests
         Assert.True(during > before);
         Assert.Equal(before, GameEvents.OnRevive?.GetInvocationList().Length ?? 0);
     }
+
+    [Fact]
+    public void A_real_throw_against_a_tough_wave_runs_the_hero_dry_and_raises_the_hand_again()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() => battle.Waves.Load(new Quillorb.Gameplay.LevelData(new Quillorb.Gameplay.PegfallLayoutData(),
+            [new Quillorb.Gameplay.WaveConfig(20f, new Quillorb.Gameplay.EnemySpawnGroup(Quillorb.Gameplay.EnemyKind.BigBoss, 1))])));
+        battle.StepSeconds(0.5f);
+        battle.TapBoard();
+        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Combat, 1200), "no bullet reached the hero");
+        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 3600), "the hero never ran dry");
+        battle.StepSeconds(0.5f);
+        battle.Run(() =>
+        {
+            Assert.Equal(4, battle.Controller.AttemptsLeft);
+            Assert.Equal(0, battle.Hero.CurrentAmmo);
+            Assert.True(battle.Hand.IsHandActive);
+            Assert.True(battle.Hand.IsInputEnabled);
+            Assert.Single(ZombieEnemy.Alive);
+            Assert.True(battle.Waves.DamageDone > 0f);
+            Assert.False(Services.UI.Get<ReviveUI>().ActiveSelf());
+        });
+    }
 }

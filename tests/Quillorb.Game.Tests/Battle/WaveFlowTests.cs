@@ -189,4 +189,35 @@ public sealed class WaveFlowTests
             Assert.Empty(battle.Waves.EnemyKinds);
         });
     }
+
+    [Fact]
+    public void On_the_first_level_the_third_cleared_wave_holds_the_walk_until_the_boost_step_is_closed()
+    {
+        using var battle = BattleGame.Start();
+        for (var w = 0; w < 2; w++)
+        {
+            ClearCurrentWave(battle);
+            FinishShop(battle);
+        }
+        ClearCurrentWave(battle);
+        var scrolls = 0;
+        Action<bool, float> scroll = (_, _) => scrolls++;
+        GameEvents.OnAnimateBackground += scroll;
+        try
+        {
+            Assert.True(battle.StepUntil(() => Services.UI.Get<TutorialUI>().ActiveSelf(), 300), "no boost step");
+            battle.StepSeconds(2f);
+            battle.Run(() => Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase));
+            Assert.Equal(0, scrolls);
+            battle.Run(() => Services.UI.Get<TutorialUI>().Hide());
+            battle.StepSeconds(1f);
+            Assert.Equal(1, scrolls);
+        }
+        finally
+        {
+            GameEvents.OnAnimateBackground -= scroll;
+        }
+        FinishShop(battle);
+        battle.Run(() => Assert.Equal(3, battle.Controller.CurrentWaveId));
+    }
 }

@@ -56,6 +56,8 @@ public sealed class UiSceneTests
             Services.Wallet.Coins = 150;
             Services.Level.IncrementLevel();
         });
+        // The currency bars count toward a change over half a second.
+        game.Host.StepSeconds(0.5f);
         Assert.Equal("413", gems.ShownText);
         Assert.Equal("150", coins.ShownText);
         Assert.Equal(Services.Level.LevelNumber.CurrentValue.ToString(), level.ShownText);

@@ -53,7 +53,8 @@ public sealed class ScreenViewTests
 
     public static TheoryData<string> Screens => new()
     {
-        "MainMenuUI", "SkillShopUI", "WinUI", "LooseUI", "ReviveUI", "CoinsBarUI", "GemsBarUI", "LevelBarUI", "TutorialUI",
+        // The win and lose popups run their own results sequence instead of views.
+        "MainMenuUI", "SkillShopUI", "ReviveUI", "CoinsBarUI", "GemsBarUI", "LevelBarUI", "TutorialUI",
     };
 
     [Theory]
@@ -64,7 +65,6 @@ public sealed class ScreenViewTests
         var screen = Screen(name);
         var views = screen.GameObject.GetComponentsInChildren<IViewUI>(includeInactive: true);
         Assert.NotEmpty(views);
-        
 
         game.Run(screen.Show);
         game.Host.StepSeconds(3f);
@@ -94,25 +94,6 @@ public sealed class ScreenViewTests
         game.Host.StepSeconds(1f);
         Assert.All(views, v => Assert.False(Sequence(v) is { IsActive: true }));
         Assert.All(screen.GameObject.GetComponentsInChildren<UIBlink>(includeInactive: true), b => Assert.False(b.Sequence!.IsActive));
-    }
-
-    [Fact]
-    public void The_reward_gem_of_the_win_popup_hops_up_and_back_while_shown()
-    {
-        using var game = new GameTestHost().Start();
-        var win = Services.UI.Get<WinUI>();
-        var gem = (RectTransform)win.Transform.Find("Panel")!.Find("Reward")!.Find("Gem")!;
-        var rest = gem.AnchoredPosition;
-        game.Run(win.Show);
-        var highest = 0f;
-        for (var i = 0; i < 200; i++)
-        {
-            game.Host.Step();
-            highest = MathF.Max(highest, gem.AnchoredPosition.Y - rest.Y);
-            Assert.Equal(rest.X, gem.AnchoredPosition.X, 3);
-        }
-        Assert.InRange(highest, 10f, 18.01f);
-        game.Run(win.Hide);
     }
 
     private static Sequence? Sequence(IViewUI view) => view switch

@@ -1,34 +1,13 @@
 using System.Numerics;
 using Quillorb.Engine.Rendering;
 
-/// <summary>The lane's placeholder ground and sky, the pause banner and the manhole, painted at start-up.</summary>
+/// <summary>The pause banner and the manhole, painted at start-up.</summary>
 public static class LaneArt
 {
     private static readonly Color Rim = Color.FromHex("#161C30");
     private static readonly Color Panel = Color.FromHex("#26304F");
     private static readonly Color Brass = Color.FromHex("#E9B949");
     private static readonly Color Shadow = new(0.02f, 0.03f, 0.08f, 0.5f);
-
-    /// <summary>A calm dusk sky: the biome's parallax layers go in front of it later.</summary>
-    public static Sprite Sky(int w, int h)
-    {
-        var p = new Painter(w, h);
-        p.FillShape(static _ => -1f, Paint.Vertical(Color.FromHex("#3B4F86"), Color.FromHex("#E8A77A"), 0, h), 0, 0, w, h);
-        p.RadialGlow(w * 0.72f, h * 0.78f, h * 0.35f, new Color(1f, 0.85f, 0.6f, 0.35f));
-        return p.ToSprite(20f, new Vector2(0.5f, 0f), "lane sky");
-    }
-
-    /// <summary>The ground strip the hero and the zombies stand on, with a lip over the board's top edge.</summary>
-    public static Sprite Ground(int w, int h)
-    {
-        var p = new Painter(w, h);
-        p.FillRoundedRect(0, 10, w, h - 10, 0, Paint.Vertical(Color.FromHex("#5B6B4E"), Color.FromHex("#39432F"), 10, h));
-        p.FillRoundedRect(0, 10, w, 6, 0, new Color(1f, 1f, 1f, 0.12f));
-        for (var x = 6; x < w; x += 23)
-            p.FillRoundedRect(x, 22 + (x * 7 % 11), 10, 4, 2, new Color(0f, 0f, 0f, 0.12f));
-        p.FillRoundedRect(0, h - 8, w, 8, 0, Rim);
-        return p.ToSprite(20f, new Vector2(0.5f, 0f), "lane ground");
-    }
 
     /// <summary>The banner body: a rounded panel with a lighter top edge.</summary>
     public static Sprite BannerBody()

@@ -14,7 +14,8 @@ public static class LaneContent
     public const float LaneWidth = 12.4f;
     public static readonly Vector3 HeroAmmoPointPosition = new(-4.5f, 11.5f, 0f);
     public static readonly Vector3 ManholePosition = new(2.5f, 10.6f, 0f);
-    public const float BannerShowY = 15.5f;
+    /// <summary>In the lane's sky, clear of the HUD above and the characters' heads below.</summary>
+    public const float BannerShowY = 13.6f;
 
     public static LaneObjects Build(Transform parent)
     {
@@ -22,14 +23,8 @@ public static class LaneContent
         var lane = GameObject.CreateChild("Lane", parent);
         lane.Transform.Position = new Vector3(0f, LaneBottomY, 0f);
 
-        var sky = GameObject.CreateChild("SkyPlaceholder", lane.Transform);
-        // Behind everything: bullets ride the conveyor up into the lane in front of the sky.
-        AddSprite(sky, LaneArt.Sky(248, 170), SortingLayers.Background, -50);
-        var ground = GameObject.CreateChild("GroundPlaceholder", lane.Transform);
-        ground.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
-        AddSprite(ground, LaneArt.Ground(248, 34), SortingLayers.Background, -10);
-
-        var biome = GameObject.CreateChild("BiomeContainer", lane.Transform);
+        // The level's biome (sky, scenery, ground) is placed here; its art is drawn in world units.
+        var biome = GameObject.CreateChild("BiomeContainer", parent);
 
         var ammo = GameObject.CreateChild("HeroAmmoPoint", parent);
         ammo.Transform.Position = HeroAmmoPointPosition;

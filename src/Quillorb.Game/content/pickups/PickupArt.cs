@@ -78,8 +78,15 @@ internal static class PickupArt
         var tip = new Vector2(C + 24f, C - 24f);
         p.Line(tail, tip - new Vector2(6f, -6f), 8f, Color.White);
         p.FillTriangle(tip + new Vector2(4f, -4f), tip + new Vector2(-18f, -2f), tip + new Vector2(2f, 18f), Color.White);
-        p.Line(tail, tail + new Vector2(-2f, -14f), 5f, Color.White);
-        p.Line(tail, tail + new Vector2(14f, 2f), 5f, Color.White);
+        // Fletching swept back from the shaft's end.
+        var dir = Vector2.Normalize(tip - tail);
+        var side = new Vector2(-dir.Y, dir.X);
+        for (var k = 0; k < 2; k++)
+        {
+            var q = tail + dir * (6f + 8f * k);
+            p.Line(q, q - dir * 9f + side * 9f, 4f, Color.White);
+            p.Line(q, q - dir * 9f - side * 9f, 4f, Color.White);
+        }
         return Finish(p, "pickup/penetrate");
     }
 

@@ -10,59 +10,13 @@ using static UiKit;
 /// </summary>
 public static class ScreenTemplates
 {
-    public static GameUI Game()
-    {
-        var (root, screen) = Screen<GameUI>("GameUI");
-        var counter = Text("WaveCounter", root.Transform, string.Empty, 52f, Top, new Vector2(0f, -190f), new Vector2(640f, 70f));
-        var bar = Rect("WaveBar", root.Transform, Top, new Vector2(0f, -260f), new Vector2(640f, 44f));
-        var back = bar.GameObject.AddComponent<Image>();
-        back.Sprite = UiArt.Pill;
-        back.Type = ImageType.Sliced;
-        back.RaycastTarget = false;
-        var area = Stretch((RectTransform)GameObject.CreateUi("Fill Area", bar).Transform);
-        area.SizeDelta = new Vector2(-16f, -16f);
-        var fill = Stretch((RectTransform)GameObject.CreateUi("Fill", area).Transform);
-        var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.Color = UiArt.PrimaryColor;
-        fillImage.RaycastTarget = false;
-        var slider = bar.GameObject.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.Interactable = false;
-        slider.MinValue = 0f;
-        slider.MaxValue = 1f;
-        slider.Value = 0f;
-        screen.Bind(slider, counter);
-        return screen;
-    }
+    public static GameUI Game() => HudTemplates.Game();
 
-    public static CoinsBarUI CoinsBar()
-    {
-        var (root, screen) = Screen<CoinsBarUI>("CoinsBarUI");
-        var label = Counter("Coins", root.Transform, UiArt.Coin, TopLeft, new Vector2(36f, -50f), 330f);
-        label.Color = Color.Lerp(UiArt.CoinColor, Color.White, 0.35f);
-        screen.Bind(label);
-        ScreenViews.CoinsBar(root);
-        return screen;
-    }
+    public static CoinsBarUI CoinsBar() => HudTemplates.CoinsBar();
 
-    public static GemsBarUI GemsBar()
-    {
-        var (root, screen) = Screen<GemsBarUI>("GemsBarUI");
-        var label = Counter("Gems", root.Transform, UiArt.Gem, TopLeft, new Vector2(390f, -50f), 330f);
-        label.Color = Color.Lerp(UiArt.GemColor, Color.White, 0.55f);
-        screen.Bind(label);
-        ScreenViews.GemsBar(root);
-        return screen;
-    }
+    public static GemsBarUI GemsBar() => HudTemplates.GemsBar();
 
-    public static LevelBarUI LevelBar()
-    {
-        var (root, screen) = Screen<LevelBarUI>("LevelBarUI");
-        var label = Counter("Level", root.Transform, null, Top, new Vector2(0f, -170f), 200f);
-        screen.Bind(label);
-        ScreenViews.LevelBar(root);
-        return screen;
-    }
+    public static LevelBarUI LevelBar() => HudTemplates.LevelBar();
 
     public static SettingsPanelUI SettingsPanel() => SettingsTemplates.SettingsPanel();
 
@@ -70,83 +24,13 @@ public static class ScreenTemplates
 
     public static SettingsUI Settings() => SettingsTemplates.Settings();
 
-    public static WinUI Win()
-    {
-        var (root, screen) = Screen<WinUI>("WinUI");
-        Backdrop(root.Transform);
-        var panel = Panel("Panel", root.Transform, Center, Vector2.Zero, new Vector2(860f, 900f)).Transform;
-        Text("Title", panel, "VICTORY!", 104f, Top, new Vector2(0f, -60f), new Vector2(800f, 140f));
-        var chapter = Text("ChapterCompleted", panel, string.Empty, 52f, Top, new Vector2(0f, -220f), new Vector2(800f, 80f));
-        var reward = RewardRow(panel, new Vector2(0f, 20f));
-        var next = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Bottom, new Vector2(0f, 70f), new Vector2(560f, 170f), 68f);
-        screen.Bind(chapter, reward, next);
-        ScreenViews.Win(root);
-        return screen;
-    }
+    public static WinUI Win() => HudTemplates.Win();
 
-    public static LooseUI Loose()
-    {
-        var (root, screen) = Screen<LooseUI>("LooseUI");
-        Backdrop(root.Transform);
-        var panel = Panel("Panel", root.Transform, Center, Vector2.Zero, new Vector2(860f, 820f)).Transform;
-        Text("Title", panel, "DEFEAT", 104f, Top, new Vector2(0f, -60f), new Vector2(800f, 140f));
-        var reward = RewardRow(panel, new Vector2(0f, 40f));
-        var next = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Bottom, new Vector2(0f, 70f), new Vector2(560f, 170f), 68f);
-        screen.Bind(reward, next);
-        ScreenViews.Loose(root);
-        return screen;
-    }
+    public static LooseUI Loose() => HudTemplates.Loose();
 
-    public static ReviveUI Revive()
-    {
-        var (root, screen) = Screen<ReviveUI>("ReviveUI");
-        Backdrop(root.Transform);
-        var panel = Panel("Panel", root.Transform, Center, Vector2.Zero, new Vector2(860f, 1040f)).Transform;
-        Text("Title", panel, "SECOND CHANCE?", 84f, Top, new Vector2(0f, -60f), new Vector2(800f, 120f));
-
-        var ring = Rect("Countdown", panel, Center, new Vector2(0f, 110f), new Vector2(300f, 300f));
-        var ringBack = ring.GameObject.AddComponent<Image>();
-        ringBack.Sprite = UiArt.Disc;
-        ringBack.Color = Color.FromHex("#161D36");
-        ringBack.RaycastTarget = false;
-        var fill = Stretch((RectTransform)GameObject.CreateUi("Fill", ring).Transform);
-        var progress = fill.GameObject.AddComponent<Image>();
-        progress.Sprite = UiArt.Disc;
-        progress.Color = UiArt.GemColor;
-        progress.Type = ImageType.Filled;
-        progress.FillMethod = FillMethod.Radial360;
-        progress.FillOrigin = 2;
-        progress.RaycastTarget = false;
-        var inner = Rect("Inner", ring, Center, Vector2.Zero, new Vector2(220f, 220f));
-        var innerImage = inner.GameObject.AddComponent<Image>();
-        innerImage.Sprite = UiArt.Disc;
-        innerImage.Color = UiArt.PanelColor;
-        innerImage.RaycastTarget = false;
-        // The authored text is the offer's length in seconds.
-        var seconds = Text("Seconds", ring, "10", 110f, Center, Vector2.Zero, new Vector2(220f, 140f));
-
-        var buy = Button("BuyButton", panel, string.Empty, UiArt.PrimaryButton, Bottom, new Vector2(0f, 230f), new Vector2(600f, 170f));
-        Text("Caption", buy.Transform, "REVIVE", 64f, Center, new Vector2(-90f, 4f), new Vector2(300f, 100f));
-        Icon("Gem", buy.Transform, UiArt.Gem, Center, new Vector2(100f, 4f), 80f);
-        var price = Text("Price", buy.Transform, string.Empty, 60f, Center, new Vector2(200f, 4f), new Vector2(140f, 100f));
-        var close = Button("CloseButton", panel, "NO THANKS", UiArt.SecondaryButton, Bottom, new Vector2(0f, 60f), new Vector2(460f, 130f), 52f);
-        screen.Bind(price, seconds, buy, close, progress);
-        ScreenViews.Revive(root);
-        return screen;
-    }
+    public static ReviveUI Revive() => HudTemplates.Revive();
 
     public static SkillShopUI SkillShop() => ShopTemplates.SkillShop();
 
     public static TutorialUI Tutorial() => TutorialTemplates.Tutorial();
-
-    private static Label RewardRow(Transform panel, Vector2 position)
-    {
-        var row = Rect("Reward", panel, Center, position, new Vector2(420f, 130f));
-        var pill = row.GameObject.AddComponent<Image>();
-        pill.Sprite = UiArt.Pill;
-        pill.Type = ImageType.Sliced;
-        pill.RaycastTarget = false;
-        Icon("Gem", row, UiArt.Gem, new Vector2(0f, 0.5f), new Vector2(24f, 0f), 100f);
-        return Text("RewardLabel", row, string.Empty, 72f, Center, new Vector2(50f, 0f), new Vector2(260f, 110f));
-    }
 }

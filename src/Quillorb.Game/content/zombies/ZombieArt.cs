@@ -106,11 +106,14 @@ internal static class ZombieArt
     private static Sprite DrawCrown()
     {
         var p = new Painter(90, 50);
+        Span<Vector2> spike = stackalloc Vector2[3];
         for (var i = 0; i < 5; i++)
         {
             var cx = 13 + i * 16f;
             var h = i == 2 ? 4f : i % 2 == 1 ? 10f : 16f;
-            Span<Vector2> spike = stackalloc Vector2[] { new(cx - 8, 38), new(cx, h), new(cx + 8, 38) };
+            spike[0] = new(cx - 8, 38);
+            spike[1] = new(cx, h);
+            spike[2] = new(cx + 8, 38);
             p.FillPolygon(spike, Paint.Vertical(Color.FromHex("#FFE07A"), Crown, h, 38));
         }
         p.FillRoundedRect(4, 34, 82, 12, 4f, Paint.Vertical(Crown, Color.FromHex("#8E6F16"), 34, 46));

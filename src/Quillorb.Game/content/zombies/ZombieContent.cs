@@ -14,12 +14,15 @@ using Quillorb.Gameplay.Pegfall;
 /// </summary>
 public static class ZombieContent
 {
-    /// <summary>The attack points, in the manager's order: staggered so three owners do not overlap.</summary>
+    /// <summary>
+    /// The attack points, in the manager's order: staggered so three owners do not overlap, and far enough
+    /// left of the manager's line that a walker reaches the line before it touches an owner.
+    /// </summary>
     public static readonly Vector3[] AttackPointPositions =
     [
-        new(-3.3f, 10.8f, 0f),
-        new(-3.7f, 10.25f, 0f),
-        new(-3.7f, 11.35f, 0f),
+        new(-3.75f, 10.8f, 0f),
+        new(-4.05f, 10.25f, 0f),
+        new(-4.05f, 11.35f, 0f),
     ];
 
     internal const int PartOrder = 0;

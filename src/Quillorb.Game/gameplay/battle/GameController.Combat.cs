@@ -154,7 +154,7 @@ public sealed partial class GameController
     public void RegisterZombieDeathVisual() => _pendingDeathVisuals += 1;
 
     /// <summary>A dying zombie's first death effect has played.</summary>
-    public void NotifyEnemyDeathComplete(Component? _) => _pendingDeathVisuals = Math.Max(0, _pendingDeathVisuals - 1);
+    public void NotifyEnemyDeathComplete(ZombieEnemy? _) => _pendingDeathVisuals = Math.Max(0, _pendingDeathVisuals - 1);
 
     private static void DestroyAllBulletsImmediate()
     {

@@ -142,7 +142,8 @@ public sealed partial class GameController
         if (_attemptsLeft <= 2)
             _attemptsLeft = Math.Min(_maxAttempts, _attemptsLeft + 2);
         _input!.ResetAttemptsUI();
-        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0, checkNow: true);
+        // Polled from the next frame: the lane has resumed, and a spawn in between counts.
+        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0);
         await Wait.Milliseconds(500);
         _revivePending = true;
         PauseCombat(false);

@@ -11,7 +11,7 @@ public sealed partial class HeroController
 {
     // Where a death goes: the battle flow stops the bullets and input, then the revive offer opens.
     // Tests of the hero alone replace both.
-    internal Action<bool> _stopBulletsAndInput = static keepInput => StopBattleOnDeath(keepInput);
+    internal Action<bool> _stopBulletsAndInput = static win => StopBattleOnDeath(win);
     internal Action<ReviveReason> _askRevive = static reason => Services.Game.Context.AskRevive(reason);
 
     /// <summary>
@@ -108,8 +108,5 @@ public sealed partial class HeroController
             .OnComplete(() => GameObject.Destroy(popup.GameObject));
     }
 
-    private static void StopBattleOnDeath(bool keepInput)
-    {
-        // The battle flow's StopAllBulletsAndInput is not in yet; the revive offer still opens.
-    }
+    private static void StopBattleOnDeath(bool win) => GameController.Instance?.StopAllBulletsAndInput(win);
 }

@@ -4,8 +4,8 @@ using Quillorb.Engine.Physics;
 namespace Quillorb.Gameplay.Pegfall;
 
 /// <summary>
-/// The zombies the hero sees. Per thread, because tests run their engines side by side; a scene with no
-/// zombies of its own sees none.
+/// The zombies the hero sees: the living zombies of the lane, unless a test puts its own targets here.
+/// Per thread, because tests run their engines side by side.
 /// </summary>
 internal static class HeroTargets
 {
@@ -13,22 +13,20 @@ internal static class HeroTargets
 
     internal static IHeroTargets Current
     {
-        get => t_current ??= Empty.Instance;
+        get => t_current ??= Zombies.Instance;
         set => t_current = value;
     }
 
-    private sealed class Empty : IHeroTargets
+    private sealed class Zombies : IHeroTargets
     {
-        internal static readonly Empty Instance = new();
+        internal static readonly Zombies Instance = new();
 
-        public IReadOnlyList<Component> Alive => Array.Empty<Component>();
+        public IReadOnlyList<Component> Alive => ZombieEnemy.Alive;
 
-        public float Health(Component zombie) => 0f;
+        public float Health(Component zombie) => ((ZombieEnemy)zombie).GetCurrentHealth();
 
-        public void TakeDamage(Component zombie, float damage, bool isCrit)
-        {
-        }
+        public void TakeDamage(Component zombie, float damage, bool isCrit) => ((ZombieEnemy)zombie).TakeDamage(damage, isCrit);
 
-        public Component? FromCollider(Collider collider) => null;
+        public Component? FromCollider(Collider collider) => collider.GameObject.GetComponentInParent<ZombieEnemy>();
     }
 }

@@ -141,6 +141,8 @@ public sealed class PegfallUpgradeManager : Component
         // The list is emptied afterwards, so walk a copy: a drop during the waits must not break the loop.
         foreach (var pickup in _pending.ToArray())
         {
+            // Pegs destroyed during the waits (a level cleared meanwhile) are no longer free.
+            free.RemoveAll(p => !EngineObject.Exists(p));
             if (free.Count == 0)
                 break;
             // A pickup destroyed while waiting (its scene object gone) takes no peg.

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Quillorb.Engine.Diagnostics;
-using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Particles;
 using Quillorb.Engine.Physics;
@@ -105,21 +104,10 @@ public partial class ZombieEnemy
     private void DropPickup()
     {
         GameEvents.OnPegfallUpgradeDrop?.Invoke();
-        var template = PickupSeam.RandomUpgradePrefab();
-        if (template is null)
-        {
+        // No manager in the scene counts as no template left.
+        var manager = PegfallUpgradeManager.Instance;
+        if (manager is null || !manager || manager.DropAt(Transform.Position) is null)
             Log.Error(MissingPickupError);
-            return;
-        }
-        var p = Transform.Position;
-        var pickup = GameObject.Instantiate(template, p, 0f);
-        PickupSeam.RegisterPickup(pickup);
-        var r1 = Rng.Range(-2.5f, -1.5f);
-        var r2 = Rng.Range(-0.6f, -0.4f);
-        Tween.Sequence()
-            .Append(pickup.Transform.TweenJump(p with { X = p.X + r1 }, 0.5f, 1, 0.25f).SetEase(Ease.Linear))
-            .Append(pickup.Transform.TweenJump(p with { X = p.X + r1 + r2 }, 0.3f, 1, 0.21f).SetEase(Ease.Linear))
-            .SetLink(pickup);
     }
 
     private static void CountKillOnHud()

@@ -1,0 +1,56 @@
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Battle;
+
+public sealed class BattleDeterminismTests
+{
+    // Plays the first level by real taps for a while: a tap whenever the hand is up, at a spot that
+    // moves along the board; the shop is skipped and tutorial steps closed as they come.
+    private static string Play(int seed, float seconds)
+    {
+        using var battle = BattleGame.Start(seed: seed);
+        var taps = 0;
+        var frames = (int)(seconds * 60f);
+        for (var i = 0; i < frames; i++)
+        {
+            var ready = false;
+            battle.Run(() =>
+            {
+                BattleGame.CloseTutorial();
+                BattleShop.SkipIfOpen();
+                ready = battle.Hand.IsHandActive && battle.Hand.IsInputEnabled && battle.Controller.AttemptsLeft > 0
+                    && battle.Controller.CurrentPhase == GamePhase.Pegfall;
+            });
+            if (ready && i % 30 == 0)
+            {
+                battle.TapBoard(-3f + (taps * 1.7f) % 6f);
+                taps++;
+            }
+            battle.Step();
+        }
+        var outcome = "";
+        battle.Run(() =>
+        {
+            var c = battle.Controller;
+            var w = battle.Waves;
+            var kills = string.Join(",", w.EnemyKinds.OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"));
+            outcome = $"taps {taps} phase {c.CurrentPhase} wave {c.CurrentWaveId} attempts {c.AttemptsLeft} delivered {c.Delivered} " +
+                $"damage {w.DamageDone:0.###} kills [{kills}] rows [{string.Join(",", w.RecentPicks)}] alive {ZombieEnemy.Alive.Count} " +
+                $"coins {Services.Wallet.Coins}";
+        });
+        return outcome;
+    }
+
+    [Fact]
+    public void The_same_seed_and_the_same_taps_give_the_same_wave_outcome()
+    {
+        var first = Play(5, 25f);
+        var second = Play(5, 25f);
+        Assert.Equal(first, second);
+        // Something happened: bullets reached the hero, the wave spawned and the hero hit it.
+        Assert.DoesNotContain("taps 0 ", first);
+        Assert.DoesNotContain("delivered 0 ", first);
+        Assert.DoesNotContain("rows []", first);
+        Assert.DoesNotContain("damage 0 ", first);
+    }
+}

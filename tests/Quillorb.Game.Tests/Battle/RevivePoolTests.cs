@@ -1,0 +1,101 @@
+using Quillorb.Gameplay;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Battle;
+
+public sealed class RevivePoolTests
+{
+    private static LevelData Level(float hpMul, params EnemySpawnGroup[] groups)
+        => new(new PegfallLayoutData(), [new WaveConfig(hpMul, groups), new WaveConfig(1f, new EnemySpawnGroup(EnemyKind.Normal, 1))]);
+
+    [Fact]
+    public void A_revive_pools_the_living_zombies_and_the_next_delivery_brings_them_back_in_order()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() => battle.Waves.Load(Level(1.5f,
+            new EnemySpawnGroup(EnemyKind.Big, 1), new EnemySpawnGroup(EnemyKind.Normal, 1), new EnemySpawnGroup(EnemyKind.Big, 1))));
+        battle.Deliver();
+        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 3, 200));
+        var kills = 0;
+        battle.Run(() =>
+        {
+            battle.Hero.TakeDamage(30f);
+            GameEvents.OnRevive?.Invoke();
+            Assert.Empty(ZombieEnemy.Alive);
+            kills = battle.Waves.EnemyKinds.Values.Sum();
+        });
+        // The revive's own kills are ordinary deaths of tracked zombies.
+        Assert.Equal(3, kills);
+        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 200));
+        battle.Run(() =>
+        {
+            Assert.True(battle.Controller.IsRevivePending);
+            Assert.False(battle.Controller.IsWaitingForNextWave); // the wave's own end was swallowed
+            Assert.Equal(0, battle.Controller.CurrentWaveId);
+        });
+
+        battle.Deliver();
+        var frames = new List<long>();
+        var back = new List<ZombieEnemy>();
+        for (var i = 0; i < 200 && back.Count < 3; i++)
+        {
+            battle.Step();
+            battle.Run(() =>
+            {
+                foreach (var z in ZombieEnemy.Alive)
+                {
+                    if (!back.Contains(z))
+                    {
+                        back.Add(z);
+                        frames.Add(battle.Game.Host.Frame);
+                    }
+                }
+            });
+        }
+        battle.Run(() =>
+        {
+            Assert.Equal([EnemyKind.Big, EnemyKind.Normal, EnemyKind.Big], back.Select(z => z.Kind));
+            Assert.Equal(45f, back[0].MaxHealth, 3);
+            Assert.Equal(15f, back[1].MaxHealth, 3);
+        });
+        Assert.InRange(frames[1] - frames[0], 0, 2);
+        Assert.InRange(frames[2] - frames[1], 23, 26);
+
+        // Respawns add nothing to the tallies; their deaths end the wave once.
+        battle.Run(BattleZombies.KillAll);
+        battle.Run(() => Assert.Equal(3, battle.Waves.EnemyKinds.Values.Sum()));
+        Assert.True(battle.StepUntil(() => battle.Controller.IsWaitingForNextWave, 120));
+        battle.StepSeconds(1f);
+        battle.Run(() =>
+        {
+            Assert.Equal(1, battle.Controller.CurrentWaveId);
+            Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase);
+        });
+    }
+
+    [Fact]
+    public void A_revive_before_the_wave_has_spawned_everything_still_ends_the_wave_once()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() => battle.Waves.Load(Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 4))));
+        battle.Deliver();
+        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 1, 100));
+        battle.Run(() => GameEvents.OnRevive?.Invoke());
+        Assert.True(battle.StepUntil(() => battle.Controller.IsRevivePending, 200), "the revive never finished");
+        battle.Run(() => Assert.Equal(GamePhase.Pegfall, battle.Controller.CurrentPhase));
+
+        // The next throw brings the pooled zombie back while the wave spawns the rest.
+        battle.Deliver();
+        Assert.True(battle.StepUntil(() =>
+        {
+            battle.Run(BattleZombies.KillAll);
+            return battle.Controller.IsWaitingForNextWave;
+        }, 1200), "the wave never ended");
+        battle.StepSeconds(1f);
+        battle.Run(() =>
+        {
+            Assert.Equal(1, battle.Controller.CurrentWaveId);
+            Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase);
+        });
+    }
+}

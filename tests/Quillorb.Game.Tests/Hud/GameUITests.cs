@@ -1,0 +1,96 @@
+using Quillorb.Engine.UI;
+
+namespace Quillorb.Game.Tests.Hud;
+
+public sealed class GameUITests
+{
+    private static (GameTestHost Game, GameUI Hud, Slider Bar) Launch()
+    {
+        var game = new GameTestHost().Start().StepToGameScene();
+        var hud = Services.UI.Get<GameUI>();
+        return (game, hud, hud.WaveSlider!);
+    }
+
+    [Theory]
+    [InlineData(0, 3, "Wave 1/3")]
+    [InlineData(2, 5, "Wave 3/5")]
+    [InlineData(4, 5, "Wave 5/5")]
+    public void Setup_writes_the_wave_counter_from_one(int waveIndex, int totalWaves, string text)
+    {
+        var (game, hud, _) = Launch();
+        using var _g = game;
+        game.Run(() => hud.SetupWaveBar(waveIndex, totalWaves, 10));
+        Assert.Equal(text, hud.WaveCounterText!.Text);
+    }
+
+    [Fact]
+    public void Setup_sets_the_maximum_and_tweens_the_value_to_zero_without_snapping()
+    {
+        var (game, hud, bar) = Launch();
+        using var _g = game;
+        game.Run(() =>
+        {
+            hud.SetupWaveBar(0, 3, 8);
+            for (var i = 0; i < 5; i++)
+                hud.AddKill();
+        });
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(5f, bar.Value);
+
+        game.Run(() => hud.SetupWaveBar(1, 3, 12));
+        Assert.Equal(12f, bar.MaxValue);
+        Assert.Equal(5f, bar.Value);
+        game.Host.StepSeconds(0.1f);
+        Assert.InRange(bar.Value, 0.01f, 4.99f);
+        Assert.NotEqual(MathF.Round(bar.Value), bar.Value);
+        game.Host.StepSeconds(0.16f);
+        Assert.Equal(0f, bar.Value);
+    }
+
+    [Theory]
+    [InlineData(6, 3, 3f)]
+    [InlineData(4, 10, 4f)]
+    [InlineData(0, 2, 0f)]
+    public void Kills_fill_one_unit_each_even_close_together_and_stop_at_the_maximum(int enemies, int kills, float expected)
+    {
+        var (game, hud, bar) = Launch();
+        using var _g = game;
+        game.Run(() => hud.SetupWaveBar(0, 1, enemies));
+        game.Host.StepSeconds(0.3f);
+        for (var i = 0; i < kills; i++)
+        {
+            game.Run(hud.AddKill);
+            game.Host.Step();
+        }
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(expected, bar.Value);
+    }
+
+    [Fact]
+    public void A_kill_fills_over_a_quarter_second()
+    {
+        var (game, hud, bar) = Launch();
+        using var _g = game;
+        game.Run(() => hud.SetupWaveBar(0, 1, 4));
+        game.Host.StepSeconds(0.3f);
+        game.Run(hud.AddKill);
+        game.Host.StepSeconds(0.1f);
+        Assert.InRange(bar.Value, 0.05f, 0.95f);
+        game.Host.StepSeconds(0.16f);
+        Assert.Equal(1f, bar.Value);
+    }
+
+    [Fact]
+    public void Showing_and_hiding_the_hud_shows_and_hides_the_coin_bar()
+    {
+        var (game, hud, _) = Launch();
+        using var _g = game;
+        var coins = Services.UI.Get<CoinsBarUI>();
+        game.Run(hud.Hide);
+        Assert.False(hud.ActiveSelf());
+        Assert.False(coins.ActiveSelf());
+        game.Run(hud.Show);
+        Assert.True(hud.ActiveSelf());
+        Assert.True(coins.ActiveSelf());
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Time;
+using Quillorb.Gameplay.Pegfall;
+using Quillorb.Render;
+
+namespace Quillorb.Game.Tests.Pickups;
+
+public sealed class JumpTests
+{
+    private static readonly (int, int)[] FivePegs = [(1, 2), (3, 2), (5, 2), (7, 2), (9, 2)];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_drop_bounces_along_the_lane_to_between_1_9_and_3_1_left_of_the_body(int seed)
+    {
+        var scene = new PickupScene(seed);
+        var death = new Vector3(4f, 10.6f, 10.4f);
+        var drops = new List<PegfallUpgradePickup>();
+        for (var i = 0; i < 8; i++)
+        {
+            scene.Host.Run(() =>
+            {
+                scene.Manager.ResetDropLimits();
+                drops.Add(scene.Manager.DropAt(death)!);
+            });
+            scene.Host.Step(3);
+        }
+        scene.Host.StepSeconds(0.5f);
+
+        Assert.Equal(drops, scene.Manager.Pending);
+        foreach (var p in drops)
+        {
+            var at = scene.Run(() => p.Transform.Position);
+            Assert.InRange(death.X - at.X, 1.9f, 3.1f);
+            Assert.Equal(death.Y, at.Y, 3);
+            Assert.Equal(death.Z, at.Z, 3);
+            Assert.Equal(PegfallUpgradePickup.UpgradeTag, p.GameObject.Tag);
+        }
+    }
+
+    [Fact]
+    public void Between_waves_every_pickup_lands_on_its_own_free_peg_which_takes_the_upgrade_after_0_55_s()
+    {
+        var scene = new PickupScene(4, FivePegs);
+        var pegs = scene.Pegs();
+        // One peg already holds an upgrade: it is not free.
+        scene.Host.Run(() => pegs[2].AssignUpgrade(new Quillorb.Gameplay.Pegfall.Upgrades.PenetrateBulletUpgradeData(), null));
+        var pickups = Enumerable.Range(0, 3).Select(i => scene.Spawn(i, new Vector3(-1f - i, 10.5f, 10f))).ToList();
+        Task sequence = null!;
+        var start = scene.Now;
+        scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
+
+        scene.Host.StepSeconds(0.5f);
+        // The first jumped at once, the second 0.2 s later: neither has reached its 0.55 s yet.
+        Assert.All(pegs.Where(p => p != pegs[2]), p => Assert.True(p.IsAvailableForUpgrade()));
+        scene.Host.StepUntil(() => sequence.IsCompleted);
+        Assert.InRange(scene.Now - start, 1.0 - 1e-6, 1.0 + 2.0 / 60);
+        Assert.Empty(scene.Manager.Pending);
+
+        var landed = pickups.Select(p => p.CurrentPeg).ToList();
+        Assert.All(landed, Assert.NotNull);
+        Assert.Equal(3, landed.Distinct().Count());
+        Assert.DoesNotContain(pegs[2], landed);
+        foreach (var p in pickups)
+        {
+            var peg = p.CurrentPeg!;
+            Assert.Same(p.Data, peg.AssignedUpgrade);
+            Assert.Same(p, peg.PickupInstance);
+            var (at, pegAt, scale) = scene.Run(() => (p.Transform.Position, peg.Transform.Position, p.Transform.LocalScale));
+            Assert.Equal(pegAt.X, at.X, 3);
+            Assert.Equal(pegAt.Y, at.Y, 3);
+            Assert.Equal(pegAt.Z - PegfallUpgradePickup.PegZOffset, at.Z, 3);
+            Assert.Equal(PegfallUpgradePickup.PegScale, scale.X, 3);
+            Assert.Null(scene.Run(() => p.GetComponent<SortingGroupByY>()));
+            Assert.Null(scene.Run(() => p.GetComponent<SortingGroup>()));
+            Assert.Equal(0f, scene.Run(() => p.Shadow!.LocalScale.X), 3);
+            Assert.Null(scene.Run(() => p.Shadow!.Parent));
+        }
+    }
+
+    [Fact]
+    public void The_peg_takes_the_upgrade_0_55_s_of_unscaled_time_after_the_jump_even_at_time_scale_0()
+    {
+        var scene = new PickupScene(1, FivePegs);
+        var pickups = Enumerable.Range(0, 2).Select(i => scene.Spawn(i, new Vector3(-2f, 10.5f, 10f))).ToList();
+        scene.Host.Run(() =>
+        {
+            GameTime.TimeScale = 0f;
+            scene.Manager.TriggerAllPickupsAsync();
+        });
+        var jumped = scene.Now;
+        scene.Host.StepSeconds(0.5f);
+        Assert.Null(pickups[0].CurrentPeg);
+        scene.Host.StepSeconds(0.1f);
+
+        var peg = pickups[0].CurrentPeg;
+        Assert.NotNull(peg);
+        Assert.Same(pickups[0].Data, peg!.AssignedUpgrade);
+        // Scaled time stands still: the second pickup waits for the first 200 ms to pass.
+        scene.Host.StepSeconds(1f);
+        Assert.False(pickups[1].Used);
+        scene.Host.Run(() => GameTime.TimeScale = 1f);
+        scene.Host.StepSeconds(1.2f);
+        Assert.NotNull(pickups[1].CurrentPeg);
+        Assert.NotSame(peg, pickups[1].CurrentPeg);
+    }
+
+    [Fact]
+    public void Pickups_beyond_the_free_pegs_stay_in_the_lane_and_leave_the_pending_list()
+    {
+        var scene = new PickupScene(2, (1, 2), (5, 2));
+        var pickups = Enumerable.Range(0, 4).Select(i => scene.Spawn(i, new Vector3(-2f - i, 10.5f, 10f))).ToList();
+        Task sequence = null!;
+        scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
+        scene.Host.StepUntil(() => sequence.IsCompleted);
+
+        Assert.Empty(scene.Manager.Pending);
+        Assert.Equal(2, pickups.Count(p => p.CurrentPeg is not null));
+        Assert.All(pickups.Skip(2), p =>
+        {
+            Assert.False(p.Used);
+            Assert.Equal(10.5f, scene.Run(() => p.Transform.Position.Y), 3);
+        });
+    }
+
+    [Fact]
+    public void Nothing_pending_returns_at_once_and_a_second_jump_of_one_pickup_does_nothing()
+    {
+        var scene = new PickupScene(1, FivePegs);
+        Task sequence = null!;
+        scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
+        Assert.True(sequence.IsCompleted);
+
+        var pegs = scene.Pegs();
+        var pickup = scene.Spawn(0, new Vector3(-2f, 10.5f, 10f), register: false);
+        scene.Host.Run(() =>
+        {
+            pickup.JumpTo(pegs[0].Transform);
+            pickup.JumpTo(pegs[4].Transform);
+        });
+        scene.Host.StepSeconds(0.7f);
+        Assert.Same(pegs[0], pickup.CurrentPeg);
+        Assert.True(pegs[4].IsAvailableForUpgrade());
+    }
+
+    [Fact]
+    public void A_won_level_clears_every_peg_and_waiting_pickup_and_resets_the_drop_limits()
+    {
+        var scene = new PickupScene(1, FivePegs);
+        var pegs = scene.Pegs();
+        var onPeg = scene.Spawn(0, new Vector3(-2f, 10.5f, 10f), register: false);
+        scene.PlaceOn(onPeg, pegs[1]);
+        var waiting = scene.Spawn(1, new Vector3(-3f, 10.5f, 10f));
+        scene.Host.Run(() =>
+        {
+            scene.Manager.RandomUpgradePrefab();
+            scene.Manager.ClearAllUpgradesAndPickups();
+        });
+        scene.Host.Step();
+
+        Assert.Empty(scene.Pegs());
+        Assert.False(EngineObject.Exists(onPeg));
+        Assert.False(EngineObject.Exists(waiting));
+        Assert.Empty(scene.Manager.Pending);
+        Assert.All(scene.Manager.AvailablePrefabs, t => Assert.Equal(0, scene.Manager.DropCount(t.Prefab!.Data!.GetType())));
+    }
+}
