@@ -126,7 +126,11 @@ public sealed class MainMenuUI : PopupUI
         _leftButton?.OnClick.AddListener(() => GameEvents.OnUIButtonClick?.Invoke());
         _rightButton?.OnClick.AddListener(() => GameEvents.OnUIButtonClick?.Invoke());
         if (_contentTop is not null)
+        {
+            // Reading the world position lays the fresh copy out under its canvas first.
+            _ = _contentTop.Position;
             _headerPosition = _contentTop.LocalPosition;
+        }
         if (_contentBottom is not null)
             _footerPosition = _contentBottom.Position;
     }

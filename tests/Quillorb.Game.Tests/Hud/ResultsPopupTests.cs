@@ -125,9 +125,9 @@ public sealed class ResultsPopupTests
         }
         Assert.False(menuOpenAtClick);
         Assert.False(win.ActiveSelf());
-        Assert.True(Services.UI.Get<MainMenuUI>().ActiveSelf());
-        // The fade-out plays on the hidden popup.
+        // The fade-out plays on the hidden popup; the menu opens once the hero has walked back.
         game.Host.StepSeconds(4f);
         Assert.Equal(0f, win.PopupGroup!.Alpha);
+        Assert.True(Services.UI.Get<MainMenuUI>().ActiveSelf());
     }
 }

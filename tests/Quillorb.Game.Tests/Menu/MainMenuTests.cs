@@ -170,12 +170,15 @@ public sealed class MainMenuTests
         using var game = Launch(levelIndex: 1, levelNumber: 2);
         var menu = TheMenu;
         game.Host.Step();
-        // Early in the slide both panels are still mostly off the screen.
-        Assert.True(menu.ContentBottom!.GetWorldCorners()[1].Y < menu.FooterPosition.Y);
-        Assert.True(menu.ContentTop!.GetWorldCorners()[0].Y > 1920f - 1f);
+        // Early in the slide both panels are still far from home, coming from beyond their edges.
+        Assert.True(menu.ContentBottom!.GetWorldCorners()[1].Y < 60f + 400f - 300f);
+        Assert.True(menu.ContentTop!.GetWorldCorners()[0].Y > 1920f - 190f - 480f + 300f);
         game.Host.StepSeconds(0.6f);
         Assert.Equal(menu.HeaderPosition.Y, menu.ContentTop.LocalPosition.Y, 2);
         Assert.Equal(menu.FooterPosition.Y, menu.ContentBottom.Position.Y, 2);
+        // Home is where the layout put them: hanging 190 px from the top edge, standing 60 px off the bottom one.
+        Assert.Equal(1920f - 190f, menu.ContentTop.GetWorldCorners()[1].Y, 1);
+        Assert.Equal(60f, menu.ContentBottom.GetWorldCorners()[0].Y, 1);
     }
 
     [Fact]

@@ -15,8 +15,13 @@ internal static class MenuGame
         var game = new GameTestHost();
         File.WriteAllText(game.SavePath, $"{{ \"LevelIndex\": {levelIndex}, \"LevelNumber\": {levelNumber} }}");
         game.Start().StepToGameScene();
-        if (cameraController)
-            game.Run(() => EnsureCameraController());
+        game.Run(() =>
+        {
+            if (cameraController)
+                EnsureCameraController();
+            else
+                GameObject.DestroyImmediate(Camera.Main!.GameObject.GetComponent<CameraController>());
+        });
         return game;
     }
 
@@ -28,8 +33,8 @@ internal static class MenuGame
     }
 
     /// <summary>
-    /// The battle view's controller on the main camera; set up with the game scene's battle view, because the
-    /// menu may already have moved the camera when this runs.
+    /// The battle view's controller on the main camera (the game scene's own, or one set up with the game
+    /// scene's battle view, because the menu may already have moved the camera when this runs).
     /// </summary>
     public static CameraController EnsureCameraController()
     {

@@ -97,7 +97,7 @@ public static class MenuTemplates
         foreach (var x in HandlePositions())
             Icon("Act", bar, MenuArt.ActNode, Center, new Vector2(x, 0f), 46f);
 
-        var handle = Rect("Handle", bar, Center, new Vector2(HandlePositions()[0], 0f), new Vector2(90f, 112f));
+        var handle = Rect("Handle", bar, Center, new Vector2(HandlePositions()[0], 0f), new Vector2(112f, 140f));
         // The pin's point sits on the track.
         handle.Pivot = new Vector2(0.5f, 0.04f);
         handle.AnchoredPosition = new Vector2(HandlePositions()[0], 0f);
