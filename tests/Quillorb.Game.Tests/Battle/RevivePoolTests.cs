@@ -58,7 +58,7 @@ public sealed class RevivePoolTests
             Assert.Equal(45f, back[0].MaxHealth, 3);
             Assert.Equal(15f, back[1].MaxHealth, 3);
         });
-        Assert.InRange(frames[1] - frames[0], 0, 2);
+        Assert.InRange(frames[1] - frames[0], 1, 2);
         Assert.InRange(frames[2] - frames[1], 23, 26);
 
         // Respawns add nothing to the tallies; their deaths end the wave once.
