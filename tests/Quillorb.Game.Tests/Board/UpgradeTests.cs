@@ -69,8 +69,15 @@ public sealed class UpgradeTests
             Assert.False(bullet.HasProcessedPeg(peg));
         });
 
-        // They really move along their turned paths (apart from the knocks bullets give each other).
-        scene.Host.Run(() => EngineContext.Current.Physics.SetLayerCollision(BoardLayers.Bullet, BoardLayers.Bullet, false));
+        // Born on one spot, the three pass through each other and move along their turned paths.
+        scene.Host.Run(() =>
+        {
+            var physics = EngineContext.Current.Physics;
+            Collider Of(Component c) => c.GetComponent<Collider>()!;
+            Assert.True(physics.IsCollisionIgnored(Of(bullet), Of(copies[0])));
+            Assert.True(physics.IsCollisionIgnored(Of(bullet), Of(copies[1])));
+            Assert.True(physics.IsCollisionIgnored(Of(copies[0]), Of(copies[1])));
+        });
         scene.Host.Step(5);
         scene.Host.Run(() =>
         {
