@@ -22,7 +22,7 @@ public static class GameScene
         var lane = LaneContent.Build(root);
         var conveyor = ConveyorContent.Build(root, lane.HeroAmmoPoint);
         board.ConnectConveyor(conveyor);
-        var hand = HandContent.Build(root, board.BulletFactory, lane.Banner);
+        var hand = HandContent.Build(root, board.BulletFactory, lane.Banner, PickupLayers.PickupMask);
         var hero = HeroContent.Build(root, conveyor);
         PickupContent.Build(root, board);
         var shop = ShopContent.Build(root, hero);
@@ -30,7 +30,11 @@ public static class GameScene
         var waves = WavesContent.Build(root, ZombieContent.BuildFactory(root));
         var controller = BuildController(root, board, lane, conveyor, hand, hero, shop, waves);
         WavesContent.BuildDebugHud(root, controller, conveyor);
+        // The dissolve test crystal of the D and F keys, in the lane's sky above the manhole.
+        DissolveContent.Build(DissolveTestPosition, root);
     }
+
+    private static readonly Vector3 DissolveTestPosition = new(4.6f, 14.6f, 0f);
 
     private static void BuildCamera()
     {

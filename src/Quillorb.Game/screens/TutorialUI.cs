@@ -48,6 +48,7 @@ public sealed class TutorialUI : ScreenUI
     internal GameObject? Blocker => _blocker;
     internal IReadOnlyList<GameObject> StepViews => _tutorialStepViews;
     internal float CloseInterval => _closeInterval;
+    internal float AnimationEndValue => _animationEndValue;
 
     internal void Bind(RectTransform finger, Label tapToContinue, Image shadow, GameObject blocker, GameObject[] stepViews)
     {
@@ -57,6 +58,9 @@ public sealed class TutorialUI : ScreenUI
         _blocker = blocker;
         _tutorialStepViews = stepViews;
     }
+
+    /// <summary>The designer's alpha for the tap text's swing (templates).</summary>
+    internal void ConfigureTapPulse(float animationEndValue) => _animationEndValue = animationEndValue;
 
     protected override void OnCreated()
     {
@@ -204,12 +208,10 @@ public sealed class TutorialUI : ScreenUI
         _blocker?.SetActive(false);
         if (_shadow is { } shadow)
             _shadowFade = Tween.To(() => shadow.Alpha, v => shadow.Alpha = v, 1f, _animationDuration).SetLink(GameObject);
+        // The text swings from where it stands (0 after the step's reset) to the end value and back.
         if (_tapToContinue is { } tap)
-        {
-            tap.Alpha = 1f;
             _tapPulse = Tween.To(() => tap.Alpha, v => tap.Alpha = v, _animationEndValue, _animationDuration)
                 .SetLoops(-1, LoopType.Yoyo)
                 .SetLink(GameObject);
-        }
     }
 }

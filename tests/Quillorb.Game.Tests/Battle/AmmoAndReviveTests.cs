@@ -268,4 +268,51 @@ public sealed class AmmoAndReviveTests
             Assert.False(Services.UI.Get<ReviveUI>().ActiveSelf());
         });
     }
+    [Fact]
+    public void Out_of_ammo_once_the_wave_is_cleared_does_not_go_back_to_throwing()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() => battle.Waves.Load(new Quillorb.Gameplay.LevelData(new Quillorb.Gameplay.PegfallLayoutData(),
+            [new Quillorb.Gameplay.WaveConfig(1f, new Quillorb.Gameplay.EnemySpawnGroup(Quillorb.Gameplay.EnemyKind.Normal, 1)),
+             new Quillorb.Gameplay.WaveConfig(1f, new Quillorb.Gameplay.EnemySpawnGroup(Quillorb.Gameplay.EnemyKind.Normal, 1))])));
+        battle.Deliver();
+        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 1, 120));
+        battle.Run(BattleZombies.KillAll);
+        Assert.True(battle.StepUntil(() => battle.Controller.IsWaitingForNextWave, 120));
+        // The death effect still holds the shop back: the lane runs, nothing is incoming, the hero is dry.
+        battle.Run(() =>
+        {
+            Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase);
+            Assert.False(battle.Controller.CombatPaused);
+            battle.Controller.OnHeroAmmoEmpty();
+        });
+        battle.Step(2);
+        battle.Run(() =>
+        {
+            Assert.NotEqual(GamePhase.Pegfall, battle.Controller.CurrentPhase);
+            Assert.False(battle.Controller.CombatPaused);
+        });
+    }
+
+    [Fact]
+    public void A_tap_during_combat_spends_no_throw()
+    {
+        using var battle = BattleGame.Start();
+        battle.StepSeconds(0.5f);
+        battle.Deliver();
+        var inputBefore = false;
+        battle.Run(() =>
+        {
+            Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase);
+            inputBefore = battle.Hand.IsInputEnabled;
+        });
+        battle.TapBoard();
+        battle.Step();
+        battle.Run(() =>
+        {
+            Assert.Equal(5, battle.Controller.AttemptsLeft);
+            Assert.Equal(1, battle.Controller.Delivered);
+            Assert.Equal(inputBefore, battle.Hand.IsInputEnabled);
+        });
+    }
 }

@@ -58,7 +58,7 @@ public sealed class RevivePoolTests
             Assert.Equal(45f, back[0].MaxHealth, 3);
             Assert.Equal(15f, back[1].MaxHealth, 3);
         });
-        Assert.InRange(frames[1] - frames[0], 0, 2);
+        Assert.InRange(frames[1] - frames[0], 1, 2);
         Assert.InRange(frames[2] - frames[1], 23, 26);
 
         // Respawns add nothing to the tallies; their deaths end the wave once.
@@ -97,5 +97,31 @@ public sealed class RevivePoolTests
             Assert.Equal(1, battle.Controller.CurrentWaveId);
             Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase);
         });
+    }
+    [Fact]
+    public void Revived_zombies_wait_while_the_lane_stays_paused()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() => battle.Waves.Load(Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 2))));
+        battle.Deliver();
+        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200));
+        battle.Run(() => GameEvents.OnRevive?.Invoke());
+        Assert.True(battle.StepUntil(() => battle.Controller.IsRevivePending && TopGameplayController.IsPaused, 300));
+
+        // A delivery under an open popup launches the respawn but does not resume the lane.
+        battle.Run(() => Services.UI.Get<SettingsUI>().Show());
+        battle.Deliver();
+        battle.StepSeconds(1f);
+        battle.Run(() =>
+        {
+            Assert.False(battle.Controller.IsRevivePending);
+            Assert.True(TopGameplayController.IsPaused);
+            Assert.Empty(ZombieEnemy.Alive);
+        });
+
+        battle.Run(() => Services.UI.Get<SettingsUI>().Hide());
+        battle.Step();
+        battle.Deliver();
+        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 120), "the pooled zombies never came back");
     }
 }

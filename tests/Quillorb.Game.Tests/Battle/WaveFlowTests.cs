@@ -166,6 +166,35 @@ public sealed class WaveFlowTests
     }
 
     [Fact]
+    public void A_win_into_a_level_of_the_same_biome_keeps_the_background_instance()
+    {
+        // With a single level the next level is the same one again.
+        using var battle = BattleGame.Start(levelCount: 1);
+        ParallaxManager? before = null;
+        var waves = 0;
+        battle.Run(() =>
+        {
+            before = GameObject.FindObjectOfType<ParallaxManager>();
+            waves = battle.Waves.LevelData!.Waves.Count;
+        });
+        Assert.NotNull(before);
+        for (var w = 0; w < waves; w++)
+        {
+            ClearCurrentWave(battle);
+            if (w < waves - 1)
+                FinishShop(battle);
+        }
+        battle.Step(2);
+        battle.Run(() =>
+        {
+            Assert.True(Services.UI.Get<WinUI>().ActiveSelf());
+            Assert.Equal(0, Services.Level.LevelIndex.CurrentValue);
+            Assert.True(EngineObject.Exists(before));
+            Assert.Same(before, GameObject.FindObjectOfType<ParallaxManager>());
+        });
+    }
+
+    [Fact]
     public void The_next_level_starts_afresh_in_the_same_scene()
     {
         using var battle = BattleGame.Start();

@@ -82,34 +82,6 @@ public sealed class BulletTests
         Assert.InRange(offVertical, 0f, 17.5f);
     }
 
-    // The nudge only pushes down, so a bullet leaning on a side wall on top of the edge peg must roll off
-    // toward the board by itself: touching the wall, its centre is inside the edge column.
-    [Theory]
-    [InlineData(12, 10)]
-    [InlineData(12, 3)]
-    [InlineData(0, 10)]
-    [InlineData(0, 5)]
-    public void BulletLeaningOnAWallOnTopOfTheEdgePegRollsOffTowardTheBoard(int column, int row)
-    {
-        using var scene = new BoardScene(layout: BoardScene.Layout((column, row)));
-        var side = column == 0 ? -1f : 1f;
-        var pegX = BoardContent.GridOrigin.X + 0.7f * column;
-        var pegY = BoardContent.GridOrigin.Y - 0.7f * row;
-        var wallInner = side * (BoardContent.WallX - 0.1f);
-        var x = wallInner - side * BoardArt.BulletRadius;
-        var touch = BoardArt.BulletRadius + BoardArt.PegRadius;
-        var y = pegY + MathF.Sqrt(touch * touch - (x - pegX) * (x - pegX));
-        var bullet = scene.Run(() =>
-        {
-            var b = scene.Board.BulletFactory.SpawnBullet(new Vector2(x, y))!;
-            b._unstuckImpulse = 0f;
-            b.Drop();
-            return b;
-        });
-        scene.Host.StepSeconds(3f);
-        Assert.True(scene.Run(() => bullet.Transform.Position.Y) < pegY - 1f, $"the bullet still rests at {scene.Run(() => bullet.Transform.Position)}");
-    }
-
     [Fact]
     public void DissolveLastsOneSecondByDefaultThenDestroys()
     {

@@ -58,6 +58,67 @@ public sealed class ShippedAssetsTests : IDisposable
         }
     }
 
+    // The portrait screen: half the visible width is the orthographic size times width / height.
+    private const float Aspect = 1080f / 1920f;
+
+    [Fact]
+    public void Camera_views_are_the_game_scenes_and_the_menu_view_frames_the_waiting_hero()
+    {
+        var config = Configs.Get<GameConfig>();
+        Assert.Equal(GameScene.CameraPosition, config.CameraGamePosition);
+        Assert.Equal(GameScene.CameraSize, config.CameraGameZoom);
+        // A zoom-in keeps the camera's own z, so a menu z of its own would be silently dropped.
+        Assert.Equal(GameScene.CameraPosition.Z, config.CameraMenuPosition.Z);
+
+        var menu = config.CameraMenuPosition;
+        var size = config.CameraMenuZoom;
+        var hero = MenuTemplates.HeroWalkingPosition;
+        Assert.InRange(hero.X, menu.X - size * Aspect + 1f, menu.X + size * Aspect - 1f);
+        // Feet on the ground line and a head some 2 units up, both inside the view.
+        Assert.InRange(hero.Y, menu.Y - size + 1f, menu.Y + size - 2f);
+        Assert.True(size < config.CameraGameZoom, "the menu view is a close-up");
+
+        // The two leap-frogging tiles always cover x −w/2..w/2; neither view may see past them.
+        var covered = BiomeLibrary.TileWidth / 2f;
+        foreach (var (x, s) in new[] { (menu.X, size), (config.CameraGamePosition.X, config.CameraGameZoom) })
+        {
+            Assert.True(x - s * Aspect >= -covered && x + s * Aspect <= covered, $"view at x {x} size {s} sees past the background");
+        }
+    }
+
+    [Fact]
+    public void Levels_grow_harder_with_bosses_later_and_a_new_biome_each_level()
+    {
+        var levels = Configs.Get<LevelContainer>().Levels;
+        var enemies = Configs.Store.Get<EnemyTypeDatabase>()!;
+        var bosses = new[] { EnemyKind.NormalBoss, EnemyKind.BigBoss, EnemyKind.ShootingBoss };
+        float Strength(WaveConfig w) =>
+            w.SpawnSequence.Sum(g => g.Count * (enemies.TryGet(g.Kind, out var d) ? d.Health : 0f)) * w.HealthMultiplier;
+        bool HasBoss(WaveConfig w) => w.SpawnSequence.Any(g => bosses.Contains(g.Kind));
+
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            var name = $"level {i} ({level.BiomName})";
+            // The next level, also after the last one wraps round to the first, stands in another biome.
+            Assert.NotEqual(level.Biom, levels[(i + 1) % levels.Count].Biom);
+            Assert.True(Strength(level.Waves[^1]) > Strength(level.Waves[0]), $"{name}: the last wave is no harder than the first");
+            // A boss closes a level; none in the first three while the player learns the board.
+            Assert.All(level.Waves.SkipLast(1), w => Assert.False(HasBoss(w), $"{name}: a boss before the last wave"));
+            if (i < 3)
+                Assert.False(HasBoss(level.Waves[^1]), $"{name}: a boss this early");
+            if (i == 0)
+                continue;
+
+            var previous = levels[i - 1];
+            Assert.True(level.Waves.Sum(Strength) > previous.Waves.Sum(Strength), $"{name} is no harder than the level before");
+            Assert.True(level.Waves.Count >= previous.Waves.Count, $"{name} has fewer waves than the level before");
+            Assert.True(level.Waves.Min(w => w.HealthMultiplier) >= previous.Waves.Min(w => w.HealthMultiplier), $"{name}: weaker zombies");
+        }
+
+        Assert.Contains(levels, l => HasBoss(l.Waves[^1]));
+    }
+
     [Fact]
     public void No_column_lets_a_bullet_fall_straight_through()
     {

@@ -113,4 +113,17 @@ public sealed class StartupTests
         Assert.Same(Code.Core.Service.AnalyticsService.Instance, Services.Analytic);
         Assert.Same(SceneService.Instance, Services.Scene);
     }
+
+    [Fact]
+    public void A_new_launch_forgets_every_service_of_the_run_before_it()
+    {
+        using (new GameTestHost().Start())
+        {
+        }
+
+        Services.ForgetRun();
+
+        object?[] all = [Services.Boot, Services.Game, Services.Scene, Services.UI, Services.Wallet, Services.Vibration, Services.Level, Services.Sound, Services.Analytic];
+        Assert.All(all, Assert.Null);
+    }
 }

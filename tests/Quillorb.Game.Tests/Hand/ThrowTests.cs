@@ -198,3 +198,51 @@ public sealed class ThrowTests
         });
     }
 }
+
+public sealed class ThrowEdgeTests
+{
+    private static readonly Vector2 BoardPoint = new(0.5f, 0f);
+
+    [Fact]
+    public void A_burst_of_one_drops_its_bullet_when_the_swing_ends_and_closes_at_once()
+    {
+        var scene = new HandScene();
+        scene.Host.Run(() => scene.Hand._burstCount = 1);
+        scene.Raise();
+        scene.Host.StepSeconds(0.4f);
+        scene.TapWorld(BoardPoint);
+        scene.Host.Step();
+        var tap = scene.Now;
+        Assert.True(scene.Host.StepUntil(() => scene.Bullets().Any(b => b.IsDropped), 30));
+        Assert.InRange(scene.Now - tap, 0.15 - 1.5 / 60, 0.15 + 1.5 / 60);
+        // Closing takes the close time and 0.05 s more.
+        Assert.True(scene.Host.StepUntil(() => !scene.Hand.IsHandActive, 60));
+        Assert.InRange(scene.Now - tap, 0.45 - 2.5 / 60, 0.45 + 2.5 / 60);
+        Assert.Single(scene.Spawned);
+    }
+
+    [Fact]
+    public void Abort_puts_the_hand_away_at_once_leaves_the_held_bullet_and_spawns_no_rest()
+    {
+        var scene = new HandScene();
+        scene.Raise();
+        scene.Host.StepSeconds(0.4f);
+        scene.TapWorld(BoardPoint);
+        scene.Host.Step(2);
+        var held = scene.Bullets().Single();
+        scene.Host.Run(() =>
+        {
+            Assert.False(held.IsDropped);
+            Assert.False(InputHandler.CanDragUpgrades);
+            scene.Hand.AbortCurrentAttempt();
+            Assert.False(scene.Hand.IsHandActive);
+            Assert.False(scene.Hand.IsInputEnabled);
+            Assert.True(InputHandler.CanDragUpgrades);
+            Assert.Equal(12f, scene.Hand.HandRoot!.LocalPosition.Y, 3);
+        });
+        scene.Host.StepSeconds(1f);
+        Assert.Single(scene.Spawned);
+        Assert.Same(held, scene.Bullets().Single());
+        Assert.False(held.IsDropped);
+    }
+}

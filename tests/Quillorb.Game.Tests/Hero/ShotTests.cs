@@ -82,6 +82,27 @@ public sealed class ShotTests
         Assert.True(scene.StepUntil(() => scene.Hero.IsIdle, 100));
     }
 
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(0.8f)]
+    [InlineData(0.9f)]
+    public void A_plain_bullet_ended_by_a_zombie_in_its_way_does_not_also_hit_its_target(float gap)
+    {
+        // The zombie in the way is touched in the frame the bullet comes within reach of its target.
+        using var scene = new HeroScene();
+        scene.Hero._baseBulletDmg = 10f;
+        var y = scene.Hero._firePoint!.Position.Y;
+        var target = scene.AddZombie(scene.FireX + 6f, hp: 100f, y: y);
+        var inTheWay = scene.AddZombie(scene.FireX + 6f - gap, hp: 100f, y: y + 0.4f);
+        scene.Targets.Living.Remove(inTheWay); // not a target, only an obstacle
+        scene.Deliver();
+
+        Assert.True(scene.StepUntil(() => scene.Shots.Count == 1 && scene.Bullets().Count == 0, 1000));
+
+        Assert.Equal(10f, inTheWay.TotalDamage + target.TotalDamage);
+        Assert.Equal(1, inTheWay.Hits.Count + target.Hits.Count);
+    }
+
     [Fact]
     public void A_plain_bullet_whose_target_is_destroyed_in_flight_vanishes_without_damage()
     {

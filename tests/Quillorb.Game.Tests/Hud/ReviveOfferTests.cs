@@ -153,4 +153,26 @@ public sealed class ReviveOfferTests
         Assert.True(Services.UI.Get<LooseUI>().ActiveSelf());
         Assert.False(revive.ActiveSelf());
     }
+
+    [Theory]
+    [InlineData(true, 500)]
+    [InlineData(true, 0)]
+    [InlineData(false, 500)]
+    public void The_offer_buttons_raise_no_click(bool buy, int gems)
+    {
+        var (game, revive) = Open(ReviveReason.Ammo, gems);
+        using var _g = game;
+        var clicks = 0;
+        Action onClick = () => clicks++;
+        GameEvents.OnUIButtonClick += onClick;
+        try
+        {
+            game.Run(() => (buy ? revive.BuyButton! : revive.CloseButton!).OnClick.Invoke());
+        }
+        finally
+        {
+            GameEvents.OnUIButtonClick -= onClick;
+        }
+        Assert.Equal(0, clicks);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Code.Audio;
 using Quillorb.Engine.Audio;
 
 namespace Quillorb.Game.Tests.Sound;
@@ -79,4 +80,47 @@ public sealed class SoundLibraryTests
         Assert.True(seen.Count >= 2);
         Assert.Subset(SoundLibrary.Clips("sfx/peg").ToHashSet(), seen);
     }
+    // Peaks alike are not loudness alike: a long chime in the ear's keenest range sounds far louder than a
+    // short low thud of the same peak, so the configured volumes must even them out by ear.
+    [Fact]
+    public void At_their_configured_volumes_no_effect_is_much_louder_or_lost_and_the_music_sits_under_them()
+    {
+        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "SoundConfig.json")))!;
+        var levels = new Dictionary<string, double>();
+        foreach (var entry in json["SoundConfigs"]!.AsArray())
+        {
+            var volume = entry!["VolumeModifier"]!.GetValue<float>();
+            var loudest = SoundLibrary.Clips(entry["Clip"]!.GetValue<string>()).Max(Loudness);
+            levels[entry["Type"]!.GetValue<string>()] = loudest + Decibels(volume);
+        }
+        var sorted = levels.Values.Order().ToArray();
+        var median = sorted[sorted.Length / 2];
+        var off = levels.Where(l => l.Value > median + 6 || l.Value < median - 10).Select(l => $"{l.Key} {l.Value - median:+0.0;-0.0} dB");
+        Assert.True(!off.Any(), "from the typical effect: " + string.Join(", ", off));
+        var music = Loudness(SoundLibrary.Clip(AudioTemplates.Music)) + Decibels(SoundService.MUSIC_VOLUME);
+        Assert.True(music < median, $"the music is {music - median:+0.0} dB from the typical effect");
+    }
+
+    // Loudest 100 ms of the clip, A-weighted (the ear's curve: four high-pass poles, two low-pass), in dB.
+    private static double Loudness(AudioClip clip)
+    {
+        var s = (float[])clip.Samples.Clone();
+        var rate = clip.SampleRate;
+        foreach (var f in new[] { 20.6f, 20.6f, 107.7f, 737.9f })
+            Synth.HighPass(s, f, rate);
+        Synth.LowPass(s, 12194f, rate);
+        Synth.LowPass(s, 12194f, rate);
+        var window = Math.Min(rate / 10, s.Length);
+        double sum = 0, best = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            sum += s[i] * s[i];
+            if (i >= window)
+                sum -= s[i - window] * s[i - window];
+            best = Math.Max(best, sum);
+        }
+        return 10 * Math.Log10(best / window);
+    }
+
+    private static double Decibels(float gain) => 20 * Math.Log10(gain);
 }

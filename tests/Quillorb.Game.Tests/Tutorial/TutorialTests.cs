@@ -38,9 +38,19 @@ public sealed class TutorialTests
 
         game.Host.StepSeconds(2f);
         Assert.False(tutorial.Blocker.ActiveSelf);
-        game.Host.StepSeconds(0.75f);
+        // The tap text swings up from 0 to the end value and back down, while the shade darkens once.
+        var (peak, low) = (0f, 1f);
+        for (var i = 0; i < 90; i++)
+        {
+            game.Host.Step();
+            var a = tutorial.TapToContinue.Alpha;
+            peak = MathF.Max(peak, a);
+            if (i > 50)
+                low = MathF.Min(low, a);
+        }
         Assert.Equal(1f, tutorial.Shadow.Alpha, 3);
-        Assert.True(tutorial.TapToContinue.Alpha < 1f);
+        Assert.InRange(peak, tutorial.AnimationEndValue - 0.01f, tutorial.AnimationEndValue + 0.001f);
+        Assert.InRange(low, 0f, 0.05f);
 
         TapMiddle(game);
         Assert.False(tutorial.ActiveSelf());

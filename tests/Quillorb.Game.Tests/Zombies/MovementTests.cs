@@ -54,6 +54,42 @@ public sealed class MovementTests
     }
 
     [Fact]
+    public void A_queued_zombie_takes_a_point_freed_nearer_to_it_as_its_owner_in_the_same_step()
+    {
+        using var scene = new ZombieScene(
+            ZombieScene.Stats(EnemyKind.Normal, speed: 1.5f, attackSpeed: 0f),
+            ZombieScene.Stats(EnemyKind.Big, speed: 0f, attackSpeed: 0f));
+        var points = scene.Points.Points;
+        var owners = new List<ZombieEnemy>();
+        for (var i = 0; i < points.Count; i++)
+        {
+            var owner = scene.Spawn(EnemyKind.Big, x: 2f + i);
+            scene.Run(() => scene.Points.ConfirmOwner(points[i]!, owner));
+            owners.Add(owner);
+        }
+        var waiting = scene.Spawn(x: -2.9f, y: 10.25f);
+        Assert.True(scene.StepUntil(() => waiting.CurrentState == ZombieEnemy.State.Queue, 200));
+        var queuedAt = waiting._slot!;
+        Assert.Same(points[0], queuedAt);
+        Assert.Equal(1, scene.Points.QueueIndex(queuedAt, waiting));
+        Assert.False(waiting._committed);
+
+        // It drifts next to point 1 just as point 1's owner gives it up without dying.
+        scene.Run(() =>
+        {
+            waiting.Transform.Position = new Vector3(-4f, 10.3f, 11f);
+            scene.Points.ReleaseZombie(owners[1]);
+        });
+        scene.Host.Step();
+
+        Assert.Same(points[1], waiting._slot);
+        Assert.Same(waiting, scene.Points.OwnerOf(points[1]!));
+        Assert.Equal(-1, scene.Points.QueueIndex(points[0]!, waiting));
+        Assert.True(waiting._committed);
+        Assert.Same(owners[0], scene.Points.OwnerOf(points[0]!));
+    }
+
+    [Fact]
     public void Ranged_zombie_stops_at_its_distance_and_throws_a_projectile_that_hits_the_hero_when_it_lands()
     {
         using var scene = new ZombieScene(ZombieScene.Stats(EnemyKind.Shooting, distance: 4f, attackSpeed: 1f, damage: 50f));

@@ -5,7 +5,11 @@ using Quillorb.Engine.Rendering;
 /// <summary>The board's sprites, painted once per process.</summary>
 internal static class BoardArt
 {
-    public const float PegRadius = 0.14f;
+    /// <summary>
+    /// With the dropped bullet's radius (0.153) this closes the gaps between columns (0.7 apart): no straight
+    /// line falls through the staggered grid untouched.
+    /// </summary>
+    public const float PegRadius = 0.2f;
     public const float BulletRadius = 0.18f;
     public const float ZoneWidth = 1.64f;
     public const float ZoneHeight = 0.8f;
@@ -78,7 +82,8 @@ internal static class BoardArt
     private static Sprite PaintPeg()
     {
         const float ppu = 200f;
-        var size = 80;
+        // Room around the disc for the drop shadow.
+        var size = (int)(PegRadius * ppu * 2f) + 24;
         var c = size * 0.5f;
         var radius = PegRadius * ppu;
         var body = new Painter(size, size);

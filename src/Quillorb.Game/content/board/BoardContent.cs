@@ -16,11 +16,16 @@ public static class BoardContent
     public static readonly int[] ZoneMultipliers = [2, 3, 5, 3, 2];
     public const float ZoneRowY = -4.6f;
     public const float FinishY = -5.6f;
-    // Inner faces 0.06 short of where a bullet touching them would sit over the edge pegs' centres: a bullet
-    // leaning on a wall on top of an edge peg rolls back onto the board instead of resting in the pocket.
-    public const float WallX = 4.42f;
+    public const float WallX = 4.5f;
+
+    /// <summary>
+    /// The walls' inner faces (x ±4.3) stand inside the outer pegs' centres, so a bullet that lands on an
+    /// outer peg against a wall rolls back into the board instead of resting pinned there.
+    /// </summary>
+    public const float WallThickness = 0.4f;
 
     // Lively but controlled: a brisk bounce off pegs, little friction so a ball rarely rests on a peg top.
+
     /// <summary>Light, so the anti-stuck nudge (an impulse) really frees a bullet resting on a peg.</summary>
     public const float BulletMass = 0.1f;
     public const float BulletBounciness = 0.45f;
@@ -39,7 +44,8 @@ public static class BoardContent
         ArgumentNullException.ThrowIfNull(parent);
         RegisterBulletSprites();
         var physics = EngineContext.Current.Physics;
-        physics.SetLayerCollision(BoardLayers.Bullet, BoardLayers.Bullet, false);
+        // Bullets knock into each other: a burst from a still finger would otherwise trace one path into one zone.
+        physics.SetLayerCollision(BoardLayers.Bullet, BoardLayers.Bullet, true);
 
         var root = GameObject.CreateChild("Board", parent);
         root.Transform.Position = Vector3.Zero;
@@ -78,7 +84,7 @@ public static class BoardContent
         return new BoardObjects(root, bgRenderer, builder, zones, finish, bulletTemplate, pegTemplate, factory);
     }
 
-    /// <summary>The bullet: brass, dissolvable, a dynamic circle that passes through other bullets.</summary>
+    /// <summary>The bullet: brass, dissolvable, a dynamic circle that knocks into other bullets.</summary>
     public static GameObject CreateBulletTemplate()
     {
         var go = GameObject.CreateTemplate("Bullet");
@@ -212,7 +218,7 @@ public static class BoardContent
         // From above the grid down to just above the finish zone, so collected bullets still reach it.
         go.Transform.Position = new Vector3(x, 0.2f, PegZ);
         var collider = go.AddComponent<BoxCollider>();
-        collider.Size = new Vector2(0.2f, 10.6f);
+        collider.Size = new Vector2(WallThickness, 10.6f);
         collider.Material = new PhysicsMaterial(WallBounciness, 0.05f);
     }
 

@@ -21,13 +21,14 @@ public static class HandContent
     public const int IconCount = 5;
     public const float IconSpacing = 0.5f;
 
+    /// <summary>How far the hand travels either side of the board's centre line.</summary>
+    public const float HandReach = 4.1f;
+
     /// <summary>
     /// Builds the hand under <paramref name="parent"/>. <paramref name="factoryProvider"/> is the component that
     /// makes the bullets (an <see cref="IBulletFactory"/>); <paramref name="banner"/> is shown when a throw
     /// is offered with a banner.
     /// </summary>
-    /// <summary>How far the hand travels either side of the board's centre line.</summary>
-    public const float HandReach = 4.1f;
 
     public static InputHandler Build(Transform parent, Component? factoryProvider, PauseBannerController? banner, int pickupLayerMask = 0)
     {
@@ -63,7 +64,7 @@ public static class HandContent
         handler._pauseBannerController = banner;
         handler._pickupLayer = pickupLayerMask;
         handler._attemptIcons = icons;
-        // The board's walls stand at x ±4.42: keep every bullet of a burst dropping over the grid.
+        // The board's walls face in at x ±4.3: keep every bullet of a burst dropping over the grid.
         handler._minX = -HandReach;
         handler._maxX = HandReach;
         handlerObject.SetActive(true);

@@ -51,6 +51,8 @@ public static class TutorialTemplates
         blocker.Color = Color.White.WithAlpha(0f);
 
         screen.Bind(fingerRt, tap, shadow, blocker.GameObject, views);
+        // The prompt fades fully in and out, so it reads clearly over the shade.
+        screen.ConfigureTapPulse(1f);
         ScreenViews.Tutorial(root);
         return screen;
     }

@@ -18,10 +18,9 @@ public sealed class SoundConfig : Config
 
     [JsonInclude, JsonPropertyName("BackgroundMusicPrefab")]
     private string? _backgroundMusicPrefab;
-
-    /// <summary>Name of the template copied for every pooled sound-effect source; null for a plain source.</summary>
 #pragma warning restore CS0649
 
+    /// <summary>Name of the template copied for every pooled sound-effect source; null for a plain source.</summary>
     [JsonIgnore] public string? SfxSourcePrefab => _sfxSourcePrefab;
 
     /// <summary>Sources pooled per sound kind.</summary>

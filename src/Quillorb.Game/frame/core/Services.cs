@@ -24,6 +24,7 @@ public static class Services
         Bootstrap.Instance = null!;
         GameService.Instance = null!;
         SceneService.Instance = null!;
+        UIService.Instance = null!;
         WalletService.Instance = null!;
         LevelsService.Instance = null!;
         AnalyticsService.Instance = null!;

@@ -83,7 +83,7 @@ public static class CustomUtilities
     /// <summary>Forward Fisher–Yates shuffle on the engine's random source.</summary>
     public static void Shuffle<T>(IList<T> list)
     {
-        for (var i = 0; i < list.Count - 1; i++)
+        for (var i = 0; i < list.Count; i++)
             Swap(list, i, Rng.Range(i, list.Count));
     }
 

@@ -190,7 +190,8 @@ public sealed partial class GameController
         var first = true;
         foreach (var kind in kinds)
         {
-            await Wait.Until(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct, checkNow: true);
+            // Polled from the next frame: the second zombie never comes in the frame of the first.
+            await Wait.Until(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct);
             _waveMgr!.SpawnReviveEnemy(kind, hpMul);
             if (!first)
                 await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f), ct: ct);

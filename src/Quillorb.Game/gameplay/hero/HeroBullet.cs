@@ -48,6 +48,7 @@ public sealed class HeroBullet : Component
     private readonly HashSet<Component> _hit = new();
     private BulletUpgradeType _upgradeType;
     private bool _reported;
+    private bool _ended;
 
     internal Component? Target => _target;
     internal bool IsTracking => _tracking;
@@ -105,11 +106,13 @@ public sealed class HeroBullet : Component
 
     protected override void OnUpdate()
     {
+        if (_ended)
+            return;
         if (_tracking)
         {
             if (!_target)
             {
-                GameObject.Destroy(GameObject);
+                End();
                 return;
             }
             var delta = Flat(_target!.Transform.Position) - Flat(Transform.Position);
@@ -124,7 +127,7 @@ public sealed class HeroBullet : Component
 
         if (p.X > MaxX || p.Y < MinY)
         {
-            GameObject.Destroy(GameObject);
+            End();
             return;
         }
 
@@ -145,7 +148,7 @@ public sealed class HeroBullet : Component
         if (_explosive)
         {
             Explode();
-            GameObject.Destroy(GameObject);
+            End();
         }
         else if (_electric)
         {
@@ -157,12 +160,14 @@ public sealed class HeroBullet : Component
         }
         else
         {
-            GameObject.Destroy(GameObject);
+            End();
         }
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (_ended)
+            return;
         var zombie = HeroTargets.Current.FromCollider(other);
         if (zombie is null || !zombie || _hit.Contains(zombie))
             return;
@@ -170,7 +175,7 @@ public sealed class HeroBullet : Component
         if (_explosive)
         {
             Explode();
-            GameObject.Destroy(GameObject);
+            End();
         }
         else if (_electric)
         {
@@ -178,8 +183,16 @@ public sealed class HeroBullet : Component
         }
         else if (!_penetrate)
         {
-            GameObject.Destroy(GameObject);
+            End();
         }
+    }
+
+    // Destruction waits for the end of the frame; until then an ended bullet must not hit again (a plain
+    // shot touching one zombie would otherwise still reach its target, or a second zombie, that frame).
+    private void End()
+    {
+        _ended = true;
+        GameObject.Destroy(GameObject);
     }
 
     private void BounceOrDie(Component exclude)
@@ -192,7 +205,7 @@ public sealed class HeroBullet : Component
         }
         else
         {
-            GameObject.Destroy(GameObject);
+            End();
         }
     }
 

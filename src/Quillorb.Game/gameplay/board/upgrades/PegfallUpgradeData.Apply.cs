@@ -13,8 +13,13 @@ public abstract partial class PegfallUpgradeData
     /// </summary>
     public abstract void ApplyUpgrade(BulletController bullet, PegController sourcePeg);
 
-    /// <summary>A copy of a live bullet at <paramref name="position"/> that inherits its state and passes through the peg that made it.</summary>
-    private protected static GameObject CopyBullet(BulletController bullet, PegController sourcePeg, NVector2 position, NVector2 velocity)
+    /// <summary>
+    /// A copy of a live bullet at <paramref name="position"/> that inherits its state and passes through the
+    /// peg that made it, and through <paramref name="siblings"/> (the bullet and copies born on the same
+    /// spot), which would otherwise burst apart from the overlap.
+    /// </summary>
+    private protected static GameObject CopyBullet(BulletController bullet, PegController sourcePeg, NVector2 position, NVector2 velocity,
+        ReadOnlySpan<GameObject> siblings = default)
     {
         var copy = GameObject.Instantiate(bullet.GameObject, new NVector3(position, bullet.Transform.Position.Z));
         var copyBody = copy.GetComponent<Rigidbody>();
@@ -35,10 +40,19 @@ public abstract partial class PegfallUpgradeData
             copyBullet.RegisterProcessedPeg(sourcePeg);
         }
 
-        var pegCollider = sourcePeg.GetComponent<Collider>();
+        var physics = Quillorb.Engine.Hosting.EngineContext.Current.Physics;
         var copyCollider = copy.GetComponent<Collider>();
-        if (pegCollider is not null && copyCollider is not null)
-            Quillorb.Engine.Hosting.EngineContext.Current.Physics.IgnoreCollision(pegCollider, copyCollider);
+        if (copyCollider is null)
+            return copy;
+        if (sourcePeg.GetComponent<Collider>() is { } pegCollider)
+            physics.IgnoreCollision(pegCollider, copyCollider);
+        if (bullet.GetComponent<Collider>() is { } bulletCollider)
+            physics.IgnoreCollision(bulletCollider, copyCollider);
+        foreach (var sibling in siblings)
+        {
+            if (sibling && sibling.GetComponent<Collider>() is { } siblingCollider)
+                physics.IgnoreCollision(siblingCollider, copyCollider);
+        }
         return copy;
     }
 }

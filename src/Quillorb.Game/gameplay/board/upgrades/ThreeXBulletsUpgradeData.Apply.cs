@@ -11,12 +11,16 @@ public sealed partial class ThreeXBulletsUpgradeData
             return;
         var position = bullet.Transform.Position2D;
         var velocity = bullet.GetComponent<Rigidbody>()?.Velocity ?? NVector2.Zero;
+        Quillorb.Engine.Objects.GameObject? first = null;
         foreach (var angle in (ReadOnlySpan<float>)[-_spreadAngle, _spreadAngle])
         {
             var a = angle * MathF.PI / 180f;
             var (sin, cos) = MathF.SinCos(a);
             var turned = new NVector2(velocity.X * cos - velocity.Y * sin, velocity.X * sin + velocity.Y * cos);
-            CopyBullet(bullet, sourcePeg, position, turned);
+            var copy = first is null
+                ? CopyBullet(bullet, sourcePeg, position, turned)
+                : CopyBullet(bullet, sourcePeg, position, turned, [first]);
+            first ??= copy;
         }
     }
 }
