@@ -51,6 +51,7 @@ public static class HandContent
 
         var spawn = GameObject.CreateChild("SpawnPoint", hand.Transform);
         spawn.Transform.LocalPosition = new Vector3(0f, SpawnLocalY, 0f);
+        hand.AddComponent<HandFade>();
 
         var icons = BuildIcons(parent);
 
