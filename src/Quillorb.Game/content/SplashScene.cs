@@ -50,5 +50,7 @@ public static class SplashScene
         bullet.Sprite = SceneArt.GlowingBullet();
         bullet.SortingOrder = 2;
         bullet.Transform.LocalPosition = new Vector3(0.12f, -0.35f, 0f);
+
+        new GameObject("Biome Warmup").AddComponent<BiomeWarmup>();
     }
 }

@@ -1,0 +1,21 @@
+using Quillorb.Engine.Objects;
+
+/// <summary>
+/// Paints the biome backgrounds while the splash is up, one a frame, so the first level and every later
+/// change of biome take a ready template instead of stalling a frame on painting.
+/// </summary>
+public sealed class BiomeWarmup : Component
+{
+    private static readonly BiomType[] s_biomes = [BiomType.Forest, BiomType.City, BiomType.Sand];
+    private int _next;
+
+    protected override void OnUpdate()
+    {
+        if (_next >= s_biomes.Length)
+        {
+            Enabled = false;
+            return;
+        }
+        BiomeLibrary.Template(s_biomes[_next++]);
+    }
+}
