@@ -11,7 +11,7 @@ public static class TutorialTemplates
     public static readonly (string Title, string Line, Vector2 Position)[] Steps =
     [
         ("Tap to throw!", "Tap the board to drop your bullets through the pegs.", new Vector2(0f, -140f)),
-        ("Pick an upgrade", "Spend your coins to make your hero stronger.", new Vector2(0f, -640f)),
+        ("Pick an upgrade", "Spend your coins to make your hero stronger.", new Vector2(0f, -700f)), // clear of the shop's SKIP
         ("Boosts incoming!", "Beaten zombies leave boosts on the board. Grab them!", new Vector2(0f, 40f)),
         ("Drag it onto a peg", "Drop the boost on a peg to power up your bullets.", new Vector2(0f, 560f)),
     ];
