@@ -12,7 +12,8 @@ public static class ShopTemplates
 {
     public static readonly Vector2 CardSize = new(330f, 580f);
     public const float CardSpacing = 350f;
-    public const float CardY = 40f;
+    // Low enough that the first card's buy plate is where the shop tutorial's finger points.
+    public const float CardY = -90f;
 
     /// <summary>Shakes in canvas units; the code's default of 1 would not be seen.</summary>
     public const float ShakeStrength = 26f;
@@ -24,7 +25,7 @@ public static class ShopTemplates
         backdrop.Color = UiArt.Backdrop.WithAlpha(SkillShopUI.BackdropAlpha);
         var content = Stretch((RectTransform)GameObject.CreateUi("Content", root.Transform).Transform);
 
-        var header = Rect("Header", content, Center, new Vector2(0f, 500f), new Vector2(900f, 200f));
+        var header = Rect("Header", content, Center, new Vector2(0f, 390f), new Vector2(900f, 200f));
         var plate = header.GameObject.AddComponent<Image>();
         plate.Sprite = UiArt.Pill;
         plate.Type = ImageType.Sliced;
@@ -37,9 +38,9 @@ public static class ShopTemplates
         for (var i = 0; i < 3; i++)
             cards[i] = Card(content, "Card" + (i + 1), new Vector2((i - 1) * CardSpacing, CardY), 1 + i);
 
-        var skip = Button("SkipButton", content, "SKIP", UiArt.SecondaryButton, Center, new Vector2(0f, -430f), new Vector2(420f, 140f), 60f);
+        var skip = Button("SkipButton", content, "SKIP", UiArt.SecondaryButton, Center, new Vector2(0f, -455f), new Vector2(420f, 140f), 60f);
         // No reroll is offered; the price label is kept (hidden) for when one is.
-        var refresh = Text("RefreshPrice", content, string.Empty, 44f, Center, new Vector2(0f, -540f), new Vector2(300f, 60f));
+        var refresh = Text("RefreshPrice", content, string.Empty, 44f, Center, new Vector2(0f, -545f), new Vector2(300f, 60f));
         refresh.GameObject.SetActive(false);
 
         screen.Bind(cards[0], cards[1], cards[2], skip, refresh, content, backdrop, header);

@@ -43,7 +43,7 @@ public static class TutorialTemplates
         finger.Sprite = MenuArt.Finger;
         finger.RaycastTarget = false;
 
-        var tap = Text("TapToContinue", root.Transform, TapText, 60f, Center, new Vector2(0f, -800f), new Vector2(800f, 90f));
+        var tap = Text("TapToContinue", root.Transform, TapText, 60f, Center, new Vector2(0f, -872f), new Vector2(800f, 90f));
         tap.Alpha = 0f;
 
         // Invisible, but it catches every tap while a step is locked.
