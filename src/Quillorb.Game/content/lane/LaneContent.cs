@@ -3,9 +3,8 @@ using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 
 /// <summary>
-/// Builds the combat lane above the board (y 10 and up): a placeholder sky and ground until the biome
-/// background comes, the container the biome goes into, the hero's ammo point, the manhole, the pause
-/// controller and the pause banner.
+/// Builds the combat lane above the board (y 10 and up): the container the level's biome goes into, the
+/// hero's ammo point, the manhole, the pause controller and the pause banner.
 /// </summary>
 public static class LaneContent
 {

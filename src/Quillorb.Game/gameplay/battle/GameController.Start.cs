@@ -9,7 +9,7 @@ public sealed partial class GameController
         ShowSceneStartScreens();
         if (Services.Level.LevelNumber.CurrentValue > 1)
         {
-            // The main menu starts the level from level 2 on; until the menu exists, start at once.
+            // From level 2 on the main menu starts the level.
             if (ShowMainMenuInstead())
                 return;
         }
@@ -43,9 +43,7 @@ public sealed partial class GameController
         Services.Game.Context.StartGame();
     }
 
-    // Seams of the later issues: the biome background (camera and background), the settings panel
-    // and the hero's shoot position for the menu (screens), the first tutorial step, the hero's reset
-    // and the waves. Unfilled partial methods compile away.
+    // Written in the partial files of the background, the screens, the tutorial, the hero and the waves.
     partial void PlaceBackground();
     partial void ShowSceneStartScreens();
     partial void ShowFirstTutorialStep();
@@ -53,7 +51,7 @@ public sealed partial class GameController
     partial void LoadWaves();
     partial void SetupWaveBar();
 
-    /// <summary>Shows the main menu at scene start on level 2 and up; false while there is no menu yet.</summary>
+    /// <summary>Shows the main menu at scene start on level 2 and up; false when no menu is there to start the level.</summary>
     private bool ShowMainMenuInstead()
     {
         var handled = false;

@@ -7,8 +7,8 @@ namespace Quillorb.Gameplay.Pegfall;
 /// <summary>
 /// The battle flow of the game scene: level start, the three phases and the throws of a wave.
 /// This file holds the data and the life-cycle hooks; the level start is in GameController.Start.cs and
-/// the throw handling in GameController.Throws.cs. Combat, hero, waves, shop and revive fill the
-/// partial seams declared here from their own files.
+/// the throw handling in GameController.Throws.cs; combat, wave end, shop, revive and the screens are
+/// in their own partial files.
 /// </summary>
 public sealed partial class GameController : Component
 {
