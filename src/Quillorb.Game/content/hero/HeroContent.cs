@@ -90,19 +90,7 @@ public static class HeroContent
     }
 
     private static TextRenderer BuildPopupTemplate()
-    {
-        var template = GameObject.CreateTemplate("HeroDamagePopup");
-        var text = template.AddComponent<TextRenderer>();
-        text.Size = 0.55f;
-        text.FontStyle = FontStyle.Bold;
-        text.Color = Color.FromHex("#FF6B6F");
-        text.OutlineColor = HeroArt.Outline;
-        text.OutlineWidth = 0.07f;
-        text.Alignment = TextAlignment.MiddleCenter;
-        text.SortingLayerId = SortingLayers.Foreground;
-        text.SortingOrder = 30;
-        return text;
-    }
+        => DamagePopupTemplate.Build("HeroDamagePopup", 0.55f, Color.FromHex("#FF6B6F"), HeroArt.Outline);
 
     /// <summary>The hero bullet template: a trigger slug with its trails, electric sparks and blast.</summary>
     internal static GameObject BuildBulletTemplate()

@@ -149,19 +149,7 @@ public static class ZombieContent
     }
 
     private static TextRenderer BuildPopupTemplate()
-    {
-        var template = GameObject.CreateTemplate("ZombieDamagePopup");
-        var text = template.AddComponent<TextRenderer>();
-        text.Size = 0.5f;
-        text.FontStyle = FontStyle.Bold;
-        text.Color = Color.White;
-        text.OutlineColor = ZombieArt.Outline;
-        text.OutlineWidth = 0.07f;
-        text.Alignment = TextAlignment.MiddleCenter;
-        text.SortingLayerId = SortingLayers.Foreground;
-        text.SortingOrder = 30;
-        return text;
-    }
+        => DamagePopupTemplate.Build("ZombieDamagePopup", 0.5f, Color.White, ZombieArt.Outline);
 
     // Green splat flung back from the hit, falling under gravity.
     private static GameObject BuildBloodTemplate()
