@@ -54,15 +54,21 @@ public sealed class SortingGroupByYTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_sorting_group_nothing_happens()
+    public void Without_a_sorting_group_the_renderers_keep_their_own_order()
     {
-        _scene.Run(() =>
+        var sprite = _scene.Run(() =>
         {
             var go = new GameObject("Bare");
             go.Transform.Position = new Vector3(0f, 5f, 0f);
-            return go.AddComponent<SortingGroupByY>();
+            var renderer = go.AddComponent<SpriteRenderer>();
+            renderer.SortingOrder = 7;
+            go.AddComponent<SortingGroupByY>();
+            return renderer;
         });
         _scene.Host.Step(2);
+
+        Assert.Equal(7, sprite.SortingOrder);
+        Assert.Null(sprite.GetComponent<SortingGroup>());
     }
 
     private sealed class MoveUpEveryFrame : Component

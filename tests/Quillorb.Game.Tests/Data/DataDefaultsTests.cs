@@ -5,20 +5,15 @@ namespace Quillorb.Game.Tests.Data;
 public sealed class DataDefaultsTests
 {
     [Fact]
-    public void New_assets_carry_the_code_defaults()
+    public void Fields_a_designer_leaves_out_keep_their_defaults_when_the_asset_is_read()
     {
-        var layout = new PegfallLayoutData();
-        Assert.Equal((13, 11), (layout.PegGrid.GetLength(0), layout.PegGrid.GetLength(1)));
-        Assert.DoesNotContain(true, layout.PegGrid.Cast<bool>());
+        using var folder = new AssetFolder().With("EnemyTypeDatabase", """{ "Types": [ { "Kind": "Big", "Health": 30 } ] }""");
+        var database = Configs.CreateStore(folder.Path).Load<EnemyTypeDatabase>()!;
 
-        var wave = new WaveConfig();
-        Assert.Empty(wave.SpawnSequence);
-        Assert.Equal(1f, wave.HealthMultiplier);
-
-        var enemy = new EnemyTypeData();
+        Assert.True(database.TryGet(EnemyKind.Big, out var big));
         Assert.Equal(
-            (EnemyKind.Normal, 10f, 10f, 1f, 1.5f, 1f, 1, 0f),
-            (enemy.Kind, enemy.Health, enemy.Damage, enemy.AttackSpeed, enemy.AttackDistance, enemy.MovementSpeed, enemy.Income, enemy.PegfallUpgradeChance));
+            (30f, 10f, 1f, 1.5f, 1f, 1, 0f),
+            (big.Health, big.Damage, big.AttackSpeed, big.AttackDistance, big.MovementSpeed, big.Income, big.PegfallUpgradeChance));
     }
 
     [Fact]
