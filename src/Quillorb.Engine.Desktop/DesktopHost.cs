@@ -1,3 +1,4 @@
+using Quillorb.Engine.Assets;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Storage;
@@ -87,6 +88,12 @@ public sealed class DesktopHost
         {
             if (game is null || !game.DeviceCreated ? LooksLikeNoDisplay(e) : false)
                 return NoDisplay(e.GetBaseException().Message);
+            // A broken asset is the designer's to fix: the file and field say it all, a stack trace would not help.
+            if (AssetFailure(e) is { } asset)
+            {
+                Log.Error($"The game failed to start: {asset.Message}");
+                return ExitFailure;
+            }
             Log.Exception(e, "The game failed to start");
             return ExitFailure;
         }
@@ -106,6 +113,16 @@ public sealed class DesktopHost
             return ExitFailure;
         }
         return ExitOk;
+    }
+
+    private static AssetException? AssetFailure(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            if (x is AssetException asset)
+                return asset;
+        }
+        return null;
     }
 
     private static int NoDisplay(string why)
