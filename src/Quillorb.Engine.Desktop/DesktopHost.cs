@@ -38,24 +38,29 @@ public sealed class DesktopHost
     /// <summary>
     /// The whole life of a desktop run from <c>Main</c>: reads the flags (<see cref="DesktopCommandLine"/>),
     /// sets up the log in the user data folder, runs <paramref name="boot"/> once the window and the engine
-    /// exist, and returns the process exit code.
+    /// exist, and returns the process exit code. <paramref name="appFlags"/> are flags the program took out of
+    /// <paramref name="args"/> itself, listed by <c>--help</c>.
     /// </summary>
-    public static int RunFromCommandLine(string[] args, Action<EngineContext> boot)
+    public static int RunFromCommandLine(string[] args, Action<EngineContext> boot, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
     {
         ArgumentNullException.ThrowIfNull(boot);
-        return RunFromCommandLine(args, (engine, _) => boot(engine));
+        return RunFromCommandLine(args, (engine, _) => boot(engine), appFlags);
     }
 
-    /// <summary>As <see cref="RunFromCommandLine(string[], Action{EngineContext})"/>, also handing the boot the host (for its <see cref="Haptics"/>).</summary>
-    public static int RunFromCommandLine(string[] args, Action<EngineContext, DesktopHost> boot)
+    /// <summary>As <see cref="RunFromCommandLine(string[], Action{EngineContext}, IReadOnlyList{ValueTuple{string, string}})"/>, also handing the boot the host (for its <see cref="Haptics"/>).</summary>
+    public static int RunFromCommandLine(string[] args, Action<EngineContext, DesktopHost> boot, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
     {
         ArgumentNullException.ThrowIfNull(boot);
         if (!DesktopCommandLine.TryParse(args, out var options, out var error))
         {
-            if (!string.IsNullOrEmpty(error))
-                Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopCommandLine.Usage);
-            return string.IsNullOrEmpty(error) ? ExitOk : ExitUsage;
+            if (string.IsNullOrEmpty(error))
+            {
+                Console.Out.WriteLine(DesktopCommandLine.Usage(appFlags));
+                return ExitOk;
+            }
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopCommandLine.Usage(appFlags));
+            return ExitUsage;
         }
         var host = new DesktopHost(options);
         return host.Run(engine => boot(engine, host));
@@ -72,9 +77,15 @@ public sealed class DesktopHost
         ArgumentNullException.ThrowIfNull(boot);
         ConfigureLog();
 
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return NoDisplay("neither DISPLAY nor WAYLAND_DISPLAY is set");
+        if (OperatingSystem.IsLinux() && DisplayProbe.Problem() is { } noDisplay)
+            return NoDisplay(noDisplay);
+
+        // A picture that cannot be written must fail now, not after the whole run.
+        if (_options.ScreenshotPath is { } shot && Screenshot.CheckWritable(shot) is { } unwritable)
+        {
+            Console.Error.WriteLine($"--screenshot: {unwritable}");
+            return ExitUsage;
+        }
 
         DesktopGame? game = null;
         try
@@ -112,7 +123,7 @@ public sealed class DesktopHost
             Log.Exception(failure, "The game stopped");
             return ExitFailure;
         }
-        return ExitOk;
+        return game.ScreenshotFailed ? ExitFailure : ExitOk;
     }
 
     private static AssetException? AssetFailure(Exception e)
