@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
 
 namespace Quillorb.Engine.Assets;
 
@@ -185,12 +187,12 @@ public sealed class ResourceStore
             return null;
         }
 
-        var steps = System.Text.RegularExpressions.Regex.Matches(fieldPath, @"\.([^.\[\]]+)|\[(\d+)\]|\['([^']*)'\]");
-        foreach (System.Text.RegularExpressions.Match step in steps)
+        var steps = Regex.Matches(fieldPath, @"\.([^.\[\]]+)|\[(\d+)\]|\['([^']*)'\]");
+        foreach (Match step in steps)
         {
             if (step.Groups[2].Success)
             {
-                var index = int.Parse(step.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+                var index = int.Parse(step.Groups[2].Value, CultureInfo.InvariantCulture);
                 node = node is JsonArray array && index < array.Count ? array[index] : null;
             }
             else
