@@ -107,6 +107,39 @@ public sealed class StartupAssetTests : IDisposable
         Assert.Empty(game.LoadedBuildScenes());
     }
 
+    [Fact]
+    public void Any_single_broken_value_gives_an_asset_error_or_a_launch_never_another_failure()
+    {
+        var random = new Random(11);
+        object?[] replacements = [null, -1, 0, 1e39, "x", new JsonArray(), new JsonObject()];
+        var originals = Directory.GetFiles(_folder.Path, "*.json").ToDictionary(f => f, File.ReadAllText);
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        for (var round = 0; round < 300; round++)
+        {
+            var (path, text) = originals.ElementAt(random.Next(originals.Count));
+            var root = JsonNode.Parse(text, null, options)!;
+            var values = Leaves(root).ToList();
+            var target = values[random.Next(values.Count)];
+            var replacement = replacements[random.Next(replacements.Length)];
+            var node = replacement is JsonNode n ? n.DeepClone() : JsonValue.Create(replacement);
+            target.ReplaceWith(node);
+            File.WriteAllText(path, root.ToJsonString());
+            Configs.Store = Configs.CreateStore(_folder.Path);
+
+            var failure = Record.Exception(GameAssets.ValidateAll);
+
+            Assert.True(failure is null or AssetException, $"{target.GetPath()} = {node?.ToJsonString() ?? "null"} in {Path.GetFileName(path)}: {failure}");
+            File.WriteAllText(path, text);
+        }
+    }
+
+    private static IEnumerable<JsonNode> Leaves(JsonNode node) => node switch
+    {
+        JsonObject obj => obj.Select(p => p.Value).OfType<JsonNode>().SelectMany(Leaves),
+        JsonArray array => array.OfType<JsonNode>().SelectMany(Leaves),
+        _ => [node],
+    };
+
     // "A.B[2].C = json" sets one value of the file (written back on one line); "<missing>" deletes the file,
     // "<truncated>" cuts its last line.
     private static void Break(string path, string change)
