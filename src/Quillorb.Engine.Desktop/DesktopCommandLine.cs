@@ -3,21 +3,52 @@ using System.Globalization;
 namespace Quillorb.Engine.Desktop;
 
 /// <summary>
-/// Reads the desktop host's flags:
+/// Reads the desktop host's flags (anything else is an unknown flag):
 /// <c>--size WxH</c>, <c>--frames N</c>, <c>--screenshot PATH.png</c> (needs <c>--frames</c>),
 /// <c>--click X,Y@FRAME</c> (play-field fractions 0..1 from the bottom-left; repeatable).
 /// </summary>
 public static class DesktopCommandLine
 {
-    /// <summary>One line per flag, for <c>--help</c> and usage errors.</summary>
-    public const string Usage =
-        "usage: Quillorb [--size WxH] [--frames N] [--screenshot PATH.png] [--click X,Y@FRAME]...\n" +
-        "  --size WxH           initial window size in pixels (default 540x960)\n" +
-        "  --frames N           exit with code 0 after N frames\n" +
-        "  --screenshot PATH    save the back buffer as PNG after the last frame (needs --frames)\n" +
-        "  --click X,Y@FRAME    click at play-field fractions X,Y (0..1, origin bottom-left) on frame FRAME";
+    /// <summary>Largest window side accepted by <c>--size</c>.</summary>
+    public const int MaxSide = 7680;
 
-    /// <summary>Parses <paramref name="args"/>; on failure returns false with a message naming the bad flag.</summary>
+    /// <summary>Largest window area accepted by <c>--size</c> (an 8K screen): the back buffers grow with it.</summary>
+    public const long MaxPixels = 7680L * 4320L;
+
+    private const int MinSide = 64;
+
+    /// <summary>Flags the host reads, each with its one line of help.</summary>
+    private static readonly (string Flag, string Value, string Help)[] s_flags =
+    [
+        ("--size", "WxH", "initial window size in pixels (default 540x960)"),
+        ("--frames", "N", "exit with code 0 after N frames"),
+        ("--screenshot", "PATH.png", "save the back buffer as PNG after the last frame (needs --frames)"),
+        ("--click", "X,Y@FRAME", "click at play-field fractions X,Y (0..1, origin bottom-left) on frame FRAME"),
+    ];
+
+    /// <summary>
+    /// The usage text for <c>--help</c> and usage errors: one line per flag, the host's and then
+    /// <paramref name="appFlags"/> (flags the program reads itself, such as a mode switch).
+    /// </summary>
+    public static string Usage(IReadOnlyList<(string Flag, string Help)>? appFlags = null)
+    {
+        appFlags ??= [];
+        var all = appFlags.Select(f => (Name: f.Flag, f.Help))
+            .Concat(s_flags.Select(f => (Name: $"{f.Flag} {f.Value}", f.Help)))
+            .ToList();
+        var text = new System.Text.StringBuilder("usage: Quillorb");
+        foreach (var (name, _) in all)
+            text.Append(" [").Append(name).Append(']');
+        text.Append("...");
+        foreach (var (name, help) in all)
+            text.Append('\n').Append("  ").Append(name.PadRight(19)).Append("  ").Append(help);
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Parses <paramref name="args"/>; on failure returns false with a message naming the bad flag.
+    /// <c>--help</c> returns false with an empty message.
+    /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopHostOptions options, out string? error)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -29,6 +60,12 @@ public static class DesktopCommandLine
             if (flag is "--help" or "-h")
             {
                 error = "";
+                return false;
+            }
+
+            if (!s_flags.Any(f => f.Flag == flag))
+            {
+                error = $"unknown flag '{flag}'";
                 return false;
             }
 
@@ -44,7 +81,7 @@ public static class DesktopCommandLine
                 case "--size":
                     if (!TryParseSize(value, out var w, out var h))
                     {
-                        error = $"--size expects WxH with both at least 64, got '{value}'";
+                        error = $"--size expects WxH with each side {MinSide}..{MaxSide} and no more pixels than {MaxSide}x4320, got '{value}'";
                         return false;
                     }
                     options.Width = w;
@@ -64,6 +101,11 @@ public static class DesktopCommandLine
                         error = "--screenshot expects a file path";
                         return false;
                     }
+                    if (Directory.Exists(value) || value.EndsWith('/') || value.EndsWith(Path.DirectorySeparatorChar))
+                    {
+                        error = $"--screenshot expects a file path, got the folder '{value}'";
+                        return false;
+                    }
                     options.ScreenshotPath = value;
                     break;
                 case "--click":
@@ -74,9 +116,6 @@ public static class DesktopCommandLine
                     }
                     options.Clicks.Add(click);
                     break;
-                default:
-                    error = $"unknown flag '{flag}'";
-                    return false;
             }
         }
 
@@ -96,7 +135,8 @@ public static class DesktopCommandLine
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width >= 64 && height >= 64 && width <= 16384 && height <= 16384;
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide
+            && (long)width * height <= MaxPixels;
     }
 
     private static bool TryParseClick(string value, out ScriptedClick click)
@@ -111,7 +151,8 @@ public static class DesktopCommandLine
             || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
             || !int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
             return false;
-        if (x is < 0f or > 1f || y is < 0f or > 1f || frame < 1)
+        // NaN fails every comparison, so test for the range rather than against it.
+        if (!(x is >= 0f and <= 1f) || !(y is >= 0f and <= 1f) || frame < 1)
             return false;
         click = new ScriptedClick(x, y, frame);
         return true;

@@ -67,6 +67,9 @@ internal sealed class DesktopGame : Game
     /// <summary>Set when the game stops because something failed; the host turns it into the exit code.</summary>
     public Exception? Failure { get; private set; }
 
+    /// <summary>Set when the requested screenshot could not be written (already said in the log).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>The drawing of one frame into the play field; set by the host once the device exists.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -143,8 +146,17 @@ internal sealed class DesktopGame : Game
             {
                 if (_options.ScreenshotPath is { } path)
                 {
-                    Screenshot.SaveBackBuffer(device, path);
-                    Log.Info($"Screenshot saved to {Path.GetFullPath(path)} after frame {_framesRun}.");
+                    try
+                    {
+                        Screenshot.SaveBackBuffer(device, path);
+                        Log.Info($"Screenshot saved to {Path.GetFullPath(path)} after frame {_framesRun}.");
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // A full disk or a folder gone since start-up; the run itself went well.
+                        Log.Error($"The screenshot could not be saved to {Path.GetFullPath(path)}: {e.Message}");
+                        ScreenshotFailed = true;
+                    }
                 }
                 Exit();
             }

@@ -1,3 +1,4 @@
+using Quillorb.Engine.Assets;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Storage;
@@ -37,24 +38,29 @@ public sealed class DesktopHost
     /// <summary>
     /// The whole life of a desktop run from <c>Main</c>: reads the flags (<see cref="DesktopCommandLine"/>),
     /// sets up the log in the user data folder, runs <paramref name="boot"/> once the window and the engine
-    /// exist, and returns the process exit code.
+    /// exist, and returns the process exit code. <paramref name="appFlags"/> are flags the program took out of
+    /// <paramref name="args"/> itself, listed by <c>--help</c>.
     /// </summary>
-    public static int RunFromCommandLine(string[] args, Action<EngineContext> boot)
+    public static int RunFromCommandLine(string[] args, Action<EngineContext> boot, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
     {
         ArgumentNullException.ThrowIfNull(boot);
-        return RunFromCommandLine(args, (engine, _) => boot(engine));
+        return RunFromCommandLine(args, (engine, _) => boot(engine), appFlags);
     }
 
-    /// <summary>As <see cref="RunFromCommandLine(string[], Action{EngineContext})"/>, also handing the boot the host (for its <see cref="Haptics"/>).</summary>
-    public static int RunFromCommandLine(string[] args, Action<EngineContext, DesktopHost> boot)
+    /// <summary>As <see cref="RunFromCommandLine(string[], Action{EngineContext}, IReadOnlyList{ValueTuple{string, string}})"/>, also handing the boot the host (for its <see cref="Haptics"/>).</summary>
+    public static int RunFromCommandLine(string[] args, Action<EngineContext, DesktopHost> boot, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
     {
         ArgumentNullException.ThrowIfNull(boot);
         if (!DesktopCommandLine.TryParse(args, out var options, out var error))
         {
-            if (!string.IsNullOrEmpty(error))
-                Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopCommandLine.Usage);
-            return string.IsNullOrEmpty(error) ? ExitOk : ExitUsage;
+            if (string.IsNullOrEmpty(error))
+            {
+                Console.Out.WriteLine(DesktopCommandLine.Usage(appFlags));
+                return ExitOk;
+            }
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopCommandLine.Usage(appFlags));
+            return ExitUsage;
         }
         var host = new DesktopHost(options);
         return host.Run(engine => boot(engine, host));
@@ -71,9 +77,15 @@ public sealed class DesktopHost
         ArgumentNullException.ThrowIfNull(boot);
         ConfigureLog();
 
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return NoDisplay("neither DISPLAY nor WAYLAND_DISPLAY is set");
+        if (OperatingSystem.IsLinux() && DisplayProbe.Problem() is { } noDisplay)
+            return NoDisplay(noDisplay);
+
+        // A picture that cannot be written must fail now, not after the whole run.
+        if (_options.ScreenshotPath is { } shot && Screenshot.CheckWritable(shot) is { } unwritable)
+        {
+            Console.Error.WriteLine($"--screenshot: {unwritable}");
+            return ExitUsage;
+        }
 
         DesktopGame? game = null;
         try
@@ -87,6 +99,12 @@ public sealed class DesktopHost
         {
             if (game is null || !game.DeviceCreated ? LooksLikeNoDisplay(e) : false)
                 return NoDisplay(e.GetBaseException().Message);
+            // A broken asset is the designer's to fix: the file and field say it all, a stack trace would not help.
+            if (AssetFailure(e) is { } asset)
+            {
+                Log.Error($"The game failed to start: {asset.Message}");
+                return ExitFailure;
+            }
             Log.Exception(e, "The game failed to start");
             return ExitFailure;
         }
@@ -105,7 +123,17 @@ public sealed class DesktopHost
             Log.Exception(failure, "The game stopped");
             return ExitFailure;
         }
-        return ExitOk;
+        return game.ScreenshotFailed ? ExitFailure : ExitOk;
+    }
+
+    private static AssetException? AssetFailure(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            if (x is AssetException asset)
+                return asset;
+        }
+        return null;
     }
 
     private static int NoDisplay(string why)

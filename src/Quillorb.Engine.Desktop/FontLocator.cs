@@ -5,8 +5,8 @@ namespace Quillorb.Engine.Desktop;
 /// DejaVu Sans, Noto Sans, Liberation Sans, Segoe UI, Arial, Helvetica-like fallbacks (FreeSans, Open Sans, Roboto).
 /// Folders searched (with their subfolders), in order: /usr/share/fonts, /usr/local/share/fonts,
 /// ~/.local/share/fonts, ~/.fonts, %WINDIR%\Fonts (C:\Windows\Fonts), /Library/Fonts, /System/Library/Fonts.
-/// The environment variable <c>QUILLORB_FONT</c>, when it names a readable TTF/OTF file, overrides the search
-/// (used for both weights).
+/// The environment variable <c>QUILLORB_FONT</c>, when it names a usable TrueType or OpenType file (or
+/// collection), comes before the search (used for both weights).
 /// </summary>
 internal static class FontLocator
 {
@@ -46,24 +46,20 @@ internal static class FontLocator
     }
 
     /// <summary>
-    /// The font files to use: a regular one and a bold one (the regular again when the family has no bold),
-    /// or null when none is found. <paramref name="source"/> says where they came from, for the log.
+    /// The fonts to try, best first: the file <see cref="OverrideVariable"/> names (for both weights), then one
+    /// pair per family found in the system folders, each a regular file and a bold one (the regular again
+    /// when the family has no bold), with where it came from for the log. A variable naming a file that does
+    /// not exist adds its problem to <paramref name="problems"/>.
     /// </summary>
-    public static (string Regular, string Bold)? Find(out string source)
+    public static IEnumerable<(string Regular, string Bold, string Source)> Candidates(List<string> problems)
     {
         var overridden = Environment.GetEnvironmentVariable(OverrideVariable);
         if (!string.IsNullOrWhiteSpace(overridden))
         {
             if (File.Exists(overridden))
-            {
-                source = $"{OverrideVariable}={overridden}";
-                return (overridden, overridden);
-            }
-            source = $"{OverrideVariable} names '{overridden}', which does not exist; searching the system font folders";
-        }
-        else
-        {
-            source = "";
+                yield return (overridden, overridden, $"{OverrideVariable}={overridden}");
+            else
+                problems.Add($"{OverrideVariable} names '{overridden}', which does not exist");
         }
 
         var byName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -76,13 +72,8 @@ internal static class FontLocator
         foreach (var (regular, bold) in s_families)
         {
             if (byName.TryGetValue(regular, out var regularPath))
-            {
-                var boldPath = byName.GetValueOrDefault(bold, regularPath);
-                source = (source.Length > 0 ? source + "; " : "") + $"found {regularPath}";
-                return (regularPath, boldPath);
-            }
+                yield return (regularPath, byName.GetValueOrDefault(bold, regularPath), $"found {regularPath}");
         }
-        return null;
     }
 
     private static IEnumerable<string> EnumerateFonts(string folder)

@@ -23,29 +23,58 @@ internal sealed class FontRenderer : IDisposable
 
     public FontRenderer(GraphicsDevice device)
     {
-        var found = FontLocator.Find(out var source);
-        if (found is { } files)
+        var problems = new List<string>();
+        foreach (var (regular, bold, source) in FontLocator.Candidates(problems))
         {
-            try
+            if (TryLoad(regular, bold, problems) is { } fonts)
             {
-                _regular = new FontSystem();
-                _regular.AddFont(File.ReadAllBytes(files.Regular));
-                _bold = new FontSystem();
-                _bold.AddFont(File.ReadAllBytes(files.Bold));
+                (_regular, _bold) = fonts;
+                if (problems.Count > 0)
+                    Log.Warning($"Font skipped: {string.Join("; ", problems)}; using {regular} instead.");
                 Log.Info($"Text font: {source}.");
                 return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-            {
-                _regular?.Dispose();
-                _bold?.Dispose();
-                _regular = _bold = null;
-                source = $"{files.Regular} could not be read ({e.Message})";
-            }
         }
-        var why = string.IsNullOrEmpty(source) ? "" : $" ({source})";
+        var why = problems.Count == 0 ? "" : $" ({string.Join("; ", problems)})";
         Log.Warning($"No usable system font found{why}; install DejaVu Sans, Noto Sans or Liberation Sans, or set {FontLocator.OverrideVariable} to a .ttf file. Drawing text with the built-in 5x7 pixel font.");
         _bitmapAtlas = BuildAtlas(device);
+    }
+
+    // Both weights, or null with the reason added to problems; a bad bold falls back to the regular.
+    private static (FontSystem Regular, FontSystem Bold)? TryLoad(string regularPath, string boldPath, List<string> problems)
+    {
+        if (FontFile.Read(regularPath, out var problem) is not { } regularData)
+        {
+            problems.Add($"{regularPath}: {problem}");
+            return null;
+        }
+        var boldData = regularData;
+        if (boldPath != regularPath)
+        {
+            if (FontFile.Read(boldPath, out problem) is { } data)
+                boldData = data;
+            else
+                problems.Add($"{boldPath}: {problem}");
+        }
+
+        FontSystem? regular = null;
+        FontSystem? bold = null;
+        try
+        {
+            regular = new FontSystem();
+            regular.AddFont(regularData);
+            bold = new FontSystem();
+            bold.AddFont(boldData);
+            return (regular, bold);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The rasterizer reports a font it cannot take with plain exceptions.
+            regular?.Dispose();
+            bold?.Dispose();
+            problems.Add($"{regularPath}: the rasterizer refused it ({e.Message})");
+            return null;
+        }
     }
 
     /// <summary>True when text is drawn with the built-in pixel font.</summary>

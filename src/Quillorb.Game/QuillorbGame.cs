@@ -10,11 +10,13 @@ public static class QuillorbGame
 {
     public const string AppName = "Quillorb";
 
-    /// <summary>Registers the scenes, opens the device store and analytics, and boots the first scene.</summary>
+    /// <summary>Checks every asset, registers the scenes, opens the device store and analytics, and boots the first scene.</summary>
     public static void Start(EngineContext engine, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        // A broken asset stops the launch here, before any scene exists.
+        GameAssets.ValidateAll();
         engine.MakeCurrent();
         Services.ForgetRun();
         var folder = options.DataFolder ?? DataFolder.Resolve(AppName);

@@ -18,6 +18,10 @@ try
     // The engine showcase: the drop button is pressed early, the board clicked just before the picture.
     Check("demo screenshot", () => Screenshot(game, work.FullName, "demo.png", "--demo", "--frames", "120", "--click", "0.806,0.115@30", "--click", "0.5,0.6@112"));
     Check("no display", () => NoDisplay(game, work.FullName));
+    Check("display that is not there", () => MissingDisplay(game, work.FullName));
+    Check("broken asset", () => BrokenAsset(game, work.FullName));
+    Check("font file that is no font", () => NotAFont(game, work.FullName));
+    Check("bad flags", () => BadFlags(game, work.FullName));
 }
 finally
 {
@@ -67,16 +71,103 @@ static string? Screenshot(string game, string work, string name, params string[]
 static string? NoDisplay(string game, string work)
 {
     var result = RunGame(game, work, removeDisplay: true, "--frames", "5");
+    return ExpectNoDisplay(result, "No display available: neither DISPLAY nor WAYLAND_DISPLAY is set");
+}
+
+// A DISPLAY naming no server: SDL would fall back to drawing nowhere and the run would "pass" unseen.
+static string? MissingDisplay(string game, string work)
+{
+    var free = Enumerable.Range(40, 50).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+    var result = RunGameWith(game, work, new() { ["DISPLAY"] = $":{free}", ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
+    return ExpectNoDisplay(result, $"No display available: no X server answers on DISPLAY ':{free}'");
+}
+
+static string? ExpectNoDisplay((int ExitCode, string Output) result, string line)
+{
     if (result.ExitCode != 2)
         return $"exit code {result.ExitCode}, expected 2\n{result.Output}";
-    if (!result.Output.Contains("No display available", StringComparison.Ordinal))
-        return $"the message does not say 'No display available':\n{result.Output}";
+    if (!result.Output.Contains(line, StringComparison.Ordinal))
+        return $"the message does not say '{line}':\n{result.Output}";
     if (result.Output.Contains("   at ", StringComparison.Ordinal))
         return $"a stack trace was printed:\n{result.Output}";
     return null;
 }
 
-static (int ExitCode, string Output) RunGame(string game, string work, bool removeDisplay, params string[] args)
+// A copy of the built game with one enemy stat out of its limits: start-up stops before any scene, with
+// one line on stderr and in the log.
+static string? BrokenAsset(string game, string work)
+{
+    var copy = Path.Combine(work, "broken-game");
+    CopyFolder(Path.GetDirectoryName(game)!, copy);
+    var asset = Path.Combine(copy, "Resources", "EnemyTypeDatabase.json");
+    var text = File.ReadAllText(asset);
+    var at = text.IndexOf("\"MovementSpeed\": ", StringComparison.Ordinal);
+    var end = text.IndexOf(',', at);
+    File.WriteAllText(asset, text[..at] + "\"MovementSpeed\": -1" + text[end..]);
+
+    var result = RunGame(Path.Combine(copy, Path.GetFileName(game)), work, removeDisplay: false, "--frames", "300");
+    const string expected = "field $.Types[0].MovementSpeed: must be above 0, got -1";
+    if (result.ExitCode != 1)
+        return $"exit code {result.ExitCode}, expected 1\n{result.Output}";
+    var lines = result.Output.Split('\n').Where(l => l.Contains("The game failed to start", StringComparison.Ordinal)).ToList();
+    if (lines.Count != 1 || !lines[0].StartsWith($"[Error] The game failed to start: Asset '{asset}', {expected}", StringComparison.Ordinal))
+        return $"expected one line naming {asset} and '{expected}':\n{result.Output}";
+    if (result.Output.Contains("   at ", StringComparison.Ordinal) || result.Output.Contains("UI \"", StringComparison.Ordinal))
+        return $"a stack trace was printed or the game went on:\n{result.Output}";
+    var log = File.ReadAllText(Path.Combine(work, "data", "quillorb.log"));
+    if (!log.Contains(expected, StringComparison.Ordinal))
+        return $"the log does not have the line:\n{log}";
+    return null;
+}
+
+// Random bytes named as the font: the rasterizer used to crash the process on them.
+static string? NotAFont(string game, string work)
+{
+    var font = Path.Combine(work, "not-a-font.ttf");
+    var bytes = new byte[400];
+    new Random(3).NextBytes(bytes);
+    File.WriteAllBytes(font, bytes);
+    var shot = Path.Combine(work, "font.png");
+    var result = RunGameWith(game, work, new() { ["QUILLORB_FONT"] = font }, "--frames", "30", "--screenshot", shot);
+    if (result.ExitCode != 0)
+        return $"exit code {result.ExitCode}, expected 0\n{result.Output}";
+    var warnings = result.Output.Split('\n').Count(l => l.StartsWith($"[Warning] Font skipped: {font}: no TrueType or OpenType header", StringComparison.Ordinal));
+    if (warnings != 1)
+        return $"{warnings} warnings about the font, expected one:\n{result.Output}";
+    return File.Exists(shot) ? null : "no screenshot was written";
+}
+
+static string? BadFlags(string game, string work)
+{
+    var blocker = Path.Combine(work, "a-file");
+    File.WriteAllText(blocker, "");
+    (string[] Args, string Line)[] cases =
+    [
+        (["--bogus"], "unknown flag '--bogus'"),
+        (["--frames", "5", "--screenshot", Path.Combine(blocker, "x.png")], $"--screenshot: '{Path.Combine(blocker, "x.png")}' cannot be written"),
+    ];
+    foreach (var (args, line) in cases)
+    {
+        var result = RunGame(game, work, removeDisplay: false, args);
+        if (result.ExitCode != 64 || !result.Output.Contains(line, StringComparison.Ordinal) || result.Output.Contains("UI \"", StringComparison.Ordinal))
+            return $"{string.Join(' ', args)}: exit code {result.ExitCode}, expected 64 and '{line}' before the run\n{result.Output}";
+    }
+    return null;
+}
+
+static void CopyFolder(string from, string to)
+{
+    foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+    Directory.CreateDirectory(to);
+    foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+}
+
+static (int ExitCode, string Output) RunGame(string game, string work, bool removeDisplay, params string[] args) =>
+    RunGameWith(game, work, removeDisplay ? new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null } : new(), args);
+
+static (int ExitCode, string Output) RunGameWith(string game, string work, Dictionary<string, string?> environment, params string[] args)
 {
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     start.ArgumentList.Add(game);
@@ -84,10 +175,12 @@ static (int ExitCode, string Output) RunGame(string game, string work, bool remo
         start.ArgumentList.Add(a);
     // Never touch a real save from a test.
     start.Environment["QUILLORB_DATA_DIR"] = Path.Combine(work, "data");
-    if (removeDisplay)
+    foreach (var (name, value) in environment)
     {
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (value is null)
+            start.Environment.Remove(name);
+        else
+            start.Environment[name] = value;
     }
     using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started");
     var stdout = process.StandardOutput.ReadToEndAsync();

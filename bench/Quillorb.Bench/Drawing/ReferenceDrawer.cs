@@ -33,8 +33,9 @@ internal sealed class ReferenceDrawer : IDisposable
             tex.SetData(GpuTexture.Premultiplied(t.Pixels));
             return tex;
         }).ToArray();
-        var files = FontLocator.Find(out _) ?? throw new InvalidOperationException("No system font for the reference text.");
-        _fonts.AddFont(File.ReadAllBytes(files.Regular));
+        var font = FontLocator.Candidates([]).Select(c => FontFile.Read(c.Regular, out _)).FirstOrDefault(data => data is not null)
+            ?? throw new InvalidOperationException("No system font for the reference text.");
+        _fonts.AddFont(font);
 
         var vp = device.Viewport;
         var view = scene.Camera!.WorldToPixelMatrix(vp.Width, vp.Height);

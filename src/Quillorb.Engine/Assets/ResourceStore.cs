@@ -1,5 +1,8 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
 
 namespace Quillorb.Engine.Assets;
 
@@ -96,7 +99,7 @@ public sealed class ResourceStore
         }
         catch (JsonException ex)
         {
-            throw new AssetException(path, ex.Path ?? "$", Describe(ex), ex);
+            throw new AssetException(path, ex.Path ?? "$", Describe(ex, text), ex);
         }
         catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -147,8 +150,9 @@ public sealed class ResourceStore
     /// <summary>Forgets every cached asset, so the next <see cref="Get{T}()"/> reads the files again.</summary>
     public void ClearCache() => _cache.Clear();
 
-    // JsonException messages end with "Path: … | LineNumber: … | BytePositionInLine: …"; we state those ourselves.
-    private static string Describe(JsonException ex)
+    // JsonException messages end with "Path: … | LineNumber: … | BytePositionInLine: …"; we state those ourselves,
+    // with the value found at the path when the file parses as JSON at all.
+    private static string Describe(JsonException ex, string text)
     {
         var message = ex.Message;
         var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
@@ -157,8 +161,55 @@ public sealed class ResourceStore
             message = message[..cut];
         }
 
+        message = message.TrimEnd().TrimEnd('.');
+        if (ex.Path is { } fieldPath && fieldPath != "$" && ValueAt(text, fieldPath) is { } value && !message.Contains(value, StringComparison.Ordinal))
+        {
+            message = $"{message}, got {value}";
+        }
+
         return ex.LineNumber is { } line
             ? $"{message} (line {line + 1}, byte {ex.BytePositionInLine.GetValueOrDefault() + 1})"
             : message;
+    }
+
+    private const int MaxValueLength = 60;
+
+    // The JSON text at a path such as $.Levels[0].Waves[2].HealthMultiplier, shortened; null when not found.
+    private static string? ValueAt(string text, string fieldPath)
+    {
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        var steps = Regex.Matches(fieldPath, @"\.([^.\[\]]+)|\[(\d+)\]|\['([^']*)'\]");
+        foreach (Match step in steps)
+        {
+            if (step.Groups[2].Success)
+            {
+                var index = int.Parse(step.Groups[2].Value, CultureInfo.InvariantCulture);
+                node = node is JsonArray array && index < array.Count ? array[index] : null;
+            }
+            else
+            {
+                var name = step.Groups[1].Success ? step.Groups[1].Value : step.Groups[3].Value;
+                node = node is JsonObject obj
+                    ? obj.FirstOrDefault(p => string.Equals(p.Key, name, StringComparison.OrdinalIgnoreCase)).Value
+                    : null;
+            }
+
+            if (node is null)
+            {
+                return null;
+            }
+        }
+
+        var json = node?.ToJsonString() ?? "null";
+        return json.Length <= MaxValueLength ? json : json[..MaxValueLength] + "…";
     }
 }

@@ -75,11 +75,11 @@ public class ResourceStoreTests
     {
         // content, field path, words of the problem
         { """{ "Levels": [ {}, ] }""", "$.Levels[0]", "Name" },
-        { """{ "Levels": [ { "Name": "a" }, { "Name": "b", "Waves": [ { "Count": "many" } ] } ] }""", "$.Levels[1].Waves[0].Count", "Int32" },
-        { """{ "Levels": [ { "Name": "a", "Waves": [ { "Kind": "Swimmers" } ] } ] }""", "$.Levels[0].Waves[0].Kind", "WaveKind" },
+        { """{ "Levels": [ { "Name": "a" }, { "Name": "b", "Waves": [ { "Count": "many" } ] } ] }""", "$.Levels[1].Waves[0].Count", "Int32, got \"many\"" },
+        { """{ "Levels": [ { "Name": "a", "Waves": [ { "Kind": "Swimmers" } ] } ] }""", "$.Levels[0].Waves[0].Kind", "WaveKind, got \"Swimmers\"" },
         { """{ "Levels": [ { "Name": "a" """, "$.Levels[0]", "line 1" },
         { "null", "$", "null" },
-        { """{ "Levels": [ { "Name": "a", "Wavez": [] } ] }""", "$.Levels[0].Wavez", "Wavez" },
+        { """{ "Levels": [ { "Name": "a", "Wavez": [] } ] }""", "$.Levels[0].Wavez", "'Wavez' could not be mapped to any .NET member contained in type 'Quillorb.Engine.Tests.Assets.LevelAsset', got []" },
     };
 
     [Theory]
@@ -112,6 +112,30 @@ public class ResourceStoreTests
 
         Assert.Equal("Layout.Grid", error.FieldPath);
         Assert.Equal($"Asset '{path}', field Layout.Grid: expected 3 rows of 4 characters, got 2", error.Message);
+    }
+
+    [Fact]
+    public void Limit_checks_say_the_limit_and_the_value_and_many_problems_stay_one_line()
+    {
+        var context = new AssetValidationContext("/x/Stats.json");
+        context.AtLeast("$.Speed", -1.5f, 0f);
+        context.Above("$.Health", 0f, 0f);
+        context.InRange("$.Chance", float.NaN, 0f, 1f);
+        context.InRange("$.Pool", 100, 0, 64);
+        context.Defined("$.Kind", (WaveKind)7);
+        context.AtLeast("$.Income", 3, 0);
+
+        var error = Assert.Throws<AssetException>(context.ThrowIfFailed);
+
+        Assert.Equal("$.Speed", error.FieldPath);
+        Assert.Equal(
+            "Asset '/x/Stats.json', field $.Speed: must be at least 0, got -1.5; field $.Health: must be above 0, got 0; "
+            + "field $.Chance: must be in 0..1, got NaN; and 2 more",
+            error.Message);
+        var kind = new AssetValidationContext("/x/Stats.json");
+        kind.Defined("$.Kind", (WaveKind)7);
+        Assert.Equal("must be one of Walkers, Flyers, got 7", Assert.Throws<AssetException>(kind.ThrowIfFailed).Problem);
+        new AssetValidationContext("/x/Stats.json").ThrowIfFailed();
     }
 
     [Fact]

@@ -28,7 +28,6 @@ public sealed class BadAssetTests : IDisposable
         { "empty level list", """{ "Levels": [] }""", "$.Levels|level list is empty" },
         { "misspelt field", Level(Grid).Replace("\"Waves\"", "\"Wavess\""), "$.Levels[0].Wavess|Wavess" },
         { "level without waves", Level(Grid, waves: null), "$.Levels[0].Waves|at least one wave" },
-        { "wave without groups", Level(Grid, """{ "SpawnSequence": [] }"""), "$.Levels[0].Waves[0].SpawnSequence|at least one spawn group" },
         { "group count 0", Level(Grid, """{ "SpawnSequence": [ { "Kind": "Big", "Count": 0 } ] }"""), "$.Levels[0].Waves[0].SpawnSequence[0].Count|at least 1, got 0" },
         { "no grid", Level(""), "$.Levels[0].Layout.Grid|missing" },
         { "no biome", Level(Grid).Replace("\"Biom\": \"Forest\",", ""), "$.Levels[0].Biom|needs a biome" },

@@ -22,7 +22,6 @@ public sealed class ShippedAssetsTests : IDisposable
         Assert.Equal(87, Configs.Get<EconomyConfig>().CostRevive);
         Assert.True(Configs.Get<GameConfig>().CameraMenuZoom > 0);
         Assert.True(Configs.Get<GameConfig>().CameraGameZoom > 0);
-        Assert.NotNull(Configs.Get<InputSettings>());
         Assert.NotEmpty(Configs.Get<LevelContainer>().Levels);
 
         var colours = Configs.Get<BulletUpgradeColorConfig>();

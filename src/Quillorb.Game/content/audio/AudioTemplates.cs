@@ -10,6 +10,9 @@ public static class AudioTemplates
     public const string SfxSource = "audio/sfx-source";
     public const string Music = "music/main";
 
+    /// <summary>Every name a template can be asked for.</summary>
+    public static IReadOnlyList<string> Names { get; } = [SfxSource, Music];
+
     /// <summary>The template called <paramref name="name"/>; null gives a plain source with no clip.</summary>
     /// <exception cref="ArgumentException">No template has that name.</exception>
     public static AudioSource Source(string? name) => name switch

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Quillorb.Engine.Assets;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Rendering;
 
 /// <summary>Body and outline colours of hero bullets by upgrade kind.</summary>
-public sealed class BulletUpgradeColorConfig : Config
+public sealed class BulletUpgradeColorConfig : Config, IAssetValidator
 {
     [JsonInclude, JsonPropertyName("Entries")]
     private Entry[] _entries = [];
@@ -41,6 +42,18 @@ public sealed class BulletUpgradeColorConfig : Config
             _map[entry.Upgrade] = entry;
         }
     }
+
+    public void Validate(AssetValidationContext context)
+    {
+        _entries ??= [];
+        for (var i = 0; i < _entries.Length; i++)
+        {
+            context.Defined($"$.Entries[{i}].Upgrade", _entries[i].Upgrade);
+        }
+    }
+
+    /// <summary>The upgrade kinds that have an entry, as stored (before <see cref="Init"/>).</summary>
+    [JsonIgnore] public IEnumerable<BulletUpgradeType> StoredKinds => _entries.Select(e => e.Upgrade);
 
     /// <summary>The body colour of <paramref name="t"/>; white for a kind without an entry.</summary>
     public Color GetBulletColor(BulletUpgradeType t) => _map.TryGetValue(t, out var e) ? e.Body : Color.White;

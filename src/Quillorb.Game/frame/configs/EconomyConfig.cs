@@ -1,5 +1,7 @@
+using Quillorb.Engine.Assets;
+
 /// <summary>Prices and rewards of the game.</summary>
-public sealed class EconomyConfig : Config
+public sealed class EconomyConfig : Config, IAssetValidator
 {
     public int StartCoins = 800;
     public int StartGems = 500;
@@ -10,5 +12,16 @@ public sealed class EconomyConfig : Config
 
     public override void Init()
     {
+    }
+
+    // A negative price would pay the buyer; a negative reward would charge the winner.
+    public void Validate(AssetValidationContext context)
+    {
+        context.AtLeast("$.StartCoins", StartCoins, 0);
+        context.AtLeast("$.StartGems", StartGems, 0);
+        context.AtLeast("$.RewardLevelWin", RewardLevelWin, 0);
+        context.AtLeast("$.RewardLevelLose", RewardLevelLose, 0);
+        context.AtLeast("$.CostRevive", CostRevive, 0);
+        context.AtLeast("$.CostReroll", CostReroll, 0);
     }
 }

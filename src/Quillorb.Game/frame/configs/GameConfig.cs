@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Quillorb.Engine.Assets;
 using Quillorb.Engine.Rendering;
 
 /// <summary>Palette and camera views of the game.</summary>
-public sealed class GameConfig : Config
+public sealed class GameConfig : Config, IAssetValidator
 {
 #pragma warning disable CS0649 // written by the asset reader
     [JsonInclude, JsonPropertyName("Green"), JsonConverter(typeof(HexColorJsonConverter))]
@@ -59,5 +60,10 @@ public sealed class GameConfig : Config
 
     public override void Init()
     {
+    }
+
+    public void Validate(AssetValidationContext context)
+    {
+        context.Above("$.CameraMenuZoom", _cameraMenuZoom, 0f);
     }
 }

@@ -64,9 +64,9 @@ public sealed class LevelData
             _layout.Validate(context, path + ".Layout");
         }
 
-        if (_biom == BiomType.None)
+        if (_biom == BiomType.None || !Enum.IsDefined(_biom))
         {
-            context.Fail(path + ".Biom", "a level needs a biome: Forest, City or Sand");
+            context.Fail(path + ".Biom", $"a level needs a biome: Forest, City or Sand, got {_biom}");
         }
 
         if (_waves is null || _waves.Count == 0)

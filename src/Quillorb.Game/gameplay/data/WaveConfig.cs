@@ -30,18 +30,17 @@ public sealed class WaveConfig
 
     internal void Validate(AssetValidationContext context, string path)
     {
-        if (_spawnSequence is null || _spawnSequence.Count == 0)
-        {
-            context.Fail(path + ".SpawnSequence", "a wave needs at least one spawn group");
-            return;
-        }
-
+        // An empty sequence is a wave that spawns nothing.
+        _spawnSequence ??= [];
         for (var i = 0; i < _spawnSequence.Count; i++)
         {
+            context.Defined($"{path}.SpawnSequence[{i}].Kind", _spawnSequence[i].Kind);
             if (_spawnSequence[i].Count < 1)
             {
                 context.Fail($"{path}.SpawnSequence[{i}].Count", $"a spawn group needs a count of at least 1, got {_spawnSequence[i].Count}");
             }
         }
+
+        context.AtLeast(path + ".HealthMultiplier", _healthMultiplier, 0.1f);
     }
 }

@@ -19,6 +19,10 @@ public sealed class UIBlink : Component
 
     internal Sequence? Sequence => _sequence;
 
+    internal float Delay => _delay;
+
+    internal float Duration => _duration;
+
     /// <summary>Sets the designer data (templates and tests): start is an anchored position, finish a local one.</summary>
     internal UIBlink Configure(RectTransform target, Vector2 start, Vector2 finish, float delay = 0.1f, float duration = 0.1f)
     {

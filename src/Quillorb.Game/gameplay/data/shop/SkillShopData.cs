@@ -14,12 +14,25 @@ public sealed class SkillShopData : IAssetValidator
 
     public void Validate(AssetValidationContext context)
     {
+        Upgrades ??= [];
+        Odds ??= [];
         for (var i = 0; i < Upgrades.Count; i++)
         {
-            if (Upgrades[i] is null)
+            if (Upgrades[i] is not { } upgrade)
             {
                 context.Fail($"$.Upgrades[{i}]", "an upgrade is null");
+                continue;
             }
+
+            context.Defined($"$.Upgrades[{i}].Tier", upgrade.Tier);
+            // A negative price would pay the buyer.
+            context.AtLeast($"$.Upgrades[{i}].Price", upgrade.Price, 0);
+        }
+
+        for (var i = 0; i < Odds.Count; i++)
+        {
+            context.AtLeast($"$.Odds[{i}].Tier1", Odds[i].Tier1, 0f);
+            context.AtLeast($"$.Odds[{i}].Tier2", Odds[i].Tier2, 0f);
         }
 
         // Every shop draws from each tier, so an empty tier would fail mid-game.

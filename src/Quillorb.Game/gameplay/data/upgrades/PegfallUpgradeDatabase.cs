@@ -13,11 +13,20 @@ public sealed class PegfallUpgradeDatabase : IAssetValidator
 
     public void Validate(AssetValidationContext context)
     {
+        Upgrades ??= [];
         for (var i = 0; i < Upgrades.Count; i++)
         {
-            if (Upgrades[i] is null)
+            switch (Upgrades[i])
             {
-                context.Fail($"$.Upgrades[{i}]", "an upgrade is null");
+                case null:
+                    context.Fail($"$.Upgrades[{i}]", "an upgrade is null");
+                    break;
+                case ExplosiveBulletUpgradeData explosive:
+                    context.AtLeast($"$.Upgrades[{i}].Radius", explosive.Radius, 0f);
+                    break;
+                case ElectricBulletUpgradeData electric:
+                    context.AtLeast($"$.Upgrades[{i}].Bounces", electric.Bounces, 0);
+                    break;
             }
         }
     }
