@@ -18,6 +18,7 @@ try
     // The engine showcase: the drop button is pressed early, the board clicked just before the picture.
     Check("demo screenshot", () => Screenshot(game, work.FullName, "demo.png", "--demo", "--frames", "120", "--click", "0.806,0.115@30", "--click", "0.5,0.6@112"));
     Check("no display", () => NoDisplay(game, work.FullName));
+    Check("data folder under a file", () => DataFolderUnderAFile(game, work.FullName));
 }
 finally
 {
@@ -46,7 +47,7 @@ void Check(string name, Func<string?> run)
 static string? Screenshot(string game, string work, string name, params string[] args)
 {
     var shot = Path.Combine(work, name);
-    var result = RunGame(game, work, removeDisplay: false, ["--screenshot", shot, .. args]);
+    var result = RunGame(game, work, removeDisplay: false, null, ["--screenshot", shot, .. args]);
     if (result.ExitCode != 0)
         return $"exit code {result.ExitCode}, expected 0\n{result.Output}";
     if (!File.Exists(shot))
@@ -66,7 +67,7 @@ static string? Screenshot(string game, string work, string name, params string[]
 
 static string? NoDisplay(string game, string work)
 {
-    var result = RunGame(game, work, removeDisplay: true, "--frames", "5");
+    var result = RunGame(game, work, removeDisplay: true, null, "--frames", "5");
     if (result.ExitCode != 2)
         return $"exit code {result.ExitCode}, expected 2\n{result.Output}";
     if (!result.Output.Contains("No display available", StringComparison.Ordinal))
@@ -76,14 +77,27 @@ static string? NoDisplay(string game, string work)
     return null;
 }
 
-static (int ExitCode, string Output) RunGame(string game, string work, bool removeDisplay, params string[] args)
+// The game plays on without saving, says so on stderr, and ends normally.
+static string? DataFolderUnderAFile(string game, string work)
+{
+    var blocker = Path.Combine(work, "blocker");
+    File.WriteAllText(blocker, "a file where the data folder's parent should be");
+    var result = RunGame(game, work, removeDisplay: false, Path.Combine(blocker, "data"), ["--frames", "30"]);
+    if (result.ExitCode != 0)
+        return $"exit code {result.ExitCode}, expected 0\n{result.Output}";
+    if (!result.Errors.Contains("playing on without saving", StringComparison.Ordinal))
+        return $"stderr does not say 'playing on without saving':\n{result.Output}";
+    return null;
+}
+
+static (int ExitCode, string Output, string Errors) RunGame(string game, string work, bool removeDisplay, string? dataFolder, params string[] args)
 {
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     start.ArgumentList.Add(game);
     foreach (var a in args)
         start.ArgumentList.Add(a);
     // Never touch a real save from a test.
-    start.Environment["QUILLORB_DATA_DIR"] = Path.Combine(work, "data");
+    start.Environment["QUILLORB_DATA_DIR"] = dataFolder ?? Path.Combine(work, "data");
     if (removeDisplay)
     {
         start.Environment.Remove("DISPLAY");
@@ -95,9 +109,9 @@ static (int ExitCode, string Output) RunGame(string game, string work, bool remo
     if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
     {
         process.Kill(entireProcessTree: true);
-        return (-1, "timed out after 2 minutes");
+        return (-1, "timed out after 2 minutes", "");
     }
-    return (process.ExitCode, stdout.Result + stderr.Result);
+    return (process.ExitCode, stdout.Result + stderr.Result, stderr.Result);
 }
 
 static string? FindGame()
