@@ -23,11 +23,15 @@ switch (which)
         break;
     case "soak":
         return Quillorb.Bench.Soak.SoakRun.Run(args[1..]);
+    case "savekill":
+        return Quillorb.Bench.Saves.SaveKillLoop.Run(args[1..]);
+    case "savechild":
+        return Quillorb.Bench.Saves.SaveChild.Run(args[1..]);
     case "throw":
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw, soak.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw, soak, savekill.");
         return 2;
 }
 return 0;

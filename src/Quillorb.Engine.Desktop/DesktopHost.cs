@@ -93,6 +93,9 @@ public sealed class DesktopHost
             game = new DesktopGame(_options, boot);
             var backends = new DesktopBackends(game, Haptics);
             game.Run();
+            // A closed window ends the run: destroyed hooks run and the save gets its last write.
+            if (game.Failure is null)
+                game.Engine.Shutdown();
             backends.Dispose();
         }
         catch (Exception e) when (game is null || !game.Started)

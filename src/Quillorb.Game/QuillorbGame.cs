@@ -19,8 +19,10 @@ public static class QuillorbGame
         GameAssets.ValidateAll();
         engine.MakeCurrent();
         Services.ForgetRun();
-        var folder = options.DataFolder ?? DataFolder.Resolve(AppName);
+        // Not created here: a folder that cannot be made means playing without saving, not failing to start.
+        var folder = options.DataFolder ?? DataFolder.Find(AppName);
         GamePlatform.Use(folder, options.Haptics ?? new NullHaptics());
+        engine.Settled += () => GamePlatform.Save(final: engine.IsShutDown);
         Log.Info($"{AppName} starting: data folder '{folder}', seed {engine.Random.Seed}.");
         GameScenes.Register(engine.Scenes);
         engine.Boot(options.FirstScene, Runtime.Init);

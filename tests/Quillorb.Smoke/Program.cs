@@ -22,6 +22,7 @@ try
     Check("broken asset", () => BrokenAsset(game, work.FullName));
     Check("font file that is no font", () => NotAFont(game, work.FullName));
     Check("bad flags", () => BadFlags(game, work.FullName));
+    Check("data folder under a file", () => DataFolderUnderAFile(game, work.FullName));
 }
 finally
 {
@@ -82,7 +83,7 @@ static string? MissingDisplay(string game, string work)
     return ExpectNoDisplay(result, $"No display available: no X server answers on DISPLAY ':{free}'");
 }
 
-static string? ExpectNoDisplay((int ExitCode, string Output) result, string line)
+static string? ExpectNoDisplay((int ExitCode, string Output, string Errors) result, string line)
 {
     if (result.ExitCode != 2)
         return $"exit code {result.ExitCode}, expected 2\n{result.Output}";
@@ -164,10 +165,23 @@ static void CopyFolder(string from, string to)
         File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
 }
 
-static (int ExitCode, string Output) RunGame(string game, string work, bool removeDisplay, params string[] args) =>
+// A data folder that cannot be made: the game plays on without saving and says so.
+static string? DataFolderUnderAFile(string game, string work)
+{
+    var blocker = Path.Combine(work, "blocker");
+    File.WriteAllText(blocker, "a file where the data folder's parent should be");
+    var result = RunGameWith(game, work, new() { ["QUILLORB_DATA_DIR"] = Path.Combine(blocker, "data") }, "--frames", "30");
+    if (result.ExitCode != 0)
+        return $"exit code {result.ExitCode}, expected 0\n{result.Output}";
+    if (!result.Errors.Contains("playing on without saving", StringComparison.Ordinal))
+        return $"stderr does not say 'playing on without saving':\n{result.Output}";
+    return null;
+}
+
+static (int ExitCode, string Output, string Errors) RunGame(string game, string work, bool removeDisplay, params string[] args) =>
     RunGameWith(game, work, removeDisplay ? new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null } : new(), args);
 
-static (int ExitCode, string Output) RunGameWith(string game, string work, Dictionary<string, string?> environment, params string[] args)
+static (int ExitCode, string Output, string Errors) RunGameWith(string game, string work, Dictionary<string, string?> environment, params string[] args)
 {
     var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
     start.ArgumentList.Add(game);
@@ -188,9 +202,9 @@ static (int ExitCode, string Output) RunGameWith(string game, string work, Dicti
     if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
     {
         process.Kill(entireProcessTree: true);
-        return (-1, "timed out after 2 minutes");
+        return (-1, "timed out after 2 minutes", "");
     }
-    return (process.ExitCode, stdout.Result + stderr.Result);
+    return (process.ExitCode, stdout.Result + stderr.Result, stderr.Result);
 }
 
 static string? FindGame()

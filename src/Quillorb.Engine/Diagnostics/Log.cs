@@ -1,5 +1,7 @@
 using System.Collections.Immutable;
 using System.Globalization;
+using System.Text;
+using Quillorb.Engine.Storage;
 
 namespace Quillorb.Engine.Diagnostics;
 
@@ -15,6 +17,8 @@ public static class Log
     private static readonly AsyncLocal<ImmutableArray<LogCapture>> s_captures = new();
     private static StreamWriter? s_file;
     private static string? s_filePath;
+    private static long s_fileBytes;
+    private static long s_maxFileBytes = FileRotation.DefaultMaxBytes;
 
     /// <summary>Whether lines are echoed to the console; on by default. Hosts and benches may turn it off.</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -35,9 +39,12 @@ public static class Log
     /// Called by the host at start-up. Lines from now on are appended to <paramref name="logFilePath"/>
     /// (its folder is created); null closes the current file and stops file logging.
     /// If the file cannot be opened, file logging stays off and a warning says why.
+    /// Past <paramref name="maxFileBytes"/> the file is rotated (<see cref="FileRotation"/>), at start-up and
+    /// while writing, so the log keeps the current and one previous file.
     /// </summary>
-    public static void Configure(string? logFilePath)
+    public static void Configure(string? logFilePath, long maxFileBytes = FileRotation.DefaultMaxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
         string? failure = null;
         lock (s_gate)
         {
@@ -54,9 +61,9 @@ public static class Log
                         Directory.CreateDirectory(folder);
                     }
 
-                    var stream = new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                    s_file = new StreamWriter(stream) { AutoFlush = true };
-                    s_filePath = logFilePath;
+                    s_maxFileBytes = maxFileBytes;
+                    FileRotation.RotateIfFull(logFilePath, maxFileBytes);
+                    OpenFile(logFilePath);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -126,7 +133,12 @@ public static class Log
                 try
                 {
                     // The timestamp is for people reading the file only; nothing reads it back.
-                    s_file.WriteLine($"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}");
+                    var stamped = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}";
+                    var bytes = Encoding.UTF8.GetByteCount(stamped) + s_file.NewLine.Length;
+                    if (s_fileBytes > 0 && s_fileBytes + bytes > s_maxFileBytes)
+                        RotateOpenFile();
+                    s_file?.WriteLine(stamped);
+                    s_fileBytes += bytes;
                 }
                 catch (IOException)
                 {
@@ -147,6 +159,33 @@ public static class Log
             {
                 Deliver(capture, level, message);
             }
+        }
+    }
+
+    // Under s_gate.
+    private static void OpenFile(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        s_file = new StreamWriter(stream) { AutoFlush = true };
+        s_filePath = path;
+        s_fileBytes = stream.Length;
+    }
+
+    // Under s_gate. When the move fails the same file is reopened and tried again after another limit's worth.
+    private static void RotateOpenFile()
+    {
+        var path = s_filePath!;
+        s_file!.Dispose();
+        s_file = null;
+        FileRotation.RotateIfFull(path, 0);
+        try
+        {
+            OpenFile(path);
+            s_fileBytes = 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            s_filePath = null;
         }
     }
 

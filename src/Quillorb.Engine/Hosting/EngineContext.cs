@@ -76,7 +76,7 @@ public sealed class EngineContext
     public ParticleWorld Particles { get; }
     public AudioSystem Audio { get; }
 
-    /// <summary>Draws frames: world cameras, then screen passes (step 8, called by the desktop host).</summary>
+    /// <summary>Draws frames: world cameras, then screen passes (after the frame, called by the desktop host).</summary>
     public RenderSystem Render { get; }
 
     /// <summary>The immediate-mode debug GUI, drawn as the last screen pass.</summary>
@@ -112,6 +112,26 @@ public sealed class EngineContext
         foreach (var scene in Scenes.LoadedScenes.ToArray())
             World.DestroyScene(scene);
         IsShutDown = true;
+        RaiseSettled();
+    }
+
+    /// <summary>
+    /// Raised when the engine's work reaches a point where the game's state is whole: at the end of every
+    /// frame, after <see cref="Boot"/> and after <see cref="Shutdown"/>. What must never see half an
+    /// operation (the save) is written here.
+    /// </summary>
+    public event Action? Settled;
+
+    private void RaiseSettled()
+    {
+        try
+        {
+            Settled?.Invoke();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, "settled");
+        }
     }
 
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>
@@ -128,6 +148,7 @@ public sealed class EngineContext
         var scene = Scenes.LoadAdditive(buildIndex);
         Scenes.SetActiveScene(scene);
         startupHook?.Invoke();
+        RaiseSettled();
     }
 
     /// <summary>
@@ -142,8 +163,9 @@ public sealed class EngineContext
     ///    drains waits for the next frame), then tweens (scaled, then unscaled),
     ///    then animators, particles and audio;
     /// 6. late updates;
-    /// 7. deferred destroys (disabled, then destroyed hooks), then queued scene loads and unloads.
-    /// Drawing (step 8) is the desktop host's, after this returns. The frame loop's synchronization
+    /// 7. deferred destroys (disabled, then destroyed hooks), then queued scene loads and unloads;
+    /// 8. <see cref="Settled"/>.
+    /// Drawing is the desktop host's, after this returns. The frame loop's synchronization
     /// context is current throughout, so awaits in game code resume in step 5.
     /// </summary>
     public void RunFrame(float rawDelta)
@@ -176,5 +198,6 @@ public sealed class EngineContext
         World.RunDeferredDestroys();
         Scenes.RunPending();
         World.RunDeferredDestroys();
+        RaiseSettled();
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Storage;
 
 namespace Quillorb.Engine.Platform;
 
@@ -8,19 +9,24 @@ namespace Quillorb.Engine.Platform;
 /// Analytics written to a local file: each call appends one JSON object on its own line with
 /// "time" (seconds of unscaled engine time, or the supplied clock), "event", "level" where the call
 /// gives one, and "data" when the dictionary is not empty. The folder is created on
-/// <see cref="Setup"/>. A failing write is logged once and further lines are dropped; the game never sees it.
+/// <see cref="Setup"/>. Past its size limit the file is rotated (<see cref="FileRotation"/>): the current and one
+/// previous file are kept. A failing write is logged once and further lines are dropped; the game never sees it.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsBackend
 {
     private readonly Func<double> _clock;
+    private readonly long _maxFileBytes;
     private bool _failed;
 
     /// <param name="path">The file to append to (the host passes one in the user data folder).</param>
     /// <param name="clock">Seconds to stamp lines with; defaults to the current engine's unscaled time since start.</param>
-    public JsonLinesAnalytics(string path, Func<double>? clock = null)
+    /// <param name="maxFileBytes">Size past which the file is rotated.</param>
+    public JsonLinesAnalytics(string path, Func<double>? clock = null, long maxFileBytes = FileRotation.DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFileBytes);
         FilePath = path;
+        _maxFileBytes = maxFileBytes;
         _clock = clock ?? DefaultClock;
     }
 
@@ -76,6 +82,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsBackend
                 json.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
+            FileRotation.RotateIfFull(FilePath, _maxFileBytes, buffer.Length);
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             buffer.Position = 0;
             buffer.CopyTo(file);

@@ -13,14 +13,20 @@ public static class DataFolder
     /// </summary>
     public static string Resolve(string appName)
     {
+        var folder = Find(appName);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>The data folder <see cref="Resolve"/> would create, without touching the disk.</summary>
+    public static string Find(string appName)
+    {
         var platform = OperatingSystem.IsWindows() ? DataPlatform.Windows
             : OperatingSystem.IsMacOS() ? DataPlatform.MacOS
             : DataPlatform.Unix;
-        var folder = Locate(appName, platform, Environment.GetEnvironmentVariable,
+        return Locate(appName, platform, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        Directory.CreateDirectory(folder);
-        return folder;
     }
 
     internal enum DataPlatform

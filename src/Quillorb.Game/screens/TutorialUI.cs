@@ -65,7 +65,10 @@ public sealed class TutorialUI : ScreenUI
     protected override void OnCreated()
     {
         base.OnCreated();
-        _currentStep = GamePlatform.Store.GetInt(TutorialKey, 0);
+        var store = GamePlatform.Store;
+        if (store.GetInt(TutorialKey, 0) < 0)
+            store.Reject(TutorialKey, "is negative, which no play gives");
+        _currentStep = store.GetInt(TutorialKey, 0);
         foreach (var view in _tutorialStepViews)
             view.SetActive(false);
     }

@@ -98,6 +98,37 @@ public class LogTests
         Assert.EndsWith($"[Warning] {marker}", line);
     }
 
+    [Fact]
+    public void The_file_is_rotated_at_start_up_and_while_writing_keeping_the_current_and_one_previous_file()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        File.WriteAllText(path, new string('x', 3000));
+        File.WriteAllText(path + ".1", "oldest");
+        var markers = Enumerable.Range(0, 60).Select(i => $"{i:D3}-{Guid.NewGuid():N}").ToArray();
+        var previous = Log.LogFilePath;
+        Log.Configure(path, maxFileBytes: 2000);
+        try
+        {
+            Assert.Equal(new string('x', 3000), File.ReadAllText(path + ".1"));
+            foreach (var marker in markers)
+                Log.Info(marker);
+        }
+        finally
+        {
+            Log.Configure(previous);
+        }
+
+        Assert.Equal(["game.log", "game.log.1"], folder.FileNames());
+        // Lines of tests running alongside may land here too, so only bounds and order are checked.
+        Assert.InRange(new FileInfo(path).Length, 1, 2000);
+        Assert.InRange(new FileInfo(path + ".1").Length, 1, 2000);
+        var current = File.ReadAllText(path);
+        var older = File.ReadAllText(path + ".1");
+        Assert.Contains(markers[^1], current);
+        Assert.Contains(markers.Last(m => !current.Contains(m)), older);
+    }
+
     private sealed class ThrowingSink : ILogSink
     {
         public void Write(LogLevel level, string message) => throw new InvalidOperationException("bad sink");

@@ -122,6 +122,23 @@ public class LifecycleTests
         _ = killer;
     }
 
+    [Fact]
+    public void Settled_comes_after_boot_after_each_whole_frame_and_after_shutdown()
+    {
+        _host.Engine.Scenes.Register(0, "first", scene => AddProbe(new GameObject("a"), "a"));
+        _host.Engine.Settled += () => _journal.Add("settled");
+        LifecycleProbe? probe = null;
+
+        _host.Boot(0, () => _journal.Add("hook"));
+        _host.Step();
+        _host.Run(() => GameObject.Destroy((probe = GameObject.FindObjectOfType<LifecycleProbe>()!).GameObject));
+        _host.Step();
+        _host.Run(_host.Engine.Shutdown);
+
+        Assert.Equal(["a:created", "a:enabled", "hook", "settled", "a:started", "a:update", "settled", "a:disabled", "a:destroyed", "settled", "settled"], _journal);
+        Assert.NotNull(probe);
+    }
+
     private sealed class Killer : Component
     {
         public GameObject? Target;

@@ -32,6 +32,27 @@ public class PlatformTests
     }
 
     [Fact]
+    public void Analytics_rotates_its_file_keeping_the_current_and_one_previous_file()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillorb-tests", Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "analytics.jsonl");
+        IAnalyticsBackend analytics = new JsonLinesAnalytics(path, () => 0, maxFileBytes: 500);
+        analytics.Setup();
+        for (var level = 1; level <= 100; level++)
+            analytics.MissionStarted(level, new Dictionary<string, object>());
+
+        Assert.Equal(["analytics.jsonl", "analytics.jsonl.1"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var current = File.ReadAllLines(path);
+        var older = File.ReadAllLines(path + ".1");
+        Assert.InRange(new FileInfo(path).Length, 1, 500);
+        Assert.InRange(new FileInfo(path + ".1").Length, 1, 500);
+        var levels = older.Concat(current).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("level").GetInt32()).ToArray();
+        Assert.Equal(Enumerable.Range(101 - levels.Length, levels.Length), levels);
+
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void Null_haptics_records_requests()
     {
         IHaptics haptics = new NullHaptics();

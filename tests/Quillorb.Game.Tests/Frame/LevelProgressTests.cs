@@ -82,7 +82,7 @@ public sealed class LevelProgressTests
     [Theory]
     [InlineData(99, 2, 2)]
     [InlineData(3, 5, 0)]
-    [InlineData(-1, 1, 1)]
+    [InlineData(-1, 1, 0)]
     [InlineData(2, 1, 2)]
     public void LoadLevel_falls_back_to_the_loop_start_or_else_the_first_level(int stored, int loop, int expected)
     {
@@ -94,6 +94,6 @@ public sealed class LevelProgressTests
         game.Run(service.LoadLevel);
 
         Assert.Equal(expected, service.LevelIndex.CurrentValue);
-        Assert.Equal(expected, GamePlatform.Store.GetInt("LevelIndex", -1));
+        Assert.Equal(expected, GamePlatform.Store.GetInt("LevelIndex", 0));
     }
 }

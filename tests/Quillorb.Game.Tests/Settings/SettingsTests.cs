@@ -21,6 +21,7 @@ public sealed class SettingsTests
         store.SetInt("SOUND_ENABLED", 0);
         store.SetInt("SONG_ENABLED", 2);
         store.SetInt("Vibration_Enabled", 1);
+        store.Commit();
         using var log = new LogCapture();
         var clicks = 0;
         Action onClick = () => clicks++;

@@ -1,3 +1,4 @@
+using Code.Core.Utilities;
 using Quillorb.Engine.Input;
 
 /// <summary>
@@ -40,7 +41,7 @@ public sealed class GameContext : ICoreSystem
         else if (GameInput.GetKeyDown(Key.W))
             GameOver(true);
         else if (GameInput.GetKeyDown(Key.E))
-            Services.Wallet.Coins += 100;
+            Services.Wallet.Coins = CustomUtilities.SaturatingAdd(Services.Wallet.Coins, 100);
     }
 
     public void StartGame()
@@ -67,8 +68,9 @@ public sealed class GameContext : ICoreSystem
 
     public void Win()
     {
+        // Paying and advancing reach the save together: the store writes once, when the frame settles.
         StopGame();
-        Services.Wallet.Gems += Configs.Get<EconomyConfig>().RewardLevelWin;
+        Services.Wallet.Gems = CustomUtilities.SaturatingAdd(Services.Wallet.Gems, Configs.Get<EconomyConfig>().RewardLevelWin);
         // Shown before the level advances: the popup reads the number of the level just won.
         Services.UI.Get<WinUI>().Show();
         Services.Analytic.SendLevelFinish(_levelIndex + 1, true);
@@ -90,7 +92,7 @@ public sealed class GameContext : ICoreSystem
         if (showLoosePopup)
         {
             // The lose popup shows this reward, so it is really paid.
-            Services.Wallet.Gems += Configs.Get<EconomyConfig>().RewardLevelLose;
+            Services.Wallet.Gems = CustomUtilities.SaturatingAdd(Services.Wallet.Gems, Configs.Get<EconomyConfig>().RewardLevelLose);
             Services.UI.Get<LooseUI>().Show();
         }
         GameEvents.OnFinishGame?.Invoke(false);

@@ -28,12 +28,30 @@ public static class GamePlatform
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(haptics);
-        Directory.CreateDirectory(dataFolder);
         DataFolder = dataFolder;
         s_store = new KeyValueStore(Path.Combine(dataFolder, SaveFileName));
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
         s_analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, AnalyticsFileName));
         s_haptics = haptics;
     }
+
+    /// <summary>
+    /// Writes what changed in the save since the last call, as one write: called whenever the engine settles
+    /// (end of every frame, after boot and at shutdown). <paramref name="final"/> also retries a failed write.
+    /// </summary>
+    public static void Save(bool final)
+    {
+        if (s_store is not { } store)
+            return;
+        store.Commit();
+        if (final)
+            store.Flush();
+    }
+
+    // A process ended without closing the window (a signal, Environment.Exit) still gets its last whole
+    // state to disk when an earlier write of it had failed.
+    private static void OnProcessExit(object? sender, EventArgs e) => s_store?.Flush();
 
     private static InvalidOperationException NotStarted(string what) =>
         new($"GamePlatform.{what} is not set up: start the game with QuillorbGame.Start first.");

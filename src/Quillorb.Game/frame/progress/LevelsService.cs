@@ -1,3 +1,4 @@
+using Code.Core.Utilities;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Reactive;
@@ -40,8 +41,12 @@ public sealed class LevelsService : Component
     {
         var store = GamePlatform.Store;
         var levels = Configs.Get<LevelContainer>().Levels;
+        if (store.GetInt(LEVEL_INDEX_KEY, 0) < 0)
+            store.Reject(LEVEL_INDEX_KEY, "is negative, which no play gives");
+        if (store.GetInt(LEVEL_NUMBER_KEY, 1) < 1)
+            store.Reject(LEVEL_NUMBER_KEY, "is below 1, which no play gives");
         var index = store.GetInt(LEVEL_INDEX_KEY, 0);
-        if (index < 0 || index >= levels.Count)
+        if (index >= levels.Count)
         {
             // The level list got shorter than the save remembers: carry on where the loop starts.
             var fallback = IndexOfLoopingLevels >= 0 && IndexOfLoopingLevels < levels.Count ? IndexOfLoopingLevels : 0;
@@ -60,7 +65,8 @@ public sealed class LevelsService : Component
     {
         var levels = Configs.Get<LevelContainer>().Levels;
         _levelIndex.Value = _levelIndex.Value + 1;
-        _levelNumber.Value = _levelNumber.Value + 1;
+        // The number only grows, and stays at the top rather than wrapping negative.
+        _levelNumber.Value = CustomUtilities.SaturatingAdd(_levelNumber.Value, 1);
         if (_levelIndex.Value == levels.Count)
             _levelIndex.Value = IndexOfLoopingLevels;
         SaveLevel();

@@ -19,8 +19,11 @@ public sealed class WalletService : Component, IWalletService
     protected override void OnCreated()
     {
         Instance = this;
+        var store = GamePlatform.Store;
+        if (store.GetInt(GEMS_KEY, 0) < 0)
+            store.Reject(GEMS_KEY, "is negative, which no play gives");
         // Through the setter, so a first launch writes the starting balance at once.
-        Gems = GamePlatform.Store.GetInt(GEMS_KEY, Configs.Get<EconomyConfig>().StartGems);
+        Gems = store.GetInt(GEMS_KEY, Configs.Get<EconomyConfig>().StartGems);
     }
 
     public int Coins

@@ -11,6 +11,12 @@ namespace Code.Core.Utilities;
 public static class CustomUtilities
 {
     /// <summary>True when the two points are at most <paramref name="epsilon"/> apart.</summary>
+    /// <summary>
+    /// <paramref name="value"/> + <paramref name="amount"/>, held at the ends of int instead of wrapping: a
+    /// stored balance or level number must never turn negative.
+    /// </summary>
+    public static int SaturatingAdd(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
     public static bool Equals(Vector3 vector, Vector3 other, float epsilon) => Vector3.Distance(vector, other) <= epsilon;
 
     /// <summary>True when the two numbers differ by at most <paramref name="epsilon"/>.</summary>

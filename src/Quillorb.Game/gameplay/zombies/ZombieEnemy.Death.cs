@@ -1,3 +1,4 @@
+using Code.Core.Utilities;
 using System.Collections;
 using System.Numerics;
 using Quillorb.Engine.Diagnostics;
@@ -28,7 +29,7 @@ public partial class ZombieEnemy
         DeathVisualStarted();
         CountKillOnHud();
         _isDead = true;
-        Services.Wallet.Coins += _income;
+        Services.Wallet.Coins = CustomUtilities.SaturatingAdd(Services.Wallet.Coins, _income);
         if (_rb)
         {
             _rb!.Velocity = Vector2.Zero;
