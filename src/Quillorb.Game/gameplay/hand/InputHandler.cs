@@ -51,6 +51,7 @@ public sealed class InputHandler : Component
     private bool _inputEnabled;
     private bool _attemptSent;
     private bool _restStarted;
+    private bool _burstDone;
     private float _bulletZ;
     private BulletController? _pendingDrop;
     private bool _attemptsUIInitialized;
@@ -179,6 +180,11 @@ public sealed class InputHandler : Component
             _restStarted = true;
             RestOfBurstAsync(DestroyCancellationToken).Forget();
         }
+        else if (_burstDone && _handActive)
+        {
+            // A tap while the hand closed replayed the swing and killed the close: close again.
+            CloseAndHide();
+        }
     }
 
     private void SpawnFirstBullet()
@@ -212,6 +218,7 @@ public sealed class InputHandler : Component
             _bulletsLeft--;
             RaiseBulletSpawned();
         }
+        _burstDone = true;
         CloseAndHide();
     }
 
@@ -278,6 +285,7 @@ public sealed class InputHandler : Component
         _inputEnabled = true;
         _attemptSent = false;
         _restStarted = false;
+        _burstDone = false;
         var hand = _handRoot!;
         EngineContext.Current.Tweens.Kill(hand);
         hand.LocalPosition = hand.LocalPosition with { X = 0f };
