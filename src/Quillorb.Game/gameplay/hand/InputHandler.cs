@@ -120,6 +120,10 @@ public sealed class InputHandler : Component
             return;
         if (!_attemptSent)
         {
+            // A burst the battle flow does not count (outside throwing, or no throw left) would fall for
+            // nobody and leave the raised hand spent.
+            if (!BattleTakesThrow())
+                return;
             AttemptStarted?.Invoke();
             ShrinkSpentIcon();
             _attemptSent = true;
@@ -127,6 +131,10 @@ public sealed class InputHandler : Component
         PlayThrowSwing();
         SpawnFirstBullet();
     }
+
+    // Without a battle flow (a bare hand) every tap throws.
+    private static bool BattleTakesThrow()
+        => GameController.Instance is not { } game || !EngineObject.Exists(game) || game.TakesThrow;
 
     // The desktop host hands on points in the letterbox bars as they are, so the game can refuse them.
     private static bool IsPointerInsidePlayField()
