@@ -30,9 +30,10 @@ public sealed class WaveConfig
 
     internal void Validate(AssetValidationContext context, string path)
     {
-        if (_spawnSequence is null || _spawnSequence.Count == 0)
+        // An empty sequence is a wave that spawns nothing; only a missing one is refused.
+        if (_spawnSequence is null)
         {
-            context.Fail(path + ".SpawnSequence", "a wave needs at least one spawn group");
+            context.Fail(path + ".SpawnSequence", "a wave needs a spawn sequence (an empty list spawns nothing)");
             return;
         }
 
