@@ -15,13 +15,16 @@ internal sealed class GameTestHost : IDisposable
 
     /// <param name="dataFolder">An existing data folder to relaunch in; null makes a fresh one.</param>
     /// <param name="levelCount">When set, the game sees only the first this many shipped levels.</param>
-    public GameTestHost(string? dataFolder = null, int? levelCount = null, int seed = 1)
+    /// <param name="editLevels">When set, changes the shipped level list before the game reads it.</param>
+    public GameTestHost(string? dataFolder = null, int? levelCount = null, int seed = 1, Action<JsonArray>? editLevels = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? NewDataFolder();
         Directory.CreateDirectory(DataFolder);
         Host = new HeadlessHost(seed: seed);
-        Configs.Store = levelCount is { } count ? Configs.CreateStore(_assetFolder = AssetsWithLevels(count)) : Configs.CreateStore();
+        Configs.Store = levelCount is not null || editLevels is not null
+            ? Configs.CreateStore(_assetFolder = AssetsWithLevels(levelCount, editLevels))
+            : Configs.CreateStore();
         Options = new GameOptions { DataFolder = DataFolder, Seed = seed };
     }
 
@@ -86,8 +89,8 @@ internal sealed class GameTestHost : IDisposable
         }
     }
 
-    // A copy of the shipped assets whose level list keeps only its first levels.
-    private static string AssetsWithLevels(int count)
+    // A copy of the shipped assets whose level list keeps only its first levels, edited as asked.
+    private static string AssetsWithLevels(int? count, Action<JsonArray>? edit)
     {
         var source = Path.Combine(AppContext.BaseDirectory, "Resources");
         var folder = Path.Combine(Path.GetTempPath(), "quillorb-assets-" + Guid.NewGuid().ToString("N"));
@@ -97,9 +100,10 @@ internal sealed class GameTestHost : IDisposable
         var path = Path.Combine(folder, "LevelContainer.json");
         var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         var levels = root["Levels"]!.AsArray();
-        Assert.True(levels.Count >= count, $"the shipped level list has only {levels.Count} levels");
-        while (levels.Count > count)
+        Assert.True(levels.Count >= (count ?? 0), $"the shipped level list has only {levels.Count} levels");
+        while (count is { } keep && levels.Count > keep)
             levels.RemoveAt(levels.Count - 1);
+        edit?.Invoke(levels);
         File.WriteAllText(path, root.ToJsonString());
         return folder;
     }

@@ -32,10 +32,10 @@ internal sealed class BattleGame : IDisposable
     public InputHandler Hand { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
 
-    public static BattleGame Start(int? levelCount = null, int seed = 1)
+    public static BattleGame Start(int? levelCount = null, int seed = 1, Action<System.Text.Json.Nodes.JsonArray>? editLevels = null)
     {
         TopGameplayController.ResetForNewRun();
-        var game = new GameTestHost(levelCount: levelCount, seed: seed).Start().StepToGameScene();
+        var game = new GameTestHost(levelCount: levelCount, seed: seed, editLevels: editLevels).Start().StepToGameScene();
         game.Host.Step(2);
         return new BattleGame(game);
     }

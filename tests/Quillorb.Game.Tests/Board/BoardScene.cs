@@ -29,6 +29,7 @@ internal sealed class BoardScene : IDisposable
             cameraObject.AddComponent<Camera>().OrthographicSize = 12.75f;
             var root = new GameObject("Battle");
             Board = BoardContent.Build(root.Transform);
+            OpenBoardBounds.Apply(Board.BulletTemplate);
             if (withConveyor)
             {
                 var ammoPoint = GameObject.CreateChild(ConveyorContent.AmmoPointName, root.Transform).Transform;

@@ -28,6 +28,7 @@ public sealed class BadAssetTests : IDisposable
         { "empty level list", """{ "Levels": [] }""", "$.Levels|level list is empty" },
         { "misspelt field", Level(Grid).Replace("\"Waves\"", "\"Wavess\""), "$.Levels[0].Wavess|Wavess" },
         { "level without waves", Level(Grid, waves: null), "$.Levels[0].Waves|at least one wave" },
+        { "wave with a null sequence", Level(Grid, """{ "SpawnSequence": null }"""), "$.Levels[0].Waves[0].SpawnSequence|needs a spawn sequence" },
         { "group count 0", Level(Grid, """{ "SpawnSequence": [ { "Kind": "Big", "Count": 0 } ] }"""), "$.Levels[0].Waves[0].SpawnSequence[0].Count|at least 1, got 0" },
         { "no grid", Level(""), "$.Levels[0].Layout.Grid|missing" },
         { "no biome", Level(Grid).Replace("\"Biom\": \"Forest\",", ""), "$.Levels[0].Biom|needs a biome" },
@@ -66,6 +67,18 @@ public sealed class BadAssetTests : IDisposable
         Assert.Equal(2, level.Waves.Count);
         Assert.Equal(new EnemySpawnGroup(EnemyKind.Normal, 3), level.Waves[0].SpawnSequence.Single());
         Assert.Equal(rows, PegfallLayoutData.ToRows(grid));
+    }
+
+    [Fact]
+    public void A_wave_without_groups_loads_and_spawns_nothing()
+    {
+        _folder.With("LevelContainer", Level(Grid, """{ "SpawnSequence": [] }, """ + Wave));
+
+        var level = Configs.CreateStore(_folder.Path).Load<LevelContainer>()!.Levels.Single();
+
+        Assert.Empty(level.Waves[0].SpawnSequence);
+        Assert.Equal(1f, level.Waves[0].HealthMultiplier);
+        Assert.Single(level.Waves[1].SpawnSequence);
     }
 
     private static string Level(string grid, string? waves = Wave) => $$"""

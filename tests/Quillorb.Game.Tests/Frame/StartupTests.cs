@@ -73,6 +73,27 @@ public sealed class StartupTests
         Assert.Equal([0, 2, 3, 4], game.LoadedBuildScenes());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_restart_while_the_game_scene_still_reloads_is_dropped_with_a_warning(int framesApart)
+    {
+        using var game = new GameTestHost().Start().StepToGameScene();
+        using var log = new Quillorb.Engine.Diagnostics.LogCapture();
+        var oldScene = game.LoadedScene(4);
+
+        game.Run(() => Services.Game.Context.Restart());
+        game.Host.Step(framesApart);
+        game.Run(() => Services.Game.Context.Restart());
+        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s != oldScene, 20));
+        game.Host.Step(20);
+
+        Assert.Equal([0, 2, 3, 4], game.LoadedBuildScenes());
+        Assert.Equal(4, ((SceneService)Services.Scene).CurrentBuildIndex);
+        Assert.True(game.IsGameSceneActive);
+        Assert.Contains(log.MessagesAt(Quillorb.Engine.Diagnostics.LogLevel.Warning), m => m.Contains("scene load", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public void Loading_an_index_not_in_the_build_leaves_no_switchable_scene()
     {

@@ -26,6 +26,7 @@ internal sealed class HandScene
             cameraObject.Transform.Position = new Vector3(0f, 5.25f, -10f);
             var root = new GameObject("Battle").Transform;
             Board = BoardContent.Build(root);
+            Quillorb.Game.Tests.Board.OpenBoardBounds.Apply(Board.BulletTemplate);
             Board.PegfallBuilder.BuildLevel(Configs.Get<LevelContainer>().Levels[0].Layout);
             Lane = LaneContent.Build(root);
             Hand = HandContent.Build(root, Board.BulletFactory, Lane.Banner);

@@ -59,6 +59,27 @@ public sealed class DragTests
     }
 
     [Fact]
+    public void Caught_again_while_it_drops_onto_a_peg_it_follows_the_finger_and_lands_where_let_go()
+    {
+        var (scene, pegs, pickup) = PickupOnFirstPeg();
+        var from = PositionOf(scene, pickup);
+        var second = scene.Run(() => pegs[1].Transform.Position);
+        scene.Drag(from, second + new Vector3(0.6f, 0.6f, 0f));
+        // Still on its way down onto the second peg.
+        scene.Host.Step(2);
+        Assert.True(pickup.IsMovingToPeg);
+
+        var caught = PositionOf(scene, pickup);
+        var third = scene.Run(() => pegs[2].Transform.Position);
+        scene.Drag(caught, third + new Vector3(0.1f, 0.1f, 0f));
+        scene.Host.StepSeconds(0.5f);
+
+        Assert.False(pickup.IsMovingToPeg);
+        Assert.Same(pegs[2], pickup.CurrentPeg);
+        Assert.True(pegs[1].IsAvailableForUpgrade());
+    }
+
+    [Fact]
     public void Let_go_over_empty_space_nearest_its_own_peg_it_returns_there()
     {
         var (scene, pegs, pickup) = PickupOnFirstPeg();

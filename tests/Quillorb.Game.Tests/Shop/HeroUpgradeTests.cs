@@ -51,6 +51,14 @@ public sealed class HeroUpgradeTests
     [InlineData(0.05f, "+5%")]
     [InlineData(0.1f, "+10%")]
     [InlineData(0.25f, "+25%")]
+    [InlineData(0.15f, "+15%")]
+    [InlineData(0.3f, "+30%")]
+    [InlineData(0.35f, "+35%")]
+    [InlineData(0.07f, "+7%")]
+    [InlineData(0.125f, "+12.5%")]
+    [InlineData(0.0333f, "+3.33%")]
+    [InlineData(1.5f, "+150%")]
+    [InlineData(0f, "+0%")]
     public void The_power_label_shows_the_percent(float percent, string text) =>
         Assert.Equal(text, Up("Damage", Gameplay.Shop.UpgradeTier.Tier1, 1, percent).PowerLevel);
 }

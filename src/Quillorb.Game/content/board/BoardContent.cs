@@ -107,6 +107,11 @@ public static class BoardContent
         bullet._rb2d = body;
         bullet._collider2D = collider;
         bullet._spriteRenderer = renderer;
+        // The board's rectangle, with the lane's height above for a bullet that bounces high.
+        bullet._boardMinX = -BoardArt.BoardWidth / 2f;
+        bullet._boardMaxX = BoardArt.BoardWidth / 2f;
+        bullet._boardMinY = BoardCentreY - BoardArt.BoardHeight / 2f;
+        bullet._boardMaxY = BoardCentreY + BoardArt.BoardHeight;
         return go;
     }
 

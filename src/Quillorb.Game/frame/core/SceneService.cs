@@ -1,7 +1,9 @@
+using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Scenes;
 using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Text;
 
 /// <summary>
 /// Switches the one switchable scene (splash, then game): unloads the scene it loaded last, then loads the
@@ -12,6 +14,8 @@ public sealed class SceneService : Component, ISceneService
     public static ISceneService Instance { get; internal set; } = null!;
 
     private int _currentBuildIndex = -1;
+    private bool _loading;
+    private int _loadId;
 
     /// <summary>Build index of the switchable scene loaded last and not unloaded; -1 for none.</summary>
     internal int CurrentBuildIndex => _currentBuildIndex;
@@ -35,6 +39,27 @@ public sealed class SceneService : Component, ISceneService
 
     public async Task LoadScene(int buildIndex)
     {
+        // One load at a time: a second one would unload nothing yet and leave two copies of the scene.
+        if (_loading)
+        {
+            Log.Warning(Invariant.Format("Scene load of {0} dropped: another scene load is still running.", buildIndex));
+            return;
+        }
+        _loading = true;
+        var loadId = ++_loadId;
+        try
+        {
+            await LoadSceneSequence(buildIndex, loadId);
+        }
+        finally
+        {
+            if (loadId == _loadId)
+                _loading = false;
+        }
+    }
+
+    private async Task LoadSceneSequence(int buildIndex, int loadId)
+    {
         var ct = DestroyCancellationToken;
         if (_currentBuildIndex != -1)
             await UnloadScene(_currentBuildIndex);
@@ -46,13 +71,17 @@ public sealed class SceneService : Component, ISceneService
         var load = scenes.LoadAdditiveAsync(buildIndex);
         // Take the scene the moment it is built, before its components start: otherwise, for the frame
         // until the poll below sees it, new objects land in the old active scene and a restart would load
-        // a second copy instead of unloading this one.
+        // a second copy instead of unloading this one. From then on the next load may begin.
         load.Completed += op =>
         {
             scenes.SetActiveScene(op.Scene!);
             _currentBuildIndex = buildIndex;
+            _loading = false;
         };
         await Wait.Until(load, static op => op.IsDone, ct, checkNow: true);
+        // A load begun since the scene was built owns the state now.
+        if (loadId != _loadId)
+            return;
         scenes.SetActiveScene(load.Scene!);
         _currentBuildIndex = buildIndex;
     }

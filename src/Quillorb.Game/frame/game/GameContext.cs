@@ -1,5 +1,7 @@
 using Code.Core.Utilities;
 using Quillorb.Engine.Input;
+using Quillorb.Engine.Objects;
+using Quillorb.Gameplay.Pegfall;
 
 /// <summary>
 /// The running level's life cycle: start, stop, win, revive offer, loss and restart, with the debug keys.
@@ -35,13 +37,22 @@ public sealed class GameContext : ICoreSystem
             return;
 
         if (GameInput.GetKeyDown(Key.Q))
-            Win();
+            DebugWin();
         else if (GameInput.GetKeyDown(Key.R))
             AskRevive(ReviveReason.None);
         else if (GameInput.GetKeyDown(Key.W))
             GameOver(true);
         else if (GameInput.GetKeyDown(Key.E))
             Services.Wallet.Coins = CustomUtilities.SaturatingAdd(Services.Wallet.Coins, 100);
+    }
+
+    // The battle flow ends its level as after the last wave, then wins through Win; without one, Win alone.
+    private void DebugWin()
+    {
+        if (GameController.Instance is { } battle && EngineObject.Exists(battle))
+            battle.WinNow();
+        else
+            Win();
     }
 
     public void StartGame()

@@ -22,12 +22,7 @@ public sealed partial class GameController
             _ignoreWaveClear = false;
             return;
         }
-        _combatRunning = false;
-        _waitingForNextWave = true;
-        _conveyor!.ClearAndDissolveAll(1f);
-        _conveyor.ResetQueue();
-        DestroyAllBulletsImmediate();
-        _hero?.ResetAmmo();
+        EndWave();
         _currentWave += 1;
         var waves = _waveMgr!.LevelData!.Waves.Count;
         // A revive offer still open (the last zombie fell after the hero ran dry) is answered first:
@@ -43,6 +38,27 @@ public sealed partial class GameController
             SetPhase(GamePhase.Shop, true);
             return;
         }
+        WinLevel();
+    }
+
+    // Spawn gates shut, every bullet gone and the hero's ammunition dropped.
+    private void EndWave()
+    {
+        _combatRunning = false;
+        _waitingForNextWave = true;
+        _conveyor!.ClearAndDissolveAll(1f);
+        _conveyor.ResetQueue();
+        DestroyAllBulletsImmediate();
+        _hero?.ResetAmmo();
+    }
+
+    // The level's end after its last wave. The hand is put away and the banner raised, as they are when
+    // the last zombie falls in combat, so the menu finds the board clear whatever the phase was.
+    private void WinLevel()
+    {
+        _input?.AbortCurrentAttempt();
+        if (PauseBannerController.Instance is { } banner && banner)
+            banner.Hide();
         _hero?.ResetStatsAndHealth();
         var old = Services.Level.CurrentLevel.Biom;
         ClearPickups();
@@ -52,14 +68,35 @@ public sealed partial class GameController
             ChangeBiom(next);
     }
 
+    /// <summary>
+    /// Wins the level at once, from any phase (the debug key): the running wave stops, the living zombies
+    /// die as by a hit, an open shop is skipped, and the level ends as after its last wave.
+    /// </summary>
+    public void WinNow()
+    {
+        _waveMgr?.StopWave();
+        _revivePool.Clear();
+        _revivePending = false;
+        _ignoreWaveClear = false;
+        foreach (var zombie in ZombieEnemy.Alive.ToArray())
+            zombie.TakeDamage(zombie.GetCurrentHealth(), false);
+        if (TryGetScreen<SkillShopUI>() is { } shop && shop.ActiveSelf())
+            shop.OnSkipClicked();
+        EndWave();
+        WinLevel();
+    }
+
     private static bool IsReviveOffered() => TryGetScreen<ReviveUI>() is { } revive && revive.ActiveSelf();
 
-    // Every wait ends with the controller: a reloaded scene leaves no sequence of the old one running.
+    // Every wait ends with the controller: a reloaded scene leaves no sequence of the old one running;
+    // and with the level, which the debug win may end on the way.
     private async Task OpenShopAsync()
     {
         var ct = DestroyCancellationToken;
         await TriggerPickupsAsync();
         ct.ThrowIfCancellationRequested();
+        if (!Services.Game.Context.IsPlay)
+            return;
         var firstLevelBoost = Services.Level.LevelIndex.CurrentValue == 0 && _currentWave == 3;
         if (firstLevelBoost)
         {
@@ -68,11 +105,17 @@ public sealed partial class GameController
             await Wait.Until(tutorial, static t => !t.ActiveSelf(), ct, checkNow: true);
         }
         await RunHeroTransitionSequence(ct);
+        if (!Services.Game.Context.IsPlay)
+            return;
         await ShowShopAsync(_currentWave);
         ct.ThrowIfCancellationRequested();
+        if (!Services.Game.Context.IsPlay)
+            return;
         _attemptsLeft = _maxAttempts;
         _input!.ResetAttemptsUI();
         await Wait.Until(static () => !InputUtilities.IsPointerOverGameObject() && !Services.UI.Get<SkillShopUI>().ActiveSelf(), ct, checkNow: true);
+        if (!Services.Game.Context.IsPlay)
+            return;
         _conveyor!.ResetQueue();
         _hero?.ResetAmmo();
         _waitingForNextWave = false;

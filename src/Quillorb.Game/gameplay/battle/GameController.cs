@@ -52,6 +52,9 @@ public sealed partial class GameController : Component
     public int MaxAttempts => _maxAttempts;
     public int CurrentWaveId => _currentWave;
 
+    /// <summary>A tap on the raised hand now starts a counted throw: throwing, with a throw left.</summary>
+    public bool TakesThrow => _phase == GamePhase.Pegfall && _attemptsLeft > 0;
+
     /// <summary>Zombie deaths whose first death effect has not played yet.</summary>
     public int PendingDeathVisuals => _pendingDeathVisuals;
 

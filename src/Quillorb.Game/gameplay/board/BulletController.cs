@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Input;
 using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
@@ -27,6 +28,12 @@ public sealed class BulletController : Component
     [Authored] internal float _stuckVelocityEpsilon = 0.05f;
     [Authored] internal float _unstuckImpulse = 0.25f;
     [Authored] internal float _minYForUnstuck = -4.5f;
+
+    // Where a falling bullet still belongs to the board; the board sets them, open by default.
+    [Authored] internal float _boardMinX = float.NegativeInfinity;
+    [Authored] internal float _boardMaxX = float.PositiveInfinity;
+    [Authored] internal float _boardMinY = float.NegativeInfinity;
+    [Authored] internal float _boardMaxY = float.PositiveInfinity;
 
     // Physics.
     [Authored] internal Rigidbody? _rb2d;
@@ -74,6 +81,9 @@ public sealed class BulletController : Component
     internal bool IsAntiStuckRunning => _antiStuckCo is { IsRunning: true };
 
     internal IReadOnlyCollection<PegController> ProcessedPegs => _processedPegs;
+
+    /// <summary>Waiting in the conveyor's store: it falls on below the board until its batch leaves.</summary>
+    internal bool AwaitsConveyor { get; set; }
 
     public void SetPenetrate(bool value) => IsPenetrate = value;
 
@@ -192,6 +202,7 @@ public sealed class BulletController : Component
         _isDropped = false;
         HasProcessedMultiplier = false;
         MultipliedByZone = false;
+        AwaitsConveyor = false;
         _processedPegs.Clear();
         MakeKinematic();
     }
@@ -206,7 +217,12 @@ public sealed class BulletController : Component
     protected override void OnUpdate()
     {
         if (_isDropped)
+        {
+            // Nobody collects a bullet that has left the board: it would fall for ever.
+            if (HasLeftBoard())
+                RemoveFromPlay();
             return;
+        }
         var camera = Camera.Main;
         if (camera is null)
             return;
@@ -227,6 +243,23 @@ public sealed class BulletController : Component
             return;
         _multiplier = zone.Multiplier;
         OnReachedMultiplier?.Invoke(this, _multiplier * _baseValue);
+    }
+
+    private bool HasLeftBoard()
+    {
+        if (AwaitsConveyor || !_rb2d || _rb2d!.BodyType != BodyType.Dynamic)
+            return false;
+        var p = Transform.Position;
+        return p.X < _boardMinX || p.X > _boardMaxX || p.Y < _boardMinY || p.Y > _boardMaxY;
+    }
+
+    // As the battle flow's clean-up at a wave end: its tweens killed, its object destroyed.
+    private void RemoveFromPlay()
+    {
+        var tweens = EngineContext.Current.Tweens;
+        tweens.Kill(GameObject);
+        tweens.Kill(Transform);
+        GameObject.Destroy(GameObject);
     }
 
     /// <summary>Called by the zone that marks this bullet.</summary>

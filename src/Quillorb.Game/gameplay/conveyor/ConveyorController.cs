@@ -74,6 +74,8 @@ public sealed class ConveyorController : Component
     public void RegisterBullet(GameObject bullet)
     {
         ArgumentNullException.ThrowIfNull(bullet);
+        if (bullet.GetComponent<BulletController>() is { } controller)
+            controller.AwaitsConveyor = true;
         _stored.Enqueue(bullet);
         StartSuction();
         TryScheduleDelivery(_lastFireDelay);
@@ -103,6 +105,7 @@ public sealed class ConveyorController : Component
             _inFlight.Add(bullet);
             if (bullet.GetComponent<BulletController>() is { } controller && controller)
             {
+                controller.AwaitsConveyor = false;
                 controller.PrepareForConveyor();
                 controller.ToggleCollider(false);
             }
@@ -119,6 +122,12 @@ public sealed class ConveyorController : Component
     /// </summary>
     public void ResetQueue()
     {
+        // Forgotten, they fall on as any board bullet and go once they leave the board.
+        foreach (var bullet in _stored)
+        {
+            if (bullet && bullet.GetComponent<BulletController>() is { } controller)
+                controller.AwaitsConveyor = false;
+        }
         _stored.Clear();
         _nextScheduleTime = GameTime.TimeSinceStart;
         StopSuction();

@@ -30,8 +30,13 @@ public sealed class WaveConfig
 
     internal void Validate(AssetValidationContext context, string path)
     {
-        // An empty sequence is a wave that spawns nothing.
-        _spawnSequence ??= [];
+        // An empty sequence is a wave that spawns nothing; only a missing one is refused.
+        if (_spawnSequence is null)
+        {
+            context.Fail(path + ".SpawnSequence", "a wave needs a spawn sequence (an empty list spawns nothing)");
+            return;
+        }
+
         for (var i = 0; i < _spawnSequence.Count; i++)
         {
             context.Defined($"{path}.SpawnSequence[{i}].Kind", _spawnSequence[i].Kind);

@@ -51,6 +51,10 @@ public sealed class InputHandler : Component
     private bool _inputEnabled;
     private bool _attemptSent;
     private bool _restStarted;
+    private bool _burstDone;
+
+    // Counts raises and aborts, so a burst still running for an earlier raise stops.
+    private int _raise;
     private float _bulletZ;
     private BulletController? _pendingDrop;
     private bool _attemptsUIInitialized;
@@ -119,6 +123,10 @@ public sealed class InputHandler : Component
             return;
         if (!_attemptSent)
         {
+            // A burst the battle flow does not count (outside throwing, or no throw left) would fall for
+            // nobody and leave the raised hand spent.
+            if (!BattleTakesThrow())
+                return;
             AttemptStarted?.Invoke();
             ShrinkSpentIcon();
             _attemptSent = true;
@@ -126,6 +134,10 @@ public sealed class InputHandler : Component
         PlayThrowSwing();
         SpawnFirstBullet();
     }
+
+    // Without a battle flow (a bare hand) every tap throws.
+    private static bool BattleTakesThrow()
+        => GameController.Instance is not { } game || !EngineObject.Exists(game) || game.TakesThrow;
 
     // The desktop host hands on points in the letterbox bars as they are, so the game can refuse them.
     private static bool IsPointerInsidePlayField()
@@ -177,7 +189,12 @@ public sealed class InputHandler : Component
         if (!_restStarted)
         {
             _restStarted = true;
-            RestOfBurstAsync(DestroyCancellationToken).Forget();
+            RestOfBurstAsync(_raise, DestroyCancellationToken).Forget();
+        }
+        else if (_burstDone && _handActive)
+        {
+            // A tap while the hand closed replayed the swing and killed the close: close again.
+            CloseAndHide();
         }
     }
 
@@ -196,12 +213,12 @@ public sealed class InputHandler : Component
         RaiseBulletSpawned();
     }
 
-    private async Task RestOfBurstAsync(CancellationToken ct)
+    private async Task RestOfBurstAsync(int raise, CancellationToken ct)
     {
         var delayMs = (int)(_burstDelaySec * 1000f);
         while (_bulletsLeft > 0)
         {
-            if (!await Wait.TryMilliseconds(delayMs, ct))
+            if (!await Wait.TryMilliseconds(delayMs, ct) || raise != _raise)
                 return;
             var bullet = _factory?.SpawnBullet(_spawnPoint!.Position2D);
             if (!bullet)
@@ -212,6 +229,7 @@ public sealed class InputHandler : Component
             _bulletsLeft--;
             RaiseBulletSpawned();
         }
+        _burstDone = true;
         CloseAndHide();
     }
 
@@ -278,6 +296,8 @@ public sealed class InputHandler : Component
         _inputEnabled = true;
         _attemptSent = false;
         _restStarted = false;
+        _burstDone = false;
+        _raise++;
         var hand = _handRoot!;
         EngineContext.Current.Tweens.Kill(hand);
         hand.LocalPosition = hand.LocalPosition with { X = 0f };
@@ -311,11 +331,12 @@ public sealed class InputHandler : Component
     /// <summary>Called by a multiplier zone once per clone it makes.</summary>
     public void NotifyClone() => BulletCloneSpawned?.Invoke();
 
-    /// <summary>Puts the hand away at once; a held bullet stays where it is.</summary>
+    /// <summary>Puts the hand away at once and ends its burst; a held bullet stays where it is.</summary>
     public void AbortCurrentAttempt()
     {
         if (!_handActive)
             return;
+        _raise++;
         var tweens = EngineContext.Current.Tweens;
         tweens.Kill(_handRoot!);
         tweens.Kill(_lid!);

@@ -189,7 +189,10 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
         _offset = new Vector3(0f, _liftY, 0f);
         var t = Transform;
         var tweens = EngineContext.Current.Tweens;
+        // Caught again on its way down onto a peg: that move ends here and so does its flag, or the
+        // pickup would no longer follow the finger.
         tweens.Kill(t);
+        _movingToPeg = false;
         var pointer = PointerWorld();
         var target = new Vector3(pointer.X + _offset.X, pointer.Y + _offset.Y, t.Position.Z);
         Tween.Sequence()

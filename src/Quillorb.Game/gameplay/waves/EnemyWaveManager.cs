@@ -26,6 +26,7 @@ public sealed partial class EnemyWaveManager : Component
     private readonly Queue<int> _recent = new();
     private readonly List<int> _candidates = new();
     private LevelData? _level;
+    private CancellationTokenSource? _waveStop;
 
     private static readonly Func<bool> s_gateOpen = IsGateOpen;
 
@@ -87,8 +88,9 @@ public sealed partial class EnemyWaveManager : Component
         var wave = level.Waves[waveIdx];
         var hpMul = wave.HealthMultiplier;
         var intervalMs = (int)(_interval * 1000f);
-        // Ends with the manager: a wave of a reloaded scene spawns nothing into the next one.
-        var ct = DestroyCancellationToken;
+        // Ends with the manager, so a wave of a reloaded scene spawns nothing into the next one, or at StopWave.
+        _waveStop = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        var ct = _waveStop.Token;
         foreach (var group in wave.SpawnSequence)
         {
             for (var i = 0; i < group.Count; i++)
@@ -102,6 +104,9 @@ public sealed partial class EnemyWaveManager : Component
         }
         await Wait.Until(this, static m => m.AliveCount() == 0, ct, checkNow: true);
     }
+
+    /// <summary>Ends the running wave where it stands: it spawns no more and its task ends cancelled.</summary>
+    public void StopWave() => _waveStop?.Cancel();
 
     /// <summary>A random row not among the last four picks while one is free, else any row.</summary>
     internal int PickRow()

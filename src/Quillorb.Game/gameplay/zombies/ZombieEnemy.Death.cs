@@ -58,6 +58,8 @@ public partial class ZombieEnemy
             barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject);
         if (GameObject.ActiveInHierarchy)
             _deathRoutine = StartRoutine(DeathSequence());
+        else
+            FinishHiddenDeath();
         if (_enemyData is { PegfallUpgradeChance: > 0f })
             DropPickup();
         OnDead?.Invoke(Kind);
@@ -86,6 +88,15 @@ public partial class ZombieEnemy
             yield return new WaitSeconds(EffectLength(firstFx));
         DeathVisualEnded();
         yield return new WaitSeconds(dissolveDuration);
+        GameObject.Destroy(GameObject);
+    }
+
+    // An inactive object runs no routine: nothing of the death is seen, but it must still end, or the
+    // between-wave wait for the death visuals never does.
+    private void FinishHiddenDeath()
+    {
+        GameEvents.OnCoinDrop?.Invoke();
+        DeathVisualEnded();
         GameObject.Destroy(GameObject);
     }
 

@@ -30,7 +30,17 @@ public abstract partial class HeroUpgrade
         init => _percent = value;
     }
 
-    /// <summary>The amount as the card shows it: "+5%" for 0.05.</summary>
+    /// <summary>The amount as the card shows it: "+5%" for 0.05, "+15%" for 0.15.</summary>
     [JsonIgnore] public virtual string PowerLevel =>
-        string.Format(CultureInfo.InvariantCulture, "+{0}%", Percent * 100f);
+        string.Format(CultureInfo.InvariantCulture, "+{0}%", PercentAsWritten(Percent));
+
+    // A float's shortest text is the value the designer wrote (0.15, where the float holds 0.150000006),
+    // so the percent is that text times 100 in decimal: "15", not "15.000001".
+    private static string PercentAsWritten(float fraction)
+    {
+        var text = fraction.ToString("R", CultureInfo.InvariantCulture);
+        return decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var written) && Math.Abs(written) < 1e20m
+            ? (written * 100m).ToString("0.############", CultureInfo.InvariantCulture)
+            : (fraction * 100f).ToString(CultureInfo.InvariantCulture);
+    }
 }
