@@ -58,7 +58,8 @@ public static class HudTemplates
     public static GemsBarUI GemsBar()
     {
         var (root, screen) = Screen<GemsBarUI>("GemsBarUI");
-        var label = CounterPlate("Gems", root.Transform, UiArt.Gem, TopLeft, new Vector2(390f, -50f), 330f);
+        // Where the coin bar is: the gem bar stands in for it (menu, revive offer), clear of the HUD's wave plate.
+        var label = CounterPlate("Gems", root.Transform, UiArt.Gem, TopLeft, new Vector2(36f, -50f), 330f);
         label.Color = Color.Lerp(UiArt.GemColor, Color.White, 0.55f);
         screen.Bind(label);
         ScreenViews.GemsBar(root);
@@ -191,9 +192,10 @@ public static class HudTemplates
 
         var buttonRect = Rect("CollectRewardsButton", panel, Bottom, new Vector2(0f, 80f), new Vector2(600f, 180f));
         var buttonGroup = buttonRect.GameObject.AddComponent<CanvasGroup>();
-        var next = Button("ContinueButton", buttonRect, "CONTINUE", UiArt.PrimaryButton, Center, Vector2.Zero, new Vector2(560f, 170f), 68f);
-
-        var tap = Text("TapToContinue", root.Transform, "TAP TO CONTINUE", 50f, Bottom, new Vector2(0f, 150f), new Vector2(800f, 80f));
+        var next = Button("ContinueButton", buttonRect, string.Empty, UiArt.PrimaryButton, Center, Vector2.Zero, new Vector2(560f, 170f));
+        // The prompt is the button's own caption, so what it says is true: a tap on it continues.
+        var tap = Text("TapToContinue", next.Transform, "TAP TO CONTINUE", 52f, Center, new Vector2(0f, 4f), new Vector2(520f, 150f));
+        tap.ShrinkToFit = true;
         screen.BindShared(damage, reward, kills, (EnemyKind[])s_kinds.Clone(), tap, next, defeated, rewards, buttonGroup,
             swordLeft, swordRight);
         return (screen, panel);
@@ -209,8 +211,11 @@ public static class HudTemplates
         plate.PixelsPerUnitMultiplier = 1.4f;
         plate.RaycastTarget = false;
         Icon("Icon", rt, icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), 100f);
-        return Text("Counter", rt, string.Empty, 64f, new Vector2(0f, 0.5f), new Vector2(116f, 0f),
+        var counter = Text("Counter", rt, string.Empty, 64f, new Vector2(0f, 0.5f), new Vector2(116f, 0f),
             new Vector2(width - 130f, 100f), TextAlignment.MiddleLeft);
+        // The largest counts are drawn smaller rather than out of the plate.
+        counter.ShrinkToFit = true;
+        return counter;
     }
 
     /// <summary>Text whose own object carries a canvas group; its shadow follows that group's alpha.</summary>
