@@ -15,12 +15,14 @@ internal sealed class GameTestHost : IDisposable
 
     /// <param name="dataFolder">An existing data folder to relaunch in; null makes a fresh one.</param>
     /// <param name="levelCount">When set, the game sees only the first this many shipped levels.</param>
-    public GameTestHost(string? dataFolder = null, int? levelCount = null, int seed = 1)
+    /// <param name="screenWidth">Play-field width in pixels.</param>
+    /// <param name="screenHeight">Play-field height in pixels.</param>
+    public GameTestHost(string? dataFolder = null, int? levelCount = null, int seed = 1, int screenWidth = 1080, int screenHeight = 1920)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? NewDataFolder();
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight, seed: seed);
         Configs.Store = levelCount is { } count ? Configs.CreateStore(_assetFolder = AssetsWithLevels(count)) : Configs.CreateStore();
         Options = new GameOptions { DataFolder = DataFolder, Seed = seed };
     }
