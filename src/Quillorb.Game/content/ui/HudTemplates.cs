@@ -170,21 +170,29 @@ public static class HudTemplates
             var column = i % 3;
             var row = i / 3;
             var slot = Rect("Kills " + s_kinds[i], panel, Top, new Vector2((column - 1) * 280f, -470f - row * 150f), new Vector2(260f, 130f));
-            var plate = slot.GameObject.AddComponent<Image>();
+            // The plate and the head fade with their number: the row fades as one.
+            var back = Stretch((RectTransform)GameObject.CreateUi("Plate", slot).Transform);
+            var plate = back.GameObject.AddComponent<Image>();
             plate.Sprite = UiArt.Pill;
             plate.Type = ImageType.Sliced;
             plate.RaycastTarget = false;
             plate.Color = Color.White.WithAlpha(0.9f);
-            Icon("Head", slot, HudArt.Head(s_kinds[i]), new Vector2(0f, 0.5f), new Vector2(10f, 0f), 104f);
+            Icon("Head", back, HudArt.Head(s_kinds[i]), new Vector2(0f, 0.5f), new Vector2(10f, 0f), 104f);
             kills[i] = GroupedText("Count", slot, "0", 60f, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(130f, 100f),
                 TextAlignment.MiddleLeft);
+            GroupMirror.Follow(back.GameObject, kills[i].GameObject.GetComponent<CanvasGroup>()!);
         }
 
         var damageRow = Rect("Damage", panel, Top, new Vector2(0f, -810f), new Vector2(600f, 100f));
-        Icon("Sword", damageRow, HudArt.Sword, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 110f).Transform.LocalRotation = -45f;
+        // Turned about its middle, so the blade stays on the line of its number.
+        var sword = Icon("Sword", damageRow, HudArt.Sword, new Vector2(0f, 0.5f), Vector2.Zero, 110f).RectTransform;
+        sword.Pivot = Center;
+        sword.AnchoredPosition = new Vector2(95f, 0f);
+        sword.LocalRotation = -45f;
         var damage = GroupedText("DamageText", damageRow, string.Empty, 64f, new Vector2(0f, 0.5f), new Vector2(150f, 0f),
             new Vector2(440f, 100f), TextAlignment.MiddleLeft);
         damage.Color = Color.Lerp(Color.FromHex("#FF7A2E"), Color.White, 0.35f);
+        GroupMirror.Follow(sword.GameObject, damage.GameObject.GetComponent<CanvasGroup>()!);
 
         var rewardRect = Rect("CollectRewards", panel, Top, new Vector2(0f, -950f), new Vector2(460f, 140f));
         var rewards = rewardRect.GameObject.AddComponent<CanvasGroup>();
@@ -225,8 +233,7 @@ public static class HudTemplates
         var label = Text(name, parent, text, fontSize, anchor, position, size, alignment);
         var group = label.GameObject.AddComponent<CanvasGroup>();
         var shadow = label.Transform.Parent!.GetChild(label.Transform.GetSiblingIndex() - 1);
-        var mirror = shadow.GameObject.AddComponent<CanvasGroup>();
-        shadow.GameObject.AddComponent<GroupShadow>().Bind(group, mirror);
+        GroupMirror.Follow(shadow.GameObject, group);
         return label;
     }
 
