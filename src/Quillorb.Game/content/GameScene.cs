@@ -29,9 +29,9 @@ public static class GameScene
         ZombieContent.BuildAttackPoints(root);
         var waves = WavesContent.Build(root, ZombieContent.BuildFactory(root));
         var controller = BuildController(root, board, lane, conveyor, hand, hero, shop, waves);
-        WavesContent.BuildDebugHud(root, controller, conveyor);
-        // The dissolve test crystal of the D and F keys, in the lane's sky above the manhole.
-        DissolveContent.Build(DissolveTestPosition, root);
+        var overlay = WavesContent.BuildDebugHud(root, controller, conveyor);
+        // The dissolve test crystal of the D and F keys, in the lane's sky above the manhole; seen only with the F1 overlay.
+        DissolveContent.Build(DissolveTestPosition, root, overlay);
     }
 
     private static readonly Vector3 DissolveTestPosition = new(4.6f, 14.6f, 0f);
