@@ -31,6 +31,8 @@ internal sealed class LayoutProbe
     private const float Visible = 0.05f;
     private const float Slack = 2f;
     private const float SmallestShrink = 0.5f;
+    // Lines at least this many pixels high on a 960-pixel-high field (and as much smaller as the field is).
+    private const float SmallestLinePixels = 14f;
 
     private readonly EngineContext _engine;
     private readonly IRenderBackend _backend;
@@ -79,7 +81,11 @@ internal sealed class LayoutProbe
             var alpha = CanvasGroup.AlphaAt(t) * graphic.Color.A;
             if (alpha < Visible)
                 continue;
-            _elements.Add(new Element(graphic, canvas, path, path.Split('/')[0], alpha, Bounds(canvas, rt, rt.Rect), _elements.Count));
+            var bounds = Bounds(canvas, rt, rt.Rect);
+            // Scaled down to nothing (a bar shrinking away with its zombie) is not seen either.
+            if (bounds.Width * bounds.Height < 1e-6f)
+                continue;
+            _elements.Add(new Element(graphic, canvas, path, path.Split('/')[0], alpha, bounds, _elements.Count));
         }
         foreach (var child in t.Children)
             Walk(canvas, child, path.Length == 0 ? child.GameObject.Name : path + "/" + child.GameObject.Name);
@@ -158,6 +164,9 @@ internal sealed class LayoutProbe
                 problems.Add($"text spills: {e.Path} \"{Flat(layout.Text)}\" is {layout.Size.X:0}x{layout.Size.Y:0} in {rect.Width:0}x{rect.Height:0}");
             if (layout.FontSize < label.FontSize * SmallestShrink)
                 problems.Add($"text shrunk unreadably: {e.Path} \"{Flat(label.Text)}\" at {layout.FontSize:0} of {label.FontSize:0}");
+            var linePixels = LinePixels(e, layout.FontSize);
+            if (linePixels < SmallestLinePixels * _engine.ScreenHeight / 960f)
+                problems.Add($"text too small: {e.Path} \"{Flat(label.Text)}\" is {linePixels:0.0} px high");
             if (e.Order < front || e.Canvas.RenderMode == RenderMode.WorldSpace)
                 continue;
             var block = Bounds(e.Canvas, rt, Block(rect, label.Alignment, layout.Size));
@@ -185,6 +194,17 @@ internal sealed class LayoutProbe
             if (hit is not { } h || !(h.GameObject.Transform == selectable.Transform || h.GameObject.Transform.IsChildOf(selectable.Transform)))
                 problems.Add($"button covered: {e.Path} is under {(hit is { } top ? PathOf(top.GameObject.Transform) : "nothing")}");
         }
+    }
+
+    // A line's height on screen: canvas units times the canvas scale, or, on a world canvas, the canvas's own
+    // scale through the main camera (a character popping in or shrinking away scales its canvas for a moment).
+    private float LinePixels(Element e, float fontSize)
+    {
+        if (e.Canvas.RenderMode != RenderMode.WorldSpace)
+            return Bounds(e.Canvas, e.Graphic.RectTransform, new Rect(0f, 0f, 0f, fontSize)).Height * e.Canvas.ScaleFactor;
+        var camera = Camera.Main;
+        var units = fontSize * e.Canvas.Transform.LocalScale.Y;
+        return camera is null ? float.PositiveInfinity : units * _engine.ScreenHeight / (2f * camera.OrthographicSize);
     }
 
     private bool IsAllowed(string a, string b) => AllowedOverlaps.Any(x =>
