@@ -167,15 +167,29 @@ internal sealed class LayoutProbe
             var linePixels = LinePixels(e, layout.FontSize);
             if (linePixels < SmallestLinePixels * _engine.ScreenHeight / 960f)
                 problems.Add($"text too small: {e.Path} \"{Flat(label.Text)}\" is {linePixels:0.0} px high");
-            if (e.Order < front || e.Canvas.RenderMode == RenderMode.WorldSpace)
+            if (e.Canvas.RenderMode == RenderMode.WorldSpace)
                 continue;
             var block = Bounds(e.Canvas, rt, Block(rect, label.Alignment, layout.Size));
+            // Another screen's picture drawn over the text (a pointing finger, a plate) hides it. Under a backdrop the
+            // popup's panels and what lies on them cover the dimmed screen by design; a loose picture (a finger) still hides it.
+            foreach (var over in _elements.Where(p => p.Order > e.Order && p.Screen != e.Screen && p.Graphic is Image && !IsBackdrop(p)
+                && p.Canvas.RenderMode != RenderMode.WorldSpace && (e.Order >= front || (!p.IsPlate && !OnAPlate(p)))))
+            {
+                var cover = Intersection(over.Bounds, block);
+                if (cover.X > Slack && cover.Y > Slack)
+                    problems.Add($"text covered: {e.Path} \"{Flat(label.Text)}\" under {over.Path}");
+            }
+            if (e.Order < front)
+                continue;
             var backed = _elements.Any(p => p.Order < e.Order && p.Order >= front && p.Graphic is Image && !IsBackdrop(p)
                 && p.Canvas.RenderMode != RenderMode.WorldSpace && Contains(p.Bounds, block));
             if (!backed && !AllowedBareText.Any(a => e.Path.StartsWith(a.Path, StringComparison.Ordinal)))
                 problems.Add($"text on no plate: {e.Path} \"{Flat(label.Text)}\" at {Show(block)}");
         }
     }
+
+    private bool OnAPlate(Element e) =>
+        _elements.Any(q => q.IsPlate && q.Screen == e.Screen && q.Order < e.Order && Contains(q.Bounds, e.Bounds));
 
     private void CheckButtons(int front, List<string> problems)
     {

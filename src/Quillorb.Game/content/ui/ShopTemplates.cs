@@ -12,8 +12,9 @@ public static class ShopTemplates
 {
     public static readonly Vector2 CardSize = new(330f, 580f);
     public const float CardSpacing = 350f;
-    // Low enough that the first card's buy plate is where the shop tutorial's finger points.
-    public const float CardY = -90f;
+    // The first card's buy plate ends just above where the shop tutorial's fingertip points, so the hand hangs
+    // below the plate and never covers its price.
+    public const float CardY = -36f;
 
     /// <summary>Shakes in canvas units; the code's default of 1 would not be seen.</summary>
     public const float ShakeStrength = 26f;
