@@ -15,6 +15,9 @@ public static class HudTemplates
     private static readonly EnemyKind[] s_kinds =
         [EnemyKind.Normal, EnemyKind.Big, EnemyKind.Shooting, EnemyKind.NormalBoss, EnemyKind.BigBoss, EnemyKind.ShootingBoss];
 
+    /// <summary>How far the HUD reaches down from the top edge, in canvas units: the wave plate's lower edge.</summary>
+    public const float HudDepth = 44f + 124f;
+
     public static GameUI Game()
     {
         var (root, screen) = Screen<GameUI>("GameUI");
