@@ -19,6 +19,14 @@ public sealed class Label : Graphic
     [Authored] private bool _wrap;
     [Authored] private bool _shrinkToFit;
 
+    // The last layout and what it was made from: text is measured again only when one of them changes.
+    private LabelLayout _layout;
+    private IRenderBackend? _layoutBackend;
+    private string? _layoutSource;
+    private Vector2 _layoutRect;
+    private float _layoutFontSize;
+    private int _layoutFlags = -1;
+
     public Label() => RaycastTarget = false;
 
     /// <summary>The text shown ('\n' breaks lines); never null.</summary>
@@ -75,6 +83,17 @@ public sealed class Label : Graphic
     {
         ArgumentNullException.ThrowIfNull(backend);
         var rect = RectTransform.Rect;
+        var flags = (_wrap ? 1 : 0) | (_shrinkToFit ? 2 : 0) | (_bold ? 4 : 0);
+        if (ReferenceEquals(backend, _layoutBackend) && ReferenceEquals(_text, _layoutSource) && rect.Size == _layoutRect
+            && _fontSize == _layoutFontSize && flags == _layoutFlags)
+            return _layout;
+        _layout = MakeLayout(backend, rect);
+        (_layoutBackend, _layoutSource, _layoutRect, _layoutFontSize, _layoutFlags) = (backend, _text, rect.Size, _fontSize, flags);
+        return _layout;
+    }
+
+    private LabelLayout MakeLayout(IRenderBackend backend, Rect rect)
+    {
         var size = _fontSize;
         var text = _wrap ? WrapText(backend, _text, rect.Width, size) : _text;
         var measured = backend.MeasureText(text, size, _bold);
