@@ -23,8 +23,10 @@ public sealed class BannerLayoutTests
         var caption = body.Find("Caption")!.GameObject.GetComponent<TextRenderer>()!;
 
         var textWidth = metrics.Measure(caption.Text, caption.Size, bold: true).X;
-        var textLeft = caption.Transform.LocalPosition.X - textWidth / 2f;
-        var textRight = caption.Transform.LocalPosition.X + textWidth / 2f;
+        // Where the caption stands beside the icon (the tutorial hides the icon at the start).
+        var captionX = caption.GameObject.GetComponent<CaptionBesideIcon>()!._besideX;
+        var textLeft = captionX - textWidth / 2f;
+        var textRight = captionX + textWidth / 2f;
         // The glass's painted frame is 74 of its 90 texels wide.
         var iconHalf = icon.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Size.X * 74f / 90f / 2f;
         var iconLeft = icon.LocalPosition.X - iconHalf;
@@ -33,5 +35,23 @@ public sealed class BannerLayoutTests
         Assert.True(textLeft - iconRight >= Gap, $"the hourglass ends at {iconRight:0.00} and the caption starts at {textLeft:0.00}");
         Assert.True(iconLeft >= -BodyHalfWidth + Gap, $"the hourglass starts at {iconLeft:0.00}, past the banner's edge");
         Assert.True(textRight <= BodyHalfWidth - Gap, $"the caption ends at {textRight:0.00}, past the banner's edge");
+    }
+
+    [Fact]
+    public void Without_its_hourglass_the_caption_sits_in_the_middle_of_the_banner()
+    {
+        using var game = new GameTestHost().Start().StepToGameScene();
+        PauseBannerController banner = null!;
+        game.Run(() => banner = GameObject.FindObjectOfType<PauseBannerController>()!);
+        var caption = banner._background!.Find("Caption")!;
+        // The first level opens on the tutorial, which shows the banner without its icon.
+        game.Host.Step();
+        Assert.False(banner._pauseIcon!.GameObject.ActiveSelf);
+        Assert.Equal(0f, caption.LocalPosition.X);
+
+        game.Run(() => Services.UI.Get<TutorialUI>().Hide());
+        game.Host.Step();
+        Assert.True(banner._pauseIcon.GameObject.ActiveSelf);
+        Assert.True(caption.LocalPosition.X > 0.3f);
     }
 }

@@ -68,6 +68,10 @@ public static class LaneContent
         text.Alignment = TextAlignment.MiddleCenter;
         text.SortingLayerId = SortingLayers.Foreground;
         text.SortingOrder = 12;
+        var beside = caption.AddComponent<CaptionBesideIcon>();
+        beside._icon = icon.Transform;
+        beside._besideX = caption.Transform.LocalPosition.X;
+        beside._aloneX = 0f;
 
         var banner = root.AddComponent<PauseBannerController>();
         banner._background = body.Transform;
