@@ -64,7 +64,7 @@ public static class ShopTemplates
         var sideLeft = Light("LeftLight", rt, SkillCardArt.SideLight, new Vector2(-CardSize.X / 2f + 18f, half + 60f), new Vector2(14f, 150f), half, 0.9f);
         var sideRight = Light("RightLight", rt, SkillCardArt.SideLight, new Vector2(CardSize.X / 2f - 18f, -half - 60f), new Vector2(14f, 150f), half, 0.9f);
 
-        var title = Text("Title", rt, string.Empty, 44f, Top, new Vector2(0f, -36f), new Vector2(300f, 120f));
+        var title = Text("Title", rt, string.Empty, 44f, Top, new Vector2(0f, -36f), new Vector2(280f, 120f));
         title.Wrap = true;
         // Titles are designer data: a long one is drawn smaller rather than past the card.
         title.ShrinkToFit = true;
