@@ -93,6 +93,8 @@ public sealed class LayoutCheckTests
         game.Run(() => Services.Game.Context.Win());
         game.Host.StepSeconds(3.5f);
         Check("win");
+        game.Run(() => FillWithLargest(Services.UI.Get<WinUI>()));
+        Check("win with the largest figures");
         game.Run(() => Services.UI.Get<WinUI>().OnContinue());
         game.Run(() => Services.Wallet.Gems = int.MaxValue);
         game.Host.StepSeconds(2.5f);
@@ -111,9 +113,26 @@ public sealed class LayoutCheckTests
         game.Run(() => Services.UI.Get<ReviveUI>().OnCloseClicked());
         game.Host.StepSeconds(3.8f);
         Check("lose");
+        game.Run(() =>
+        {
+            var lose = Services.UI.Get<LooseUI>();
+            FillWithLargest(lose);
+            lose.WavesCountText!.Text = "99/99";
+        });
+        Check("lose with the largest figures");
 
         Assert.True(report.Count == 0,
             $"{window} ({width}x{height} field, text in {backend.FontSource}):\n" + string.Join("\n", report.Distinct()));
+    }
+
+    // What a very long run could show: the damage and the reward at the largest count there is, four-digit kills.
+    private static void FillWithLargest(ResultsPopupUI popup)
+    {
+        var largest = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        popup.DamageText!.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ResultsPopupUI.DamageDone, largest);
+        popup.LabelReward!.Text = largest;
+        foreach (var kills in popup.ZombiesDead)
+            kills.Text = "9999";
     }
 
     private static void TapBoard(GameTestHost game)

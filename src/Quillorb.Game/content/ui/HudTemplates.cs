@@ -93,6 +93,7 @@ public static class HudTemplates
         var caption = Text("WavesCompleted", panel, "WAVES CLEARED", 44f, Top, new Vector2(-90f, -250f), new Vector2(460f, 80f));
         var count = Text("WavesCount", panel, string.Empty, 60f, Top, new Vector2(210f, -250f), new Vector2(200f, 80f));
         count.Color = Color.Lerp(UiArt.DangerColor, Color.White, 0.45f);
+        count.ShrinkToFit = true;
         caption.Color = Color.Lerp(UiArt.TextColor, UiArt.SecondaryColor, 0.25f);
         screen.Bind(caption, count);
         return screen;
@@ -134,6 +135,7 @@ public static class HudTemplates
         Icon("Gem", buy.Transform, UiArt.Gem, Center, new Vector2(80f, 4f), 84f);
         var price = Text("Price", buy.Transform, string.Empty, 64f, Center, new Vector2(200f, 4f), new Vector2(150f, 100f),
             TextAlignment.MiddleLeft);
+        price.ShrinkToFit = true;
         var close = Button("CloseButton", panel, "NO THANKS", UiArt.SecondaryButton, Bottom, new Vector2(0f, 60f), new Vector2(460f, 130f), 52f);
         screen.Bind(price, seconds, buy, close, progress);
         ScreenViews.Revive(root);
@@ -234,6 +236,8 @@ public static class HudTemplates
         Vector2 size, TextAlignment alignment)
     {
         var label = Text(name, parent, text, fontSize, anchor, position, size, alignment);
+        // Figures of a long level (damage in the hundred thousands) are drawn smaller rather than past the row.
+        label.ShrinkToFit = true;
         var group = label.GameObject.AddComponent<CanvasGroup>();
         var shadow = label.Transform.Parent!.GetChild(label.Transform.GetSiblingIndex() - 1);
         GroupMirror.Follow(shadow.GameObject, group);
@@ -251,6 +255,7 @@ public static class HudTemplates
         var label = Text("RewardLabel", row, string.Empty, 72f, new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(270f, 110f),
             TextAlignment.MiddleLeft);
         label.Color = Color.Lerp(UiArt.GemColor, Color.White, 0.55f);
+        label.ShrinkToFit = true;
         return label;
     }
 }
