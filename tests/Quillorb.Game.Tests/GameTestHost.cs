@@ -16,12 +16,15 @@ internal sealed class GameTestHost : IDisposable
     /// <param name="dataFolder">An existing data folder to relaunch in; null makes a fresh one.</param>
     /// <param name="levelCount">When set, the game sees only the first this many shipped levels.</param>
     /// <param name="editLevels">When set, changes the shipped level list before the game reads it.</param>
-    public GameTestHost(string? dataFolder = null, int? levelCount = null, int seed = 1, Action<JsonArray>? editLevels = null)
+    /// <param name="screenWidth">Play-field width in pixels.</param>
+    /// <param name="screenHeight">Play-field height in pixels.</param>
+    public GameTestHost(string? dataFolder = null, int? levelCount = null, int seed = 1, Action<JsonArray>? editLevels = null,
+        int screenWidth = 1080, int screenHeight = 1920)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? NewDataFolder();
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight, seed: seed);
         Configs.Store = levelCount is not null || editLevels is not null
             ? Configs.CreateStore(_assetFolder = AssetsWithLevels(levelCount, editLevels))
             : Configs.CreateStore();

@@ -7,8 +7,8 @@ namespace Quillorb.Engine.UI;
 
 /// <summary>
 /// Text drawn in its rectangle: font size in canvas units, colour, bold, the alignment point of the
-/// rectangle the block sits on, and optional word wrap at the rectangle's width. Text labels are not
-/// raycast targets unless asked.
+/// rectangle the block sits on, optional word wrap at the rectangle's width, and an optional shrink so the
+/// block never spills out of the rectangle. Text labels are not raycast targets unless asked.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -17,6 +17,15 @@ public sealed class Label : Graphic
     [Authored] private bool _bold;
     [Authored] private TextAlignment _alignment = TextAlignment.MiddleCenter;
     [Authored] private bool _wrap;
+    [Authored] private bool _shrinkToFit;
+
+    // The last layout and what it was made from: text is measured again only when one of them changes.
+    private LabelLayout _layout;
+    private IRenderBackend? _layoutBackend;
+    private string? _layoutSource;
+    private Vector2 _layoutRect;
+    private float _layoutFontSize;
+    private int _layoutFlags = -1;
 
     public Label() => RaycastTarget = false;
 
@@ -59,6 +68,48 @@ public sealed class Label : Graphic
         set => _wrap = value;
     }
 
+    /// <summary>
+    /// When the block (wrapped, if <see cref="Wrap"/>) is wider or taller than the rectangle, the font is drawn
+    /// smaller until it fits; <see cref="FontSize"/> itself is kept.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => _shrinkToFit;
+        set => _shrinkToFit = value;
+    }
+
+    /// <summary>The block as it is drawn by <paramref name="backend"/>: its lines, its font size and its measured size.</summary>
+    public LabelLayout Layout(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        var rect = RectTransform.Rect;
+        var flags = (_wrap ? 1 : 0) | (_shrinkToFit ? 2 : 0) | (_bold ? 4 : 0);
+        if (ReferenceEquals(backend, _layoutBackend) && ReferenceEquals(_text, _layoutSource) && rect.Size == _layoutRect
+            && _fontSize == _layoutFontSize && flags == _layoutFlags)
+            return _layout;
+        _layout = MakeLayout(backend, rect);
+        (_layoutBackend, _layoutSource, _layoutRect, _layoutFontSize, _layoutFlags) = (backend, _text, rect.Size, _fontSize, flags);
+        return _layout;
+    }
+
+    private LabelLayout MakeLayout(IRenderBackend backend, Rect rect)
+    {
+        var size = _fontSize;
+        var text = _wrap ? WrapText(backend, _text, rect.Width, size) : _text;
+        var measured = backend.MeasureText(text, size, _bold);
+        if (_shrinkToFit && (measured.X > rect.Width || measured.Y > rect.Height) && rect.Width > 0f && rect.Height > 0f)
+        {
+            // A few passes: wrapping at a smaller size can change the lines.
+            for (var pass = 0; pass < 4 && (measured.X > rect.Width || measured.Y > rect.Height); pass++)
+            {
+                size *= MathF.Min(measured.X > 0f ? rect.Width / measured.X : 1f, measured.Y > 0f ? rect.Height / measured.Y : 1f) * 0.999f;
+                text = _wrap ? WrapText(backend, _text, rect.Width, size) : _text;
+                measured = backend.MeasureText(text, size, _bold);
+            }
+        }
+        return new LabelLayout(text, size, measured);
+    }
+
     internal override void Draw(UiDrawContext context)
     {
         if (_text.Length == 0)
@@ -67,10 +118,15 @@ public sealed class Label : Graphic
         if (color.A <= 0f)
             return;
         var rect = RectTransform.Rect;
-        var text = _wrap ? WrapText(context.Backend, _text, rect.Width) : _text;
+        string text;
+        var size = _fontSize;
+        if (_wrap || _shrinkToFit)
+            (text, size, _) = Layout(context.Backend);
+        else
+            text = _text;
         var anchor = rect.PointAt(AlignmentPoint(_alignment));
         var transform = Matrix3x2.CreateTranslation(anchor) * Transform.LocalToWorld * context.Extra;
-        context.Backend.DrawText(new TextDraw(text, _fontSize, transform) { Color = color, Bold = _bold, Alignment = _alignment });
+        context.Backend.DrawText(new TextDraw(text, size, transform) { Color = color, Bold = _bold, Alignment = _alignment });
     }
 
     /// <summary>The point of a rectangle (0..1 from its lower-left corner) an alignment refers to.</summary>
@@ -80,7 +136,7 @@ public sealed class Label : Graphic
         return new Vector2(i % 3 * 0.5f, 1f - i / 3 * 0.5f);
     }
 
-    private string WrapText(IRenderBackend backend, string text, float width)
+    private string WrapText(IRenderBackend backend, string text, float width, float fontSize)
     {
         if (width <= 0f)
             return text;
@@ -94,7 +150,7 @@ public sealed class Label : Graphic
             foreach (var word in lines[li].Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && backend.MeasureText(candidate, _fontSize, _bold).X > width)
+                if (line.Length > 0 && backend.MeasureText(candidate, fontSize, _bold).X > width)
                 {
                     sb.Append(line).Append('\n');
                     line.Clear().Append(word);

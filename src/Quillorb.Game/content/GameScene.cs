@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Scenes;
+using Quillorb.Engine.UI;
 using Quillorb.Gameplay.Pegfall;
 
 /// <summary>
@@ -13,6 +14,13 @@ public static class GameScene
     /// <summary>The battle view: x about −6..6, y about −7.5..18.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 5.25f, -10f);
     public const float CameraSize = 12.75f;
+
+    /// <summary>
+    /// The highest a damage number may rise in the battle view: half a popup's height under the HUD's lower edge,
+    /// so the lane's numbers stay in the lane.
+    /// </summary>
+    public static float PopupCeilingY =>
+        CameraPosition.Y + CameraSize - HudTemplates.HudDepth / CanvasScaler.DefaultReference.Y * 2f * CameraSize - 0.35f;
 
     public static void Build(Scene scene)
     {
@@ -29,9 +37,9 @@ public static class GameScene
         ZombieContent.BuildAttackPoints(root);
         var waves = WavesContent.Build(root, ZombieContent.BuildFactory(root));
         var controller = BuildController(root, board, lane, conveyor, hand, hero, shop, waves);
-        WavesContent.BuildDebugHud(root, controller, conveyor);
-        // The dissolve test crystal of the D and F keys, in the lane's sky above the manhole.
-        DissolveContent.Build(DissolveTestPosition, root);
+        var overlay = WavesContent.BuildDebugHud(root, controller, conveyor);
+        // The dissolve test crystal of the D and F keys, in the lane's sky above the manhole; seen only with the F1 overlay.
+        DissolveContent.Build(DissolveTestPosition, root, overlay);
     }
 
     private static readonly Vector3 DissolveTestPosition = new(4.6f, 14.6f, 0f);

@@ -61,4 +61,28 @@ public sealed class DissolveTests : IDisposable
         _scene.Host.Step(5);
         Assert.Equal(["DissolveOut"], fired);
     }
+
+    [Fact]
+    public void In_a_level_the_crystal_is_drawn_only_while_the_debug_overlay_is_open_and_its_keys_still_work()
+    {
+        using var game = new GameTestHost().Start().StepToGameScene();
+        Dissolve dissolve = null!;
+        game.Run(() => dissolve = Quillorb.Engine.Objects.GameObject.FindObjectOfType<Dissolve>()!);
+        var renderer = dissolve.GetComponent<SpriteRenderer>()!;
+        var fired = new List<string>();
+        dissolve.TriggerSet += fired.Add;
+
+        game.Host.Step();
+        Assert.False(renderer.Enabled);
+        game.Host.PressKey(Key.D);
+        game.Host.Step();
+        Assert.Equal(["DissolveOut"], fired);
+
+        game.Host.PressKey(Key.F1);
+        game.Host.Step();
+        Assert.True(renderer.Enabled);
+        game.Host.PressKey(Key.F1);
+        game.Host.Step();
+        Assert.False(renderer.Enabled);
+    }
 }

@@ -1,3 +1,5 @@
+using Quillorb.Gameplay.Pegfall;
+
 namespace Quillorb.Game.Tests.Hero;
 
 public sealed class TargetingTests
@@ -26,6 +28,30 @@ public sealed class TargetingTests
         scene.Run(() => target = scene.Hero.FindTarget());
 
         Assert.Same(expected < 0 ? null : zombies[expected], target);
+    }
+
+    [Fact]
+    public void A_zombie_becomes_a_target_only_once_its_body_is_inside_the_view()
+    {
+        using var scene = new HeroScene();
+        scene.Run(() =>
+        {
+            // The battle view: x from -7.17 to 7.17 on the portrait field.
+            var cam = new Quillorb.Engine.Objects.GameObject("Main Camera") { Tag = Quillorb.Engine.Rendering.Camera.MainCameraTag };
+            cam.AddComponent<Quillorb.Engine.Rendering.Camera>().OrthographicSize = GameScene.CameraSize;
+            cam.Transform.LocalPosition = GameScene.CameraPosition;
+        });
+        scene.Road.Host.Step();
+        var right = GameScene.CameraSize * 9f / 16f;
+        var halfOut = scene.AddZombie(right, 5f);
+        scene.AddZombie(right + 2f, 5f);
+        object? target = new();
+        scene.Run(() => target = scene.Hero.FindTarget());
+        Assert.Null(target);
+
+        scene.Run(() => halfOut.Transform.Position = halfOut.Transform.Position with { X = right - HeroController.TargetBodyHalfWidth - 0.01f });
+        scene.Run(() => target = scene.Hero.FindTarget());
+        Assert.Same(halfOut, target);
     }
 
     [Fact]

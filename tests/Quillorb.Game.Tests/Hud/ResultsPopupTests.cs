@@ -1,3 +1,4 @@
+using Quillorb.Engine.Objects;
 using Quillorb.Engine.UI;
 
 namespace Quillorb.Game.Tests.Hud;
@@ -42,6 +43,33 @@ public sealed class ResultsPopupTests
         Assert.False(win.LoopSequence is { IsActive: true });
         game.Host.StepSeconds(2.05f);
         Assert.True(win.LoopSequence is { IsActive: true });
+    }
+
+    [Fact]
+    public void Every_row_of_the_lose_popup_fades_as_one_with_its_number()
+    {
+        using var game = new GameTestHost().Start().StepToGameScene();
+        var lose = Services.UI.Get<LooseUI>();
+        game.Run(() => Services.Game.Context.GameOver(true));
+        var panel = lose.Transform.Find("Panel")!;
+        // Every drawn part of a row: its plate, its head or sword, its shadow; none may show before its number.
+        var rows = lose.ZombiesDead.Select(l => (l, (Transform)l.Transform.Parent!)).Append((lose.DamageText!, panel.Find("Damage")!)).ToArray();
+        var seenHalfFaded = 0;
+        for (var frame = 0; frame < 3.5f * 60f; frame++)
+        {
+            game.Host.Step();
+            foreach (var (number, row) in rows)
+            {
+                var numberAlpha = CanvasGroup.AlphaAt(number.Transform);
+                foreach (var graphic in row.GameObject.GetComponentsInChildren<Graphic>())
+                    Assert.True(CanvasGroup.AlphaAt(graphic.Transform) <= numberAlpha + 1e-4f,
+                        $"{graphic.GameObject.Name} of {row.GameObject.Name} shows at {CanvasGroup.AlphaAt(graphic.Transform)} before its number at {numberAlpha}");
+                if (numberAlpha is > 0.05f and < 0.95f)
+                    seenHalfFaded++;
+            }
+        }
+        Assert.True(seenHalfFaded > 0, "no row was ever seen half faded");
+        Assert.All(rows, r => Assert.Equal(1f, CanvasGroup.AlphaAt(r.Item1.Transform)));
     }
 
     [Fact]

@@ -148,6 +148,16 @@ public sealed class SettingsTests
         game.Host.Step(5);
         game.Run(() => Popup.Show());
         Assert.Equal(exitShown, Popup.ButtonExit!.GameObject.ActiveSelf);
+
+        // The panel ends the same way under its last shown button, whether the exit row is there or not.
+        game.Host.Step();
+        var panel = (RectTransform)Popup.Transform.Find("Panel")!;
+        var last = (RectTransform)(exitShown ? Popup.ButtonExit : Popup.ButtonContinue!).Transform;
+        var panelBottom = panel.GetWorldCorners()[0].Y;
+        var lastBottom = last.GetWorldCorners()[0].Y;
+        var scale = Popup.Transform.GetComponentInParent<Canvas>()!.ScaleFactor;
+        Assert.Equal(115f, (lastBottom - panelBottom) / scale, 1);
+        Assert.Equal(exitShown ? 1100f : 1100f - SettingsTemplates.ExitRowHeight, panel.Rect.Height, 1);
     }
 
     [Theory]

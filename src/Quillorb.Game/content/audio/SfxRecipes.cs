@@ -108,10 +108,12 @@ public static class SfxRecipes
         var b = New(22);
         foreach (var at in new[] { 0f, 0.2f })
         {
+            // A soft thud, a heel's knock and a short scuff: the thud alone is lost on small speakers.
             b.Ping(Waveform.Sine, 140f, 0.07f, at: at, gain: 0.8f, endFrequency: 70f);
-            b.Burst(0.05f, at: at, gain: 0.5f);
+            b.Ping(Waveform.Triangle, 520f, 0.05f, at: at, gain: 0.5f, endFrequency: 300f);
+            b.Burst(0.04f, at: at, gain: 0.45f);
         }
-        return b.LowPass(900f).Done("sfx/hero-walk");
+        return b.LowPass(2600f).Done("sfx/hero-walk");
     }
 
     public static AudioClip HeroShoot() =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillorb.Engine.Animation;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Gameplay.Pegfall;
 
 /// <summary>The debug test object for the dissolve keys: a glowing crystal whose animator dissolves it out and in.</summary>
 public static class DissolveContent
@@ -11,8 +12,11 @@ public static class DissolveContent
 
     private static readonly Lazy<Sprite> s_crystal = new(PaintCrystal);
 
-    /// <summary>Builds the test object at <paramref name="position"/> under <paramref name="parent"/> (a template parent makes a template).</summary>
-    public static GameObject Build(Vector3 position, Transform? parent = null)
+    /// <summary>
+    /// Builds the test object at <paramref name="position"/> under <paramref name="parent"/> (a template parent makes a
+    /// template). With <paramref name="overlay"/> it is drawn only while that debug overlay is open.
+    /// </summary>
+    public static GameObject Build(Vector3 position, Transform? parent = null, GameDebugHUD? overlay = null)
     {
         var go = parent is null ? new GameObject("Dissolve Test") : GameObject.CreateChild("Dissolve Test", parent);
         go.Transform.LocalPosition = position;
@@ -22,6 +26,13 @@ public static class DissolveContent
         renderer.Material = Material.CreateDissolve("Dissolve Test");
         go.AddComponent<Animator>().Controller = Controller();
         go.AddComponent<Dissolve>();
+        if (overlay is not null)
+        {
+            renderer.Enabled = false;
+            var gate = go.AddComponent<ShownWithDebugOverlay>();
+            gate._overlay = overlay;
+            gate._renderer = renderer;
+        }
         return go;
     }
 

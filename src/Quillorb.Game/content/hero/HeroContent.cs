@@ -74,6 +74,7 @@ public static class HeroContent
         hero.healthSlider = slider;
         hero.healthText = text;
         hero.damageTextPrefab = BuildPopupTemplate();
+        hero.popupCeilingY = GameScene.PopupCeilingY;
         root.SetActive(true);
         return hero;
     }

@@ -52,14 +52,15 @@ public static class LaneContent
         body.Transform.LocalPosition = new Vector3(0f, 24f, 0f);
         AddSprite(body, LaneArt.BannerBody(), SortingLayers.Foreground, 10);
         var icon = GameObject.CreateChild("PauseIcon", body.Transform);
-        icon.Transform.LocalPosition = new Vector3(-2.2f, 0f, 0f);
+        icon.Transform.LocalPosition = new Vector3(-2.25f, 0f, 0f);
         icon.Transform.LocalScale = Vector3.Zero;
         AddSprite(icon, LaneArt.Hourglass(), SortingLayers.Foreground, 12);
         var caption = GameObject.CreateChild("Caption", body.Transform);
-        caption.Transform.LocalPosition = new Vector3(0.55f, 0f, 0f);
+        // Sized and placed so the caption keeps clear of the hourglass on its left and inside the body on its right.
+        caption.Transform.LocalPosition = new Vector3(0.7f, 0f, 0f);
         var text = caption.AddComponent<TextRenderer>();
         text.Text = "AIM & THROW";
-        text.Size = 0.7f;
+        text.Size = 0.64f;
         text.Color = Color.FromHex("#F2E6C9");
         text.OutlineColor = Color.FromHex("#161C30");
         text.OutlineWidth = 0.06f;
@@ -67,6 +68,10 @@ public static class LaneContent
         text.Alignment = TextAlignment.MiddleCenter;
         text.SortingLayerId = SortingLayers.Foreground;
         text.SortingOrder = 12;
+        var beside = caption.AddComponent<CaptionBesideIcon>();
+        beside._icon = icon.Transform;
+        beside._besideX = caption.Transform.LocalPosition.X;
+        beside._aloneX = 0f;
 
         var banner = root.AddComponent<PauseBannerController>();
         banner._background = body.Transform;

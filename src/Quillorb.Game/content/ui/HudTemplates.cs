@@ -15,6 +15,9 @@ public static class HudTemplates
     private static readonly EnemyKind[] s_kinds =
         [EnemyKind.Normal, EnemyKind.Big, EnemyKind.Shooting, EnemyKind.NormalBoss, EnemyKind.BigBoss, EnemyKind.ShootingBoss];
 
+    /// <summary>How far the HUD reaches down from the top edge, in canvas units: the wave plate's lower edge.</summary>
+    public const float HudDepth = 44f + 124f;
+
     public static GameUI Game()
     {
         var (root, screen) = Screen<GameUI>("GameUI");
@@ -58,7 +61,8 @@ public static class HudTemplates
     public static GemsBarUI GemsBar()
     {
         var (root, screen) = Screen<GemsBarUI>("GemsBarUI");
-        var label = CounterPlate("Gems", root.Transform, UiArt.Gem, TopLeft, new Vector2(390f, -50f), 330f);
+        // Where the coin bar is: the gem bar stands in for it (menu, revive offer), clear of the HUD's wave plate.
+        var label = CounterPlate("Gems", root.Transform, UiArt.Gem, TopLeft, new Vector2(36f, -50f), 330f);
         label.Color = Color.Lerp(UiArt.GemColor, Color.White, 0.55f);
         screen.Bind(label);
         ScreenViews.GemsBar(root);
@@ -89,6 +93,7 @@ public static class HudTemplates
         var caption = Text("WavesCompleted", panel, "WAVES CLEARED", 44f, Top, new Vector2(-90f, -250f), new Vector2(460f, 80f));
         var count = Text("WavesCount", panel, string.Empty, 60f, Top, new Vector2(210f, -250f), new Vector2(200f, 80f));
         count.Color = Color.Lerp(UiArt.DangerColor, Color.White, 0.45f);
+        count.ShrinkToFit = true;
         caption.Color = Color.Lerp(UiArt.TextColor, UiArt.SecondaryColor, 0.25f);
         screen.Bind(caption, count);
         return screen;
@@ -130,6 +135,7 @@ public static class HudTemplates
         Icon("Gem", buy.Transform, UiArt.Gem, Center, new Vector2(80f, 4f), 84f);
         var price = Text("Price", buy.Transform, string.Empty, 64f, Center, new Vector2(200f, 4f), new Vector2(150f, 100f),
             TextAlignment.MiddleLeft);
+        price.ShrinkToFit = true;
         var close = Button("CloseButton", panel, "NO THANKS", UiArt.SecondaryButton, Bottom, new Vector2(0f, 60f), new Vector2(460f, 130f), 52f);
         screen.Bind(price, seconds, buy, close, progress);
         ScreenViews.Revive(root);
@@ -169,21 +175,29 @@ public static class HudTemplates
             var column = i % 3;
             var row = i / 3;
             var slot = Rect("Kills " + s_kinds[i], panel, Top, new Vector2((column - 1) * 280f, -470f - row * 150f), new Vector2(260f, 130f));
-            var plate = slot.GameObject.AddComponent<Image>();
+            // The plate and the head fade with their number: the row fades as one.
+            var back = Stretch((RectTransform)GameObject.CreateUi("Plate", slot).Transform);
+            var plate = back.GameObject.AddComponent<Image>();
             plate.Sprite = UiArt.Pill;
             plate.Type = ImageType.Sliced;
             plate.RaycastTarget = false;
             plate.Color = Color.White.WithAlpha(0.9f);
-            Icon("Head", slot, HudArt.Head(s_kinds[i]), new Vector2(0f, 0.5f), new Vector2(10f, 0f), 104f);
+            Icon("Head", back, HudArt.Head(s_kinds[i]), new Vector2(0f, 0.5f), new Vector2(10f, 0f), 104f);
             kills[i] = GroupedText("Count", slot, "0", 60f, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(130f, 100f),
                 TextAlignment.MiddleLeft);
+            GroupMirror.Follow(back.GameObject, kills[i].GameObject.GetComponent<CanvasGroup>()!);
         }
 
         var damageRow = Rect("Damage", panel, Top, new Vector2(0f, -810f), new Vector2(600f, 100f));
-        Icon("Sword", damageRow, HudArt.Sword, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 110f).Transform.LocalRotation = -45f;
+        // Turned about its middle, so the blade stays on the line of its number.
+        var sword = Icon("Sword", damageRow, HudArt.Sword, new Vector2(0f, 0.5f), Vector2.Zero, 110f).RectTransform;
+        sword.Pivot = Center;
+        sword.AnchoredPosition = new Vector2(95f, 0f);
+        sword.LocalRotation = -45f;
         var damage = GroupedText("DamageText", damageRow, string.Empty, 64f, new Vector2(0f, 0.5f), new Vector2(150f, 0f),
             new Vector2(440f, 100f), TextAlignment.MiddleLeft);
         damage.Color = Color.Lerp(Color.FromHex("#FF7A2E"), Color.White, 0.35f);
+        GroupMirror.Follow(sword.GameObject, damage.GameObject.GetComponent<CanvasGroup>()!);
 
         var rewardRect = Rect("CollectRewards", panel, Top, new Vector2(0f, -950f), new Vector2(460f, 140f));
         var rewards = rewardRect.GameObject.AddComponent<CanvasGroup>();
@@ -191,9 +205,10 @@ public static class HudTemplates
 
         var buttonRect = Rect("CollectRewardsButton", panel, Bottom, new Vector2(0f, 80f), new Vector2(600f, 180f));
         var buttonGroup = buttonRect.GameObject.AddComponent<CanvasGroup>();
-        var next = Button("ContinueButton", buttonRect, "CONTINUE", UiArt.PrimaryButton, Center, Vector2.Zero, new Vector2(560f, 170f), 68f);
-
-        var tap = Text("TapToContinue", root.Transform, "TAP TO CONTINUE", 50f, Bottom, new Vector2(0f, 150f), new Vector2(800f, 80f));
+        var next = Button("ContinueButton", buttonRect, string.Empty, UiArt.PrimaryButton, Center, Vector2.Zero, new Vector2(560f, 170f));
+        // The prompt is the button's own caption, so what it says is true: a tap on it continues.
+        var tap = Text("TapToContinue", next.Transform, "TAP TO CONTINUE", 52f, Center, new Vector2(0f, 4f), new Vector2(520f, 150f));
+        tap.ShrinkToFit = true;
         screen.BindShared(damage, reward, kills, (EnemyKind[])s_kinds.Clone(), tap, next, defeated, rewards, buttonGroup,
             swordLeft, swordRight);
         return (screen, panel);
@@ -209,8 +224,11 @@ public static class HudTemplates
         plate.PixelsPerUnitMultiplier = 1.4f;
         plate.RaycastTarget = false;
         Icon("Icon", rt, icon, new Vector2(0f, 0.5f), new Vector2(6f, 0f), 100f);
-        return Text("Counter", rt, string.Empty, 64f, new Vector2(0f, 0.5f), new Vector2(116f, 0f),
+        var counter = Text("Counter", rt, string.Empty, 64f, new Vector2(0f, 0.5f), new Vector2(116f, 0f),
             new Vector2(width - 130f, 100f), TextAlignment.MiddleLeft);
+        // The largest counts are drawn smaller rather than out of the plate.
+        counter.ShrinkToFit = true;
+        return counter;
     }
 
     /// <summary>Text whose own object carries a canvas group; its shadow follows that group's alpha.</summary>
@@ -218,10 +236,11 @@ public static class HudTemplates
         Vector2 size, TextAlignment alignment)
     {
         var label = Text(name, parent, text, fontSize, anchor, position, size, alignment);
+        // Figures of a long level (damage in the hundred thousands) are drawn smaller rather than past the row.
+        label.ShrinkToFit = true;
         var group = label.GameObject.AddComponent<CanvasGroup>();
         var shadow = label.Transform.Parent!.GetChild(label.Transform.GetSiblingIndex() - 1);
-        var mirror = shadow.GameObject.AddComponent<CanvasGroup>();
-        shadow.GameObject.AddComponent<GroupShadow>().Bind(group, mirror);
+        GroupMirror.Follow(shadow.GameObject, group);
         return label;
     }
 
@@ -236,6 +255,7 @@ public static class HudTemplates
         var label = Text("RewardLabel", row, string.Empty, 72f, new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(270f, 110f),
             TextAlignment.MiddleLeft);
         label.Color = Color.Lerp(UiArt.GemColor, Color.White, 0.55f);
+        label.ShrinkToFit = true;
         return label;
     }
 }

@@ -19,14 +19,18 @@ public static class SettingsTemplates
     {
         var (root, screen) = Screen<SettingsUI>("SettingsUI");
         var backdrop = Backdrop(root.Transform);
-        var panel = Panel("Panel", root.Transform, Center, Vector2.Zero, new Vector2(840f, 1100f)).Transform;
+        // Laid from the top, so the panel can drop its exit row (hidden in the menu) and stay centred.
+        var panel = Panel("Panel", root.Transform, Center, Vector2.Zero, new Vector2(840f, 1100f)).RectTransform;
         Text("Title", panel, "SETTINGS", 80f, Top, new Vector2(0f, -50f), new Vector2(640f, 110f));
         var close = Button("CloseButton", panel, "X", UiArt.DangerButton, TopRight, new Vector2(30f, 30f), new Vector2(120f, 120f), 60f);
-        var sounds = SwitchRow(panel, "Sounds", "SOUND", SettingsArt.Speaker, 290f);
-        var music = SwitchRow(panel, "Music", "MUSIC", SettingsArt.Note, 150f);
-        var vibration = SwitchRow(panel, "Vibration", "VIBRATION", SettingsArt.Phone, 10f);
-        var resume = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Center, new Vector2(0f, -170f), new Vector2(560f, 160f), 64f);
-        var exit = Button("ExitButton", panel, "EXIT LEVEL", UiArt.DangerButton, Center, new Vector2(0f, -360f), new Vector2(560f, 150f), 56f);
+        var sounds = SwitchRow(panel, "Sounds", "SOUND", SettingsArt.Speaker, -260f);
+        var music = SwitchRow(panel, "Music", "MUSIC", SettingsArt.Note, -400f);
+        var vibration = SwitchRow(panel, "Vibration", "VIBRATION", SettingsArt.Phone, -540f);
+        var resume = Button("ContinueButton", panel, "CONTINUE", UiArt.PrimaryButton, Center, Vector2.Zero, new Vector2(560f, 160f), 64f);
+        FromTop(resume.Transform, -720f);
+        var exit = Button("ExitButton", panel, "EXIT LEVEL", UiArt.DangerButton, Center, Vector2.Zero, new Vector2(560f, 150f), 56f);
+        FromTop(exit.Transform, -910f);
+        root.AddComponent<PanelFitsRow>().Configure(panel, exit.GameObject, ExitRowHeight);
         screen.Bind(sounds, music, vibration, close, resume, exit);
         // Fades only: they run on unscaled time, and the popup opens with the game's time stopped.
         ScreenViews.FadeIn(backdrop.Transform, 0f, ScreenViews.BackdropFade);
@@ -34,10 +38,24 @@ public static class SettingsTemplates
         return screen;
     }
 
+    /// <summary>How much shorter the panel is without its exit row: from the continue button's bottom to the exit button's.</summary>
+    public const float ExitRowHeight = 185f;
+
+    // Hangs a centred element from the panel's top edge, its middle at <paramref name="y"/> from that edge.
+    private static void FromTop(Transform element, float y)
+    {
+        var rt = (RectTransform)element;
+        rt.AnchorMin = Top;
+        rt.AnchorMax = Top;
+        rt.Pivot = Center;
+        rt.AnchoredPosition = new Vector2(0f, y);
+    }
+
     // One row: a dark plate with an icon and a caption at the left and the switch at the right.
     private static Toggle SwitchRow(Transform panel, string name, string caption, Sprite icon, float y)
     {
-        var row = Rect(name + "Row", panel, Center, new Vector2(0f, y), new Vector2(720f, 120f));
+        var row = Rect(name + "Row", panel, Center, Vector2.Zero, new Vector2(720f, 120f));
+        FromTop(row, y);
         var plate = row.GameObject.AddComponent<Image>();
         plate.Sprite = UiArt.Pill;
         plate.Type = ImageType.Sliced;

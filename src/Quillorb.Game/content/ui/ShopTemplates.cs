@@ -12,8 +12,9 @@ public static class ShopTemplates
 {
     public static readonly Vector2 CardSize = new(330f, 580f);
     public const float CardSpacing = 350f;
-    // Low enough that the first card's buy plate is where the shop tutorial's finger points.
-    public const float CardY = -90f;
+    // The first card's buy plate ends just above where the shop tutorial's fingertip points, so the hand hangs
+    // below the plate and never covers its price.
+    public const float CardY = -36f;
 
     /// <summary>Shakes in canvas units; the code's default of 1 would not be seen.</summary>
     public const float ShakeStrength = 26f;
@@ -63,8 +64,10 @@ public static class ShopTemplates
         var sideLeft = Light("LeftLight", rt, SkillCardArt.SideLight, new Vector2(-CardSize.X / 2f + 18f, half + 60f), new Vector2(14f, 150f), half, 0.9f);
         var sideRight = Light("RightLight", rt, SkillCardArt.SideLight, new Vector2(CardSize.X / 2f - 18f, -half - 60f), new Vector2(14f, 150f), half, 0.9f);
 
-        var title = Text("Title", rt, string.Empty, 44f, Top, new Vector2(0f, -36f), new Vector2(300f, 120f));
+        var title = Text("Title", rt, string.Empty, 44f, Top, new Vector2(0f, -36f), new Vector2(280f, 120f));
         title.Wrap = true;
+        // Titles are designer data: a long one is drawn smaller rather than past the card.
+        title.ShrinkToFit = true;
 
         var iconBg = Icon("IconBackground", rt, SkillCardArt.Resolve($"card/icon-bg-tier{tier}")!, Center, new Vector2(0f, 70f), 210f);
         var icon = Icon("Icon", rt, SkillCardArt.Resolve("icon/damage")!, Center, new Vector2(0f, 70f), 130f);
@@ -74,6 +77,7 @@ public static class ShopTemplates
         var buy = Button("BuyButton", rt, string.Empty, UiArt.PrimaryButton, Bottom, new Vector2(0f, 26f), new Vector2(280f, 110f));
         Icon("Coin", buy.Transform, UiArt.Coin, new Vector2(0f, 0.5f), new Vector2(18f, 4f), 72f);
         var price = Text("Price", buy.Transform, string.Empty, 56f, Center, new Vector2(34f, 4f), new Vector2(180f, 90f));
+        price.ShrinkToFit = true;
 
         // Drawn last, over everything on the card.
         var sweep = Light("Light", rt, SkillCardArt.SweepLight, new Vector2(0f, SkillCardUI.BuyLightY), new Vector2(CardSize.X - 12f, 90f), half, 1f);

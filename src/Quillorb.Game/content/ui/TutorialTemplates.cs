@@ -71,8 +71,6 @@ public static class TutorialTemplates
         Text("Title", tagRt, title, 58f, Center, new Vector2(0f, 2f), new Vector2(540f, 90f));
         var body = Text("Line", card.Transform, line, 48f, Center, new Vector2(0f, -30f), new Vector2(800f, 160f));
         body.Wrap = true;
-        // The shadow copy follows the text but not the wrapping.
-        card.Transform.Find("Line Shadow")!.GameObject.GetComponent<Label>()!.Wrap = true;
         return card.GameObject;
     }
 }

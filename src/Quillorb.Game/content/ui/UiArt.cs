@@ -40,6 +40,12 @@ public static class UiArt
 
     public static Sprite Disc => Get("disc", PaintDisc);
 
+    /// <summary>The groove of a health bar: dark, rimmed, filling its whole rectangle.</summary>
+    public static Sprite BarBack => Get("bar back", PaintBarBack);
+
+    /// <summary>The fill of a health bar: white with a soft top light, tinted by the bar's colour.</summary>
+    public static Sprite BarFill => Get("bar fill", PaintBarFill);
+
     private static Sprite Get(string name, Func<Sprite> paint)
     {
         lock (s_lock)
@@ -125,6 +131,31 @@ public static class UiArt
         p.FillCircle(48, 48, 15, Color.FromHex("#3A4668"));
         p.Outline(3, Color.FromHex("#1B2340"));
         return p.ToSprite(100f, null, "gear");
+    }
+
+    // Bars are a few canvas units high, so their slices are small and the shape fills the texture edge to edge.
+    private const float BarSlice = 12f;
+
+    private static Sprite PaintBarBack()
+    {
+        var p = new Painter(64, 32);
+        p.FillRoundedRect(1, 1, 62, 30, 13, Color.FromHex("#0D1224"));
+        p.FillRoundedRect(4, 4, 56, 24, 10, Paint.Vertical(Color.FromHex("#1B2340"), Color.FromHex("#2A3456"), 4, 28));
+        return BarSprite(p, "bar back");
+    }
+
+    private static Sprite PaintBarFill()
+    {
+        var p = new Painter(64, 32);
+        p.FillRoundedRect(0, 0, 64, 32, 14, Paint.Vertical(Color.White, Color.FromHex("#C9CED8"), 0, 32));
+        p.FillRoundedRect(8, 4, 48, 6, 3, Color.White.WithAlpha(0.55f));
+        return BarSprite(p, "bar fill");
+    }
+
+    private static Sprite BarSprite(Painter painter, string name)
+    {
+        var texture = painter.ToTexture(name);
+        return new Sprite(texture, texture.Bounds, new Vector2(0.5f, 0.5f), 100f, name, new Vector4(BarSlice, BarSlice, BarSlice, BarSlice));
     }
 
     private static Sprite PaintDisc()

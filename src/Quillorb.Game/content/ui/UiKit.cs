@@ -125,7 +125,9 @@ public static class UiKit
         pill.RaycastTarget = false;
         if (icon is not null)
             Icon("Icon", rt, icon, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 96f);
-        return Text("Counter", rt, string.Empty, 60f, Center, new Vector2(icon is null ? 0f : 40f, 0f),
+        var counter = Text("Counter", rt, string.Empty, 60f, Center, new Vector2(icon is null ? 0f : 40f, 0f),
             new Vector2(width - 130f, 100f));
+        counter.ShrinkToFit = true;
+        return counter;
     }
 }

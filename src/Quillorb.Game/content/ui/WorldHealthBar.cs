@@ -5,7 +5,7 @@ using Quillorb.Engine.UI;
 
 /// <summary>
 /// A health bar over a character's head: a small world-space canvas (100 canvas units to a world unit)
-/// with a pill slider and the number above it.
+/// with a rimmed groove, a coloured fill and a bold number above or on it.
 /// </summary>
 internal static class WorldHealthBar
 {
@@ -14,7 +14,7 @@ internal static class WorldHealthBar
     /// <summary>How one character's bar looks.</summary>
     internal readonly record struct Style(
         string CanvasName, Vector2 BarSize, float Inset, float TextHeight, float FontSize, Color Fill, int SortingOrder,
-        float MaxValue, bool TextOnBar);
+        float MaxValue, bool TextOnBar, float BadgeWidth);
 
     internal static (Slider Slider, Label Text) Build(Transform owner, Vector3 localPosition, in Style style)
     {
@@ -29,15 +29,14 @@ internal static class WorldHealthBar
 
         var bar = UiKit.Rect("HealthBar", rt, UiKit.Bottom, Vector2.Zero, style.BarSize);
         var back = bar.GameObject.AddComponent<Image>();
-        back.Sprite = UiArt.Pill;
+        back.Sprite = UiArt.BarBack;
         back.Type = ImageType.Sliced;
-        back.Color = Color.FromHex("#26304F");
         back.RaycastTarget = false;
         var area = UiKit.Stretch((RectTransform)GameObject.CreateUi("Fill Area", bar).Transform);
         area.SizeDelta = new Vector2(-style.Inset, -style.Inset);
         var fill = UiKit.Stretch((RectTransform)GameObject.CreateUi("Fill", area).Transform);
         var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.Sprite = UiArt.Pill;
+        fillImage.Sprite = UiArt.BarFill;
         fillImage.Type = ImageType.Sliced;
         fillImage.Color = style.Fill;
         fillImage.RaycastTarget = false;
@@ -49,11 +48,16 @@ internal static class WorldHealthBar
         slider.Value = style.MaxValue;
 
         var number = style.MaxValue.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-        var textSize = new Vector2(style.BarSize.X, style.TextHeight);
-        var text = style.TextOnBar
-            // On the bar, so it shows and hides with it.
-            ? UiKit.Text("HealthText", bar, number, style.FontSize, UiKit.Top, new Vector2(0f, style.BarSize.Y + 6f), textSize)
-            : UiKit.Text("HealthText", rt, number, style.FontSize, UiKit.Top, Vector2.Zero, textSize);
+        // The number sits on a small dark badge over the bar, so it reads on any sky.
+        var (textParent, textPosition) = style.TextOnBar ? ((Transform)bar, new Vector2(0f, style.BarSize.Y + 2f)) : (rt, Vector2.Zero);
+        var badgeRt = UiKit.Rect("HealthBadge", textParent, UiKit.Top, textPosition, new Vector2(style.BadgeWidth, style.TextHeight));
+        var badge = badgeRt.GameObject.AddComponent<Image>();
+        badge.Sprite = UiArt.BarBack;
+        badge.Type = ImageType.Sliced;
+        badge.RaycastTarget = false;
+        var text = UiKit.Text("HealthText", textParent, number, style.FontSize, UiKit.Top, textPosition + new Vector2(0f, 2f),
+            new Vector2(style.BadgeWidth - 12f, style.TextHeight));
+        text.ShrinkToFit = true;
         return (slider, text);
     }
 }

@@ -139,6 +139,10 @@ public static class ZombieContent
             zombie.healthSlider = slider;
             zombie.healthText = text;
             zombie.damageTextPrefab = popup;
+            // Just over the health badge, and a short rise: the lane under the HUD is not tall.
+            zombie.popupOffsetY = 1f;
+            zombie.fastRiseY = 1.2f;
+            zombie.popupCeilingY = GameScene.PopupCeilingY;
             zombie.bloodFXPrefab = blood;
             zombie.goldVFXPrefab = gold;
             zombie.firstDeathVFXPrefab = puff;

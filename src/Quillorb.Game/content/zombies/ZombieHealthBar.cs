@@ -7,8 +7,8 @@ using Quillorb.Engine.UI;
 internal static class ZombieHealthBar
 {
     private static readonly WorldHealthBar.Style s_style = new(
-        "HealthCanvas", new Vector2(110f, 20f), Inset: 6f, TextHeight: 30f, FontSize: 24f, Color.FromHex("#E5484D"),
-        SortingOrder: -20, MaxValue: 10f, TextOnBar: true);
+        "HealthCanvas", new Vector2(120f, 24f), Inset: 5f, TextHeight: 44f, FontSize: 38f, Color.FromHex("#E5484D"),
+        SortingOrder: -20, MaxValue: 10f, TextOnBar: true, BadgeWidth: 96f);
 
     internal static (Slider Slider, Label Text) Build(Transform zombie, float height)
         => WorldHealthBar.Build(zombie, new Vector3(0f, height, 0f), s_style);

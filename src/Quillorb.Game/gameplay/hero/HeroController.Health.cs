@@ -91,7 +91,7 @@ public sealed partial class HeroController
         if (!damageTextPrefab)
             return;
         var at = Transform.Position;
-        var start = new Vector3(at.X, at.Y + popupOffsetY, PopupZ);
+        var start = new Vector3(at.X, MathF.Min(at.Y + popupOffsetY, popupCeilingY - fastRiseY), PopupZ);
         var popup = GameObject.Instantiate(damageTextPrefab!, start);
         popup.Text = string.Format(CultureInfo.InvariantCulture, "-{0:0}", d);
         popup.Color = popup.Color.WithAlpha(0f);

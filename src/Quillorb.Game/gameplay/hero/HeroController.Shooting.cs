@@ -126,11 +126,13 @@ public sealed partial class HeroController
 
     /// <summary>
     /// The leftmost living zombie within range of the fire point along x whose pending damage is below its
-    /// health; the range grows by 2 from the base until 18.5. Ties go to the earlier one in the list.
+    /// health, and whose body is inside the main camera's view; the range grows by 2 from the base until 18.5.
+    /// Ties go to the earlier one in the list.
     /// </summary>
     internal Component? FindTarget()
     {
         var fireX = _firePoint!.Position.X;
+        var viewRight = TargetableRightEdge();
         var targets = HeroTargets.Current;
         for (var r = _maxShootDistance; r < MaxSearchRange; r += RangeStep)
         {
@@ -144,7 +146,7 @@ public sealed partial class HeroController
                 if (hp <= 0f)
                     continue;
                 var x = zombie.Transform.Position.X;
-                if (MathF.Abs(x - fireX) > r)
+                if (MathF.Abs(x - fireX) > r || x > viewRight)
                     continue;
                 if (_pendingDamage.TryGetValue(zombie, out var pending) && pending >= hp)
                     continue;
@@ -158,5 +160,17 @@ public sealed partial class HeroController
                 return best;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The largest x a target may stand at: a zombie is shot once its whole body has walked into the view, never
+    /// while it is still half past the right edge. Without a main camera there is no edge.
+    /// </summary>
+    private static float TargetableRightEdge()
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+            return float.PositiveInfinity;
+        return camera.Transform.Position.X + camera.ViewSize.X / 2f - TargetBodyHalfWidth;
     }
 }

@@ -20,6 +20,9 @@ public sealed partial class HeroController : Component
     /// <summary>Range searches stop before this distance along x from the fire point.</summary>
     internal const float MaxSearchRange = 18.5f;
     internal const float RangeStep = 2f;
+
+    /// <summary>Half the width of a zombie's body, about: how far inside the view's edge a target must stand.</summary>
+    internal const float TargetBodyHalfWidth = 0.6f;
     internal const float PopupZ = 8f;
     internal const string ShootTrigger = "Shoot";
 
@@ -42,6 +45,8 @@ public sealed partial class HeroController : Component
     [Authored] public float popupOffsetY = 1.2f;
     [Authored] public float fastRiseY = 2.5f;
     [Authored] public float riseYTime = 1f;
+    /// <summary>World height no damage number rises above (the HUD's lower edge); a popup that would starts lower.</summary>
+    [Authored] public float popupCeilingY = float.PositiveInfinity;
     [Authored] public float fadeStartDelay = 0.75f;
     [Authored] public float fadeDuration = 0.25f;
 

@@ -50,7 +50,7 @@ public partial class ZombieEnemy
         if (!damageTextPrefab)
             return;
         var anchor = healthSlider ? healthSlider!.Transform.Position : Transform.Position;
-        var start = new Vector3(anchor.X, anchor.Y + popupOffsetY, PopupZ);
+        var start = new Vector3(anchor.X, MathF.Min(anchor.Y + popupOffsetY, popupCeilingY - fastRiseY), PopupZ);
         var popup = GameObject.Instantiate(damageTextPrefab!, start);
         popup.Text = string.Format(CultureInfo.InvariantCulture, "-{0:0}", dmg);
         var t = popup.Transform;

@@ -37,6 +37,8 @@ public partial class ZombieEnemy : Component
     [Authored] public float popupOffsetY = 1.2f;
     [Authored] public float fastRiseY = 2.5f;
     [Authored] public float riseYTime = 1f;
+    /// <summary>World height no damage number rises above (the HUD's lower edge); a popup that would starts lower.</summary>
+    [Authored] public float popupCeilingY = float.PositiveInfinity;
     [Authored] public float fadeStartDelay = 0.75f;
     [Authored] public float fadeDuration = 0.25f;
     [Authored] internal SpriteRenderer?[] _renderers = [];
