@@ -41,7 +41,7 @@ internal sealed class FontRenderer : IDisposable
     }
 
     // Both weights, or null with the reason added to problems; a bad bold falls back to the regular.
-    private static (FontSystem Regular, FontSystem Bold)? TryLoad(string regularPath, string boldPath, List<string> problems)
+    internal static (FontSystem Regular, FontSystem Bold)? TryLoad(string regularPath, string boldPath, List<string> problems)
     {
         if (FontFile.Read(regularPath, out var problem) is not { } regularData)
         {

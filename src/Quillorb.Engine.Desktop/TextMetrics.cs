@@ -30,19 +30,12 @@ public sealed class TextMetrics : IDisposable
     /// <summary>The metrics of the font the window would pick on this machine.</summary>
     public static TextMetrics ForSystemFont()
     {
-        if (FontLocator.Find(out var source) is { } files)
+        // The window's own choice: the same candidates, checked and loaded the same way.
+        var problems = new List<string>();
+        foreach (var (regular, bold, source) in FontLocator.Candidates(problems))
         {
-            try
-            {
-                var regular = new FontSystem();
-                regular.AddFont(File.ReadAllBytes(files.Regular));
-                var bold = new FontSystem();
-                bold.AddFont(File.ReadAllBytes(files.Bold));
-                return new TextMetrics(regular, bold) { Source = source };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-            {
-            }
+            if (FontRenderer.TryLoad(regular, bold, problems) is { } fonts)
+                return new TextMetrics(fonts.Regular, fonts.Bold) { Source = source };
         }
         return new TextMetrics(null, null);
     }
