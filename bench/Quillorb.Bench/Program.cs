@@ -18,6 +18,8 @@ switch (which)
         return Quillorb.Bench.Physics.PhysicsBoardBenchmark.Run(args[1..]);
     case "drawing":
         return Quillorb.Bench.Drawing.DrawingBenchmark.Run(args[1..]);
+    case "window":
+        return Quillorb.Bench.Window.WindowBenchmark.Run(args[1..]);
     case "alloc-probe":
         AllocationProbe.Run();
         break;
@@ -27,7 +29,7 @@ switch (which)
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw, soak.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, window, alloc-probe, throw, soak.");
         return 2;
 }
 return 0;
