@@ -21,7 +21,10 @@ switch (which)
     case "window":
         return Quillorb.Bench.Window.WindowBenchmark.Run(args[1..]);
     case "alloc-probe":
-        AllocationProbe.Run();
+        if (args.Length > 1 && args[1] == "game")
+            GameAllocationProbe.Run();
+        else
+            AllocationProbe.Run();
         break;
     case "soak":
         return Quillorb.Bench.Soak.SoakRun.Run(args[1..]);
