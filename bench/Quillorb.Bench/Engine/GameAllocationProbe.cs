@@ -43,6 +43,30 @@ internal static class GameAllocationProbe
         Measure(host, "events", () => e.Events.Process());
         Measure(host, "scheduler", () => e.Scheduler.RunDue());
         Measure(host, "physics", () => e.Physics.Step(1f / 60f));
+        Measure(host, "input", () => e.Input.Snapshot());
+        Measure(host, "audio", () => e.Audio.Update());
+        Measure(host, "starts", () => e.World.RunStarts());
+        Measure(host, "destroys", () => e.World.RunDeferredDestroys());
+        Measure(host, "scenes", () => e.Scenes.RunPending());
+        Measure(host, "context", () => e.Scheduler.EnterContext().Dispose());
+        Measure(host, "physics hooks", () => e.World.RunPhysicsStepHooks());
+
+        var drawBytes = new Dictionary<string, long>();
+        host.Run(() =>
+        {
+            var context = new Quillorb.Engine.UI.UiDrawContext(backend);
+            foreach (var g in GameObject.FindObjectsOfType<Quillorb.Engine.UI.Graphic>())
+                Count(drawBytes, "graphic " + g.GetType().Name + (g is Quillorb.Engine.UI.Image im ? " " + im.Type + " " + g.GameObject.Name : ""), () => g.Draw(context));
+            foreach (var r in GameObject.FindObjectsOfType<Renderer>())
+                Count(drawBytes, "renderer " + r.GetType().Name, () => r.Draw(backend));
+            Count(drawBytes, "draw list", e.Render.BuildDrawList);
+            foreach (var pass in e.Render.ScreenPasses.ToArray())
+                Count(drawBytes, "pass " + (pass.Name.StartsWith("canvas") ? "canvas" : pass.Name), () => pass.DrawCallback(backend));
+            foreach (var c in GameObject.FindObjectsOfType<Quillorb.Engine.UI.Canvas>())
+                Count(drawBytes, "layout", c.RefreshLayout);
+        });
+        foreach (var kv in drawBytes.Where(kv => kv.Value > 0).OrderByDescending(kv => kv.Value))
+            Console.WriteLine($"  draw {kv.Key}: {kv.Value} bytes/frame");
 
         var update = (List<Component>)typeof(ObjectWorld).GetField("_update", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(e.World)!;
         var late = (List<Component>)typeof(ObjectWorld).GetField("_lateUpdate", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(e.World)!;
@@ -69,6 +93,15 @@ internal static class GameAllocationProbe
             foreach (var kv in byType.Where(kv => kv.Value > 0).OrderByDescending(kv => kv.Value))
                 Console.WriteLine($"  {hookName} {kv.Key}: {kv.Value} bytes/call");
         }
+    }
+
+    private static void Count(Dictionary<string, long> bytes, string key, Action a)
+    {
+        a();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            a();
+        bytes[key] = bytes.GetValueOrDefault(key) + (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
     }
 
     private static void Measure(HeadlessHost host, string name, Action a)

@@ -43,8 +43,8 @@ internal static class WindowBenchmark
         options.DrawStep = (device, drawEngine) =>
         {
             drawEngine();
-            device.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+            device.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
             var ms = clock.Elapsed.TotalMilliseconds - started;
             engine ??= EngineContext.Current;
             var state = WindowPlayer.StateOf(engine);

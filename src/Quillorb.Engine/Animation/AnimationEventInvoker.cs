@@ -14,8 +14,12 @@ internal static class AnimationEventInvoker
     public static int Invoke(GameObject target, AnimationEvent e)
     {
         var receivers = 0;
-        foreach (var c in target.GetComponents<Component>())
+        // The components as they were when the event fired; one added by a receiver waits for the next event.
+        var components = target._components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed)
                 continue;
             var method = s_methods.GetOrAdd((c.GetType(), e.FunctionName!), static key => Find(key.Item1, key.Item2));

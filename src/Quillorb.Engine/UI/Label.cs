@@ -67,7 +67,7 @@ public sealed class Label : Graphic
         if (color.A <= 0f)
             return;
         var rect = RectTransform.Rect;
-        var text = _wrap ? WrapText(context.Backend, _text, rect.Width) : _text;
+        var text = _wrap ? Wrapped(context.Backend, rect.Width) : _text;
         var anchor = rect.PointAt(AlignmentPoint(_alignment));
         var transform = Matrix3x2.CreateTranslation(anchor) * Transform.LocalToWorld * context.Extra;
         context.Backend.DrawText(new TextDraw(text, _fontSize, transform) { Color = color, Bold = _bold, Alignment = _alignment });
@@ -78,6 +78,29 @@ public sealed class Label : Graphic
     {
         var i = (int)alignment;
         return new Vector2(i % 3 * 0.5f, 1f - i / 3 * 0.5f);
+    }
+
+    // The last wrap, kept while nothing it depends on changes: wrapping measures every word.
+    private string? _wrappedSource;
+    private string _wrapped = "";
+    private float _wrappedWidth;
+    private float _wrappedSize;
+    private bool _wrappedBold;
+    private IRenderBackend? _wrappedBackend;
+
+    private string Wrapped(IRenderBackend backend, float width)
+    {
+        if (!ReferenceEquals(_wrappedSource, _text) || _wrappedWidth != width || _wrappedSize != _fontSize
+            || _wrappedBold != _bold || !ReferenceEquals(_wrappedBackend, backend))
+        {
+            _wrapped = WrapText(backend, _text, width);
+            _wrappedSource = _text;
+            _wrappedWidth = width;
+            _wrappedSize = _fontSize;
+            _wrappedBold = _bold;
+            _wrappedBackend = backend;
+        }
+        return _wrapped;
     }
 
     private string WrapText(IRenderBackend backend, string text, float width)
