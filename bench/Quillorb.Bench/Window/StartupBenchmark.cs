@@ -10,7 +10,8 @@ namespace Quillorb.Bench.Window;
 /// Time from launch to the first drawn frame (under xvfb-run), the real game against a minimal MonoGame
 /// program that opens a window and draws one frame. Both are child processes of this bench started the same
 /// way, interleaved, several times; each prints a line once its first frame is drawn and the parent times
-/// from starting the process to reading it. Usage: <c>startup [runs]</c>.
+/// from starting the process to reading it. Usage: <c>startup [runs]</c>; with STARTUP_TRACE set, a game child
+/// run alone (<c>startup-child game</c>) prints when it reached boot, the first update and the first draw.
 /// </summary>
 internal static class StartupBenchmark
 {
@@ -51,21 +52,28 @@ internal static class StartupBenchmark
             minimal.Run();
             return 0;
         }
+        var t0 = Process.GetCurrentProcess().StartTime;
         var folder = Path.Combine(Path.GetTempPath(), "quillorb-startup-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopHostOptions();
         var drawn = false;
+        void Mark(string what) { if (Environment.GetEnvironmentVariable("STARTUP_TRACE") is not null) Console.Error.WriteLine($"{(DateTime.Now - t0).TotalMilliseconds:0} ms {what}"); }
         options.DrawStep = (device, drawEngine) =>
         {
+            if (!drawn) Mark("first draw");
             drawEngine();
             if (drawn)
                 return;
+            Mark("drawn");
             drawn = true;
             Console.Out.WriteLine(Marker);
             Console.Out.Flush();
             // The frame is presented after this step; the next one ends the run.
             options.Frames = 2;
         };
-        var code = new DesktopHost(options).Run(e => QuillorbGame.Start(e, new GameOptions { DataFolder = folder }));
+        var first = true;
+        options.FrameStarting = () => { if (first) Mark("first update"); first = false; };
+        Mark("main");
+        var code = new DesktopHost(options).Run(e => { Mark("boot"); QuillorbGame.Start(e, new GameOptions { DataFolder = folder }); Mark("booted"); });
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         return code;
     }

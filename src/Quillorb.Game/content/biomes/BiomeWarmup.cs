@@ -8,9 +8,16 @@ public sealed class BiomeWarmup : Component
 {
     private static readonly BiomType[] s_biomes = [BiomType.Forest, BiomType.City, BiomType.Sand];
     private int _next;
+    private bool _splashDrawn;
 
     protected override void OnUpdate()
     {
+        // The splash's own first frame goes to the screen before any painting starts.
+        if (!_splashDrawn)
+        {
+            _splashDrawn = true;
+            return;
+        }
         if (_next >= s_biomes.Length)
         {
             Enabled = false;
