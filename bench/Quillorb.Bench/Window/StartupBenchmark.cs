@@ -53,6 +53,8 @@ internal static class StartupBenchmark
             return 0;
         }
         var t0 = Process.GetCurrentProcess().StartTime;
+        // As the game's own entry does.
+        QuillorbGame.Prepare();
         var folder = Path.Combine(Path.GetTempPath(), "quillorb-startup-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopHostOptions();
         var drawn = false;

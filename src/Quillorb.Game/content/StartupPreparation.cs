@@ -1,0 +1,51 @@
+using Quillorb.Gameplay;
+
+/// <summary>
+/// What the first scenes need that no engine has to make: the synthesized sounds and the screens' painted
+/// art. Started on the thread pool at launch, it runs while the window and the device are being made; the
+/// caches it fills are locked, so a scene that asks first simply makes (or waits for) that one itself.
+/// </summary>
+public static class StartupPreparation
+{
+    public static void Start()
+    {
+        SoundLibrary.PrepareAll();
+        // One work item per art cache: each cache paints under its own lock.
+        Queue(static () =>
+        {
+            _ = UiArt.Panel; _ = UiArt.PrimaryButton; _ = UiArt.SecondaryButton; _ = UiArt.DangerButton; _ = UiArt.Pill;
+            _ = UiArt.Coin; _ = UiArt.Gem; _ = UiArt.Gear; _ = UiArt.Disc;
+        });
+        Queue(static () =>
+        {
+            _ = MenuArt.Ribbon; _ = MenuArt.Track; _ = MenuArt.ActNode; _ = MenuArt.Handle; _ = MenuArt.Swords;
+            _ = MenuArt.ArrowLeft; _ = MenuArt.ArrowRight; _ = MenuArt.Finger; _ = MenuArt.Shade; _ = MenuArt.Tag;
+        });
+        Queue(static () =>
+        {
+            _ = SettingsArt.SwitchOff; _ = SettingsArt.SwitchOn; _ = SettingsArt.Speaker; _ = SettingsArt.Note; _ = SettingsArt.Phone;
+        });
+        Queue(static () =>
+        {
+            _ = HudArt.Skull; _ = HudArt.Sword;
+            foreach (var kind in Enum.GetValues<EnemyKind>())
+                _ = HudArt.Head(kind);
+        });
+        Queue(static () =>
+        {
+            _ = SkillCardArt.SweepLight; _ = SkillCardArt.SideLight;
+        });
+    }
+
+    private static void Queue(Action paint) => ThreadPool.QueueUserWorkItem(static p =>
+    {
+        try
+        {
+            p();
+        }
+        catch (Exception)
+        {
+            // Nothing is cached on a failure: the scene that needs the art paints it again and sees the error.
+        }
+    }, paint, preferLocal: false);
+}
