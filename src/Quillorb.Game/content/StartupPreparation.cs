@@ -1,8 +1,8 @@
 using Quillorb.Gameplay;
 
 /// <summary>
-/// What the first scenes need that no engine has to make: the synthesized sounds and the screens' painted
-/// art. Started on the thread pool at launch, it runs while the window and the device are being made; the
+/// What the first scenes need that no engine has to make: the synthesized sounds, the screens' painted art,
+/// and the compiled code that reads the assets. Started on the thread pool at launch, it runs while the window and the device are being made; the
 /// caches it fills are locked, so a scene that asks first simply makes (or waits for) that one itself.
 /// </summary>
 public static class StartupPreparation
@@ -10,6 +10,14 @@ public static class StartupPreparation
     public static void Start()
     {
         SoundLibrary.PrepareAll();
+        // Reading the assets once into a store of its own compiles the JSON reading the game then does.
+        Queue(static () =>
+        {
+            var store = Configs.CreateStore();
+            _ = store.Load<LevelContainer>(nameof(LevelContainer));
+            _ = store.Load<SoundConfig>(nameof(SoundConfig));
+            _ = store.Load<GameConfig>(nameof(GameConfig));
+        });
         // One work item per art cache: each cache paints under its own lock.
         Queue(static () =>
         {
