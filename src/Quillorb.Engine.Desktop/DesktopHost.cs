@@ -78,8 +78,10 @@ public sealed class DesktopHost
         DesktopGame? game = null;
         try
         {
+            // The font needs no device: it is read and parsed while the window opens.
+            var fonts = Task.Run(SystemFontFaces.Load);
             game = new DesktopGame(_options, boot);
-            var backends = new DesktopBackends(game, Haptics);
+            var backends = new DesktopBackends(game, Haptics, fonts);
             game.Run();
             backends.Dispose();
         }

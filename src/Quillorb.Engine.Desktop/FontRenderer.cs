@@ -25,37 +25,27 @@ internal sealed class FontRenderer : IDisposable
     /// <param name="device">Holds the pixel font's atlas; without one (tests) text can be measured, not drawn.</param>
     /// <param name="systemFont">False skips the system font search and uses the pixel font.</param>
     public FontRenderer(GraphicsDevice? device, bool systemFont = true)
+        : this(device, systemFont ? SystemFontFaces.Load() : null)
     {
-        var source = "";
-        var found = systemFont ? FontLocator.Find(out source) : null;
-        if (found is { } files)
+    }
+
+    /// <param name="device">Holds the pixel font's atlas; without one (tests) text can be measured, not drawn.</param>
+    /// <param name="faces">The system font, loaded already; null uses the pixel font without a word in the log.</param>
+    public FontRenderer(GraphicsDevice? device, SystemFontFaces? faces)
+    {
+        if (faces is { Found: true })
         {
-            try
-            {
-                _regular = new FontSystem();
-                _regular.AddFont(File.ReadAllBytes(files.Regular));
-                _bold = new FontSystem();
-                _bold.AddFont(File.ReadAllBytes(files.Bold));
-                Log.Info($"Text font: {source}.");
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
-            {
-                _regular?.Dispose();
-                _bold?.Dispose();
-                _regular = _bold = null;
-                source = $"{files.Regular} could not be read ({e.Message})";
-            }
-        }
-        _usingBitmapFont = true;
-        if (!systemFont)
-        {
-            _bitmapAtlas = device is null ? null : BuildAtlas(device);
+            _regular = faces.Regular;
+            _bold = faces.Bold;
+            Log.Info($"Text font: {faces.Source}.");
             return;
         }
-        var why = string.IsNullOrEmpty(source) ? "" : $" ({source})";
-        Log.Warning($"No usable system font found{why}; install DejaVu Sans, Noto Sans or Liberation Sans, or set {FontLocator.OverrideVariable} to a .ttf file. Drawing text with the built-in 5x7 pixel font.");
+        _usingBitmapFont = true;
         _bitmapAtlas = device is null ? null : BuildAtlas(device);
+        if (faces is null)
+            return;
+        var why = string.IsNullOrEmpty(faces.Source) ? "" : $" ({faces.Source})";
+        Log.Warning($"No usable system font found{why}; install DejaVu Sans, Noto Sans or Liberation Sans, or set {FontLocator.OverrideVariable} to a .ttf file. Drawing text with the built-in 5x7 pixel font.");
     }
 
     /// <summary>True when text is drawn with the built-in pixel font.</summary>
