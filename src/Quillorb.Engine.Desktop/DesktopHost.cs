@@ -78,8 +78,10 @@ public sealed class DesktopHost
         DesktopGame? game = null;
         try
         {
-            // The font needs no device: it is read and parsed while the window opens.
+            // The font needs no device: it is read and parsed while the window opens, and the drawing code
+            // is compiled meanwhile.
             var fonts = Task.Run(SystemFontFaces.Load);
+            AheadCompiler.Start(typeof(DesktopHost).Assembly, typeof(FontStashSharp.FontSystem).Assembly, typeof(StbTrueTypeSharp.StbTrueType).Assembly);
             game = new DesktopGame(_options, boot);
             var backends = new DesktopBackends(game, Haptics, fonts);
             game.Run();

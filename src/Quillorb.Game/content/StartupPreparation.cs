@@ -1,14 +1,17 @@
+using Quillorb.Engine.Hosting;
 using Quillorb.Gameplay;
 
 /// <summary>
-/// What the first scenes need that no engine has to make: the synthesized sounds, the screens' painted art,
-/// and the compiled code that reads the assets. Started on the thread pool at launch, it runs while the window and the device are being made; the
+/// What the first scenes need that no engine has to make: the compiled code of the game and the engine, the
+/// synthesized sounds, the screens' painted art, and the compiled code that reads the assets. Started on the thread pool at launch, it runs while the window and the device are being made; the
 /// caches it fills are locked, so a scene that asks first simply makes (or waits for) that one itself.
 /// </summary>
 public static class StartupPreparation
 {
     public static void Start()
     {
+        // The code the first frames run, compiled ahead on other threads while the main one waits on the window.
+        AheadCompiler.Start(typeof(StartupPreparation).Assembly, typeof(EngineContext).Assembly);
         SoundLibrary.PrepareAll();
         // Reading the assets once into a store of its own compiles the JSON reading the game then does.
         Queue(static () =>
