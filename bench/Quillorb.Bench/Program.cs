@@ -20,6 +20,8 @@ switch (which)
         return Quillorb.Bench.Drawing.DrawingBenchmark.Run(args[1..]);
     case "window":
         return Quillorb.Bench.Window.WindowBenchmark.Run(args[1..]);
+    case "level":
+        return Quillorb.Bench.Board.LevelFramesBenchmark.Run(args[1..]);
     case "startup":
         return Quillorb.Bench.Window.StartupBenchmark.Run(args[1..]);
     case "startup-child":
@@ -36,7 +38,7 @@ switch (which)
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, window, startup, alloc-probe, throw, soak.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, window, startup, level, alloc-probe, throw, soak.");
         return 2;
 }
 return 0;
