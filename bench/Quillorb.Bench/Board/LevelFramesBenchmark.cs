@@ -28,6 +28,8 @@ internal static class LevelFramesBenchmark
         var sw = new Stopwatch();
         try
         {
+            // Launched as the desktop game launches (its preparation on the thread pool first).
+            QuillorbGame.Prepare();
             host.Run(() => QuillorbGame.Start(host.Engine, new GameOptions { DataFolder = folder }));
             GameEvents.OnFinishGame += onFinish;
             // Up to the result screen of the last level, and a little after it.

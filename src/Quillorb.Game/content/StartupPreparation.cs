@@ -46,6 +46,17 @@ public static class StartupPreparation
         {
             _ = SkillCardArt.SweepLight; _ = SkillCardArt.SideLight;
         });
+        // The board's art, for the game scene's build after the splash.
+        Queue(static () =>
+        {
+            _ = BoardArt.Background; _ = BoardArt.Peg; _ = BoardArt.PegGlow; _ = BoardArt.Beam; _ = BoardArt.Finish;
+        });
+        Queue(static () =>
+        {
+            _ = BoardArt.Bullet; _ = BoardArt.PenetrateBullet; _ = BoardArt.ExplosiveBullet; _ = BoardArt.ElectricBullet;
+            _ = PickupArt.PenetrateToken; _ = PickupArt.ExplosiveToken; _ = PickupArt.ElectricToken;
+            _ = PickupArt.TwoXToken; _ = PickupArt.ThreeXToken; _ = PickupArt.Shadow;
+        });
     }
 
     private static void Queue(Action paint) => ThreadPool.QueueUserWorkItem(static p =>

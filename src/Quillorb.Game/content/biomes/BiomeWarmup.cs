@@ -1,21 +1,22 @@
 using Quillorb.Engine.Objects;
 
 /// <summary>
-/// Paints the biome backgrounds while the splash is up, one a frame, so the first level and every later
-/// change of biome take a ready template instead of stalling a frame on painting.
+/// Readies the biome backgrounds while the splash is up, so the first level and every later change of biome
+/// take a ready template instead of stalling a frame on painting: the art is painted on the thread pool,
+/// and each template is built (one a frame) once its art is there.
 /// </summary>
 public sealed class BiomeWarmup : Component
 {
     private static readonly BiomType[] s_biomes = [BiomType.Forest, BiomType.City, BiomType.Sand];
     private int _next;
-    private bool _splashDrawn;
+    private bool _started;
 
     protected override void OnUpdate()
     {
-        // The splash's own first frame goes to the screen before any painting starts.
-        if (!_splashDrawn)
+        if (!_started)
         {
-            _splashDrawn = true;
+            _started = true;
+            BiomeLibrary.PaintArtAhead();
             return;
         }
         if (_next >= s_biomes.Length)
@@ -23,6 +24,7 @@ public sealed class BiomeWarmup : Component
             Enabled = false;
             return;
         }
-        BiomeLibrary.Template(s_biomes[_next++]);
+        if (BiomeLibrary.IsArtPainted(s_biomes[_next]))
+            BiomeLibrary.Template(s_biomes[_next++]);
     }
 }
