@@ -24,7 +24,7 @@ internal static class LevelFramesBenchmark
         var player = new WindowPlayer(menuFrames: 60);
         var finished = 0;
         Action<bool> onFinish = _ => finished++;
-        var frames = new List<(double Ms, string State, long Frame)>();
+        var frames = new List<(double Ms, string State, long Frame, int Gen2, long Bytes)>();
         var sw = new Stopwatch();
         try
         {
@@ -36,10 +36,13 @@ internal static class LevelFramesBenchmark
             var after = 0;
             while (after < 300 && host.Frame < 60 * 60 * 15)
             {
+                var gen2 = GC.CollectionCount(2);
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 host.Step();
                 sw.Stop();
-                frames.Add((sw.Elapsed.TotalMilliseconds, WindowPlayer.StateOf(host.Engine), host.Frame));
+                frames.Add((sw.Elapsed.TotalMilliseconds, WindowPlayer.StateOf(host.Engine), host.Frame,
+                    GC.CollectionCount(2) - gen2, GC.GetAllocatedBytesForCurrentThread() - bytes));
                 host.Run(() => player.Act(host.Engine));
                 if (finished >= levels)
                     after++;
@@ -57,7 +60,7 @@ internal static class LevelFramesBenchmark
         Console.WriteLine(Invariant($"level frames: {finished} levels played, {frames.Count} frames from launch, {player.Throws} throws"));
         Console.WriteLine(Invariant($"  {sorted[sorted.Length / 2]:0.000} ms median, {sorted[(int)(sorted.Length * 0.99)]:0.000} p99, {sorted[^1]:0.0} max; {over.Count} frames over the {BudgetMs:0.0} ms budget (target 0)"));
         foreach (var f in frames.OrderByDescending(f => f.Ms).Take(8))
-            Console.WriteLine(Invariant($"    frame {f.Frame,6} ({f.State}): {f.Ms:0.0} ms"));
+            Console.WriteLine(Invariant($"    frame {f.Frame,6} ({f.State}): {f.Ms:0.0} ms, {f.Bytes / 1024.0:0} KB allocated{(f.Gen2 > 0 ? ", a full collection" : "")}"));
         return 0;
     }
 

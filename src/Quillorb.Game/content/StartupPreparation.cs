@@ -46,7 +46,19 @@ public static class StartupPreparation
         {
             _ = SkillCardArt.SweepLight; _ = SkillCardArt.SideLight;
         });
-        // The board's art, for the game scene's build after the splash.
+        // The game scene's art, for its build after the splash: the costliest pieces each on their own.
+        Queue(ConveyorContent.PaintArtAhead);
+        Queue(static () => _ = LaneArt.BannerBody());
+        Queue(static () =>
+        {
+            _ = LaneArt.Hourglass(); _ = LaneArt.Manhole();
+            _ = HandArt.Rod(); _ = HandArt.Claw(); _ = HandArt.Lid(); _ = HandArt.ThrowIcon();
+        });
+        Queue(static () =>
+        {
+            foreach (var multiplier in BoardContent.ZoneMultipliers.Distinct())
+                _ = BoardArt.Zone(multiplier);
+        });
         Queue(static () =>
         {
             _ = BoardArt.Background; _ = BoardArt.Peg; _ = BoardArt.PegGlow; _ = BoardArt.Beam; _ = BoardArt.Finish;
