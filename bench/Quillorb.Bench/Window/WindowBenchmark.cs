@@ -62,6 +62,8 @@ internal static class WindowBenchmark
             }
         };
 
+        // Launched as the game's own entry launches it.
+        QuillorbGame.Prepare();
         var code = new DesktopHost(options).Run(e => QuillorbGame.Start(e, new GameOptions { DataFolder = folder }));
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         if (code != DesktopHost.ExitOk)
@@ -76,6 +78,9 @@ internal static class WindowBenchmark
         Report("all play", played);
         foreach (var state in new[] { "menu", "play", "popup" })
             Report(state, played.Where(f => f.State == state).ToList());
+        Console.WriteLine("  slowest frames of the play:");
+        foreach (var (f, i) in played.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Ms).Take(6))
+            Console.WriteLine(Invariant($"    frame {i,5} ({f.State}): {f.Ms:0.0} ms, {f.Bytes / 1024.0:0} KB"));
         var all = Stats(played);
         Console.WriteLine(Invariant($"  p99 / median over the play: {all.P99 / all.Median:0.00}x (target <= 2)"));
         if (types is not null)
