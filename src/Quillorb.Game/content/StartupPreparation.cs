@@ -53,7 +53,24 @@ public static class StartupPreparation
         {
             _ = LaneArt.Hourglass(); _ = LaneArt.Manhole();
             _ = HandArt.Rod(); _ = HandArt.Claw(); _ = HandArt.Lid(); _ = HandArt.ThrowIcon();
+            _ = HandArt.IconTray(HandContent.IconCount);
         });
+        Queue(static () =>
+        {
+            _ = HeroArt.Head; _ = HeroArt.Body; _ = HeroArt.Arm; _ = HeroArt.Leg; _ = HeroArt.Gun;
+            _ = HeroArt.MuzzleFlash; _ = HeroArt.Slug; _ = HeroArt.Dot; _ = HeroArt.Spark; _ = HeroArt.Shadow;
+        });
+        foreach (var look in new[] { ZombieLook.Normal, ZombieLook.Big, ZombieLook.Shooting, ZombieLook.NormalBoss, ZombieLook.BigBoss, ZombieLook.ShootingBoss })
+        {
+            Queue(() =>
+            {
+                _ = ZombieArt.Head(look); _ = ZombieArt.Torso(look); _ = ZombieArt.Arm(look); _ = ZombieArt.Leg(look);
+                if (look.Crown)
+                    _ = ZombieArt.CrownOfSpikes(look);
+                if (look.Sling)
+                    _ = ZombieArt.Sling(look);
+            });
+        }
         Queue(static () =>
         {
             foreach (var multiplier in BoardContent.ZoneMultipliers.Distinct())

@@ -82,6 +82,18 @@ public static class HandArt
     /// <summary>The dark tray the throw icons sit in.</summary>
     public static Sprite IconTray(int icons)
     {
+        lock (s_trays)
+        {
+            if (!s_trays.TryGetValue(icons, out var tray))
+                s_trays[icons] = tray = PaintIconTray(icons);
+            return tray;
+        }
+    }
+
+    private static readonly Dictionary<int, Sprite> s_trays = new();
+
+    private static Sprite PaintIconTray(int icons)
+    {
         var w = 20 + icons * 50;
         var p = new Painter(w, 64);
         p.FillRoundedRect(4, 6, w - 8, 52, 24, new Color(0.15f, 0.19f, 0.31f, 0.92f));
