@@ -2,9 +2,10 @@ using Quillorb.Engine.Hosting;
 using Quillorb.Gameplay;
 
 /// <summary>
-/// What the first scenes need that no engine has to make: the compiled code of the game and the engine, the
-/// synthesized sounds, the screens' painted art, and the compiled code that reads the assets. Started on the thread pool at launch, it runs while the window and the device are being made; the
-/// caches it fills are locked, so a scene that asks first simply makes (or waits for) that one itself.
+/// What the first scenes need that no engine has to make, made on the thread pool: at launch, while the
+/// window opens, the compiled code of the game and the engine, the synthesized sounds, the screens' art and
+/// the compiled code that reads the assets; while the splash is up, the game scene's art. The caches it
+/// fills are locked or lazy, so a scene that asks first makes (or waits for) that piece itself.
 /// </summary>
 public static class StartupPreparation
 {
@@ -46,7 +47,16 @@ public static class StartupPreparation
         {
             _ = SkillCardArt.SweepLight; _ = SkillCardArt.SideLight;
         });
-        // The game scene's art, for its build after the splash: the costliest pieces each on their own.
+    }
+
+    /// <summary>
+    /// Starts painting the game scene's art (and compiling the physics) on the thread pool, once per run; the
+    /// splash calls it as it comes up, so the game scene's build after it finds its pieces ready.
+    /// </summary>
+    public static void PrepareGameScene()
+    {
+        if (Interlocked.Exchange(ref s_gameScenePrepared, 1) != 0)
+            return;
         Queue(ConveyorContent.PaintArtAhead);
         Queue(static () => _ = LaneArt.BannerBody());
         Queue(static () =>
@@ -86,7 +96,11 @@ public static class StartupPreparation
             _ = PickupArt.PenetrateToken; _ = PickupArt.ExplosiveToken; _ = PickupArt.ElectricToken;
             _ = PickupArt.TwoXToken; _ = PickupArt.ThreeXToken; _ = PickupArt.Shadow;
         });
+        // Last, as the game scene is the first to need them: physics and the reactive values.
+        AheadCompiler.Start(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(R3.Observable).Assembly);
     }
+
+    private static int s_gameScenePrepared;
 
     private static void Queue(Action paint) => ThreadPool.QueueUserWorkItem(static p =>
     {
