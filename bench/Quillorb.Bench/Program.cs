@@ -18,8 +18,19 @@ switch (which)
         return Quillorb.Bench.Physics.PhysicsBoardBenchmark.Run(args[1..]);
     case "drawing":
         return Quillorb.Bench.Drawing.DrawingBenchmark.Run(args[1..]);
+    case "window":
+        return Quillorb.Bench.Window.WindowBenchmark.Run(args[1..]);
+    case "level":
+        return Quillorb.Bench.Board.LevelFramesBenchmark.Run(args[1..]);
+    case "startup":
+        return Quillorb.Bench.Window.StartupBenchmark.Run(args[1..]);
+    case "startup-child":
+        return Quillorb.Bench.Window.StartupBenchmark.RunChild(args.Length > 1 ? args[1] : "game");
     case "alloc-probe":
-        AllocationProbe.Run();
+        if (args.Length > 1 && args[1] == "game")
+            GameAllocationProbe.Run();
+        else
+            AllocationProbe.Run();
         break;
     case "soak":
         return Quillorb.Bench.Soak.SoakRun.Run(args[1..]);
@@ -31,7 +42,7 @@ switch (which)
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw, soak, savekill.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, window, startup, level, alloc-probe, throw, soak, savekill.");
         return 2;
 }
 return 0;

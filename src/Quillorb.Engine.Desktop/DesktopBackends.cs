@@ -7,11 +7,12 @@ internal sealed class DesktopBackends : IDisposable
 {
     private MonoGameRenderBackend? _render;
 
-    public DesktopBackends(DesktopGame game, GamePadHaptics haptics)
+    /// <param name="fonts">The system font being loaded meanwhile (see <see cref="SystemFontFaces.Load"/>).</param>
+    public DesktopBackends(DesktopGame game, GamePadHaptics haptics, Task<SystemFontFaces> fonts)
     {
         game.DeviceReady = (device, engine) =>
         {
-            _render = new MonoGameRenderBackend(device);
+            _render = new MonoGameRenderBackend(device, fonts.GetAwaiter().GetResult());
             game.Renderer = _render;
             engine.Audio.UseBackend(static () => new MonoGameAudioBackend());
             haptics.Initialise();

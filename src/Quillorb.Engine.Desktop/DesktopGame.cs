@@ -98,6 +98,7 @@ internal sealed class DesktopGame : Game
         {
             var engine = Engine;
             PaceFrame(engine.Clock.TargetFrameRate);
+            _options.FrameStarting?.Invoke();
             var now = _wallClock.ElapsedTicks;
             var delta = _lastFrameTicks < 0 ? 1f / 60f : (float)((now - _lastFrameTicks) / (double)Stopwatch.Frequency);
             _lastFrameTicks = now;

@@ -90,8 +90,12 @@ public sealed class DesktopHost
         DesktopGame? game = null;
         try
         {
+            // The font needs no device: it is read and parsed while the window opens, and the drawing code
+            // is compiled meanwhile.
+            var fonts = Task.Run(SystemFontFaces.Load);
+            AheadCompiler.Start(typeof(DesktopHost).Assembly, typeof(FontStashSharp.FontSystem).Assembly, typeof(StbTrueTypeSharp.StbTrueType).Assembly);
             game = new DesktopGame(_options, boot);
-            var backends = new DesktopBackends(game, Haptics);
+            var backends = new DesktopBackends(game, Haptics, fonts);
             game.Run();
             // A closed window ends the run: destroyed hooks run and the save gets its last write.
             if (game.Failure is null)

@@ -29,4 +29,7 @@ public sealed class DesktopHostOptions
     /// own draw step (viewport already on the play field), so the caller can time it or draw something else.
     /// </summary>
     internal Action<Microsoft.Xna.Framework.Graphics.GraphicsDevice, Action>? DrawStep { get; set; }
+
+    /// <summary>For benchmarks: called at the start of each frame's work, after the pacing wait.</summary>
+    internal Action? FrameStarting { get; set; }
 }

@@ -20,74 +20,54 @@ internal sealed class FontRenderer : IDisposable
     private readonly FontSystem? _regular;
     private readonly FontSystem? _bold;
     private readonly Texture2D? _bitmapAtlas;
+    private readonly bool _usingBitmapFont;
 
-    public FontRenderer(GraphicsDevice device)
+    /// <param name="device">Holds the pixel font's atlas; without one (tests) text can be measured, not drawn.</param>
+    /// <param name="systemFont">False skips the system font search and uses the pixel font.</param>
+    public FontRenderer(GraphicsDevice? device, bool systemFont = true)
+        : this(device, systemFont ? SystemFontFaces.Load() : null)
     {
-        var problems = new List<string>();
-        foreach (var (regular, bold, source) in FontLocator.Candidates(problems))
-        {
-            if (TryLoad(regular, bold, problems) is { } fonts)
-            {
-                (_regular, _bold) = fonts;
-                if (problems.Count > 0)
-                    Log.Warning($"Font skipped: {string.Join("; ", problems)}; using {regular} instead.");
-                Log.Info($"Text font: {source}.");
-                return;
-            }
-        }
-        var why = problems.Count == 0 ? "" : $" ({string.Join("; ", problems)})";
-        Log.Warning($"No usable system font found{why}; install DejaVu Sans, Noto Sans or Liberation Sans, or set {FontLocator.OverrideVariable} to a .ttf file. Drawing text with the built-in 5x7 pixel font.");
-        _bitmapAtlas = BuildAtlas(device);
     }
 
-    // Both weights, or null with the reason added to problems; a bad bold falls back to the regular.
-    internal static (FontSystem Regular, FontSystem Bold)? TryLoad(string regularPath, string boldPath, List<string> problems)
+    /// <param name="device">Holds the pixel font's atlas; without one (tests) text can be measured, not drawn.</param>
+    /// <param name="faces">The system font, loaded already; null uses the pixel font without a word in the log.</param>
+    public FontRenderer(GraphicsDevice? device, SystemFontFaces? faces)
     {
-        if (FontFile.Read(regularPath, out var problem) is not { } regularData)
+        if (faces is { Found: true })
         {
-            problems.Add($"{regularPath}: {problem}");
-            return null;
+            _regular = faces.Regular;
+            _bold = faces.Bold;
+            if (faces.Skipped.Length > 0)
+                Log.Warning($"Font skipped: {faces.Skipped}; using {faces.Source} instead.");
+            Log.Info($"Text font: {faces.Source}.");
+            return;
         }
-        var boldData = regularData;
-        if (boldPath != regularPath)
-        {
-            if (FontFile.Read(boldPath, out problem) is { } data)
-                boldData = data;
-            else
-                problems.Add($"{boldPath}: {problem}");
-        }
-
-        FontSystem? regular = null;
-        FontSystem? bold = null;
-        try
-        {
-            regular = new FontSystem();
-            regular.AddFont(regularData);
-            bold = new FontSystem();
-            bold.AddFont(boldData);
-            return (regular, bold);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The rasterizer reports a font it cannot take with plain exceptions.
-            regular?.Dispose();
-            bold?.Dispose();
-            problems.Add($"{regularPath}: the rasterizer refused it ({e.Message})");
-            return null;
-        }
+        _usingBitmapFont = true;
+        _bitmapAtlas = device is null ? null : BuildAtlas(device);
+        if (faces is null)
+            return;
+        var why = string.IsNullOrEmpty(faces.Source) ? "" : $" ({faces.Source})";
+        Log.Warning($"No usable system font found{why}; install DejaVu Sans, Noto Sans or Liberation Sans, or set {FontLocator.OverrideVariable} to a .ttf file. Drawing text with the built-in 5x7 pixel font.");
     }
 
     /// <summary>True when text is drawn with the built-in pixel font.</summary>
-    public bool UsingBitmapFont => _bitmapAtlas is not null;
+    public bool UsingBitmapFont => _usingBitmapFont;
 
     /// <summary>Width (longest line) and height (lines × size) of a block at <paramref name="size"/>.</summary>
     public Vector2 Measure(string text, float size, bool bold)
     {
-        var lines = text.Split('\n');
         var widest = 0f;
-        foreach (var line in lines)
-            widest = MathF.Max(widest, LineWidth(line, MeasureSize, bold));
-        return new Vector2(widest * size / MeasureSize, lines.Length * size);
+        var lines = 0;
+        for (var start = 0; ; start++)
+        {
+            var end = LineEnd(text, start);
+            widest = MathF.Max(widest, LineWidth(text, start, end - start, MeasureSize, bold));
+            lines++;
+            start = end;
+            if (end == text.Length)
+                break;
+        }
+        return new Vector2(widest * size / MeasureSize, lines * size);
     }
 
     /// <summary>
@@ -97,63 +77,102 @@ internal sealed class FontRenderer : IDisposable
     /// </summary>
     public void Draw(SpriteBatch batch, string text, Vector2 anchor, float rotation, float pixelSize, bool bold, Vector2 alignment, XnaColor color)
     {
-        var size = Math.Clamp((int)MathF.Round(pixelSize), MinPixelSize, MaxPixelSize);
+        var size = LayOut(text, pixelSize, bold, alignment);
         // Keep the block at the asked size even when the raster size was rounded or clamped.
         var scale = pixelSize / size;
-        var lines = text.Split('\n');
-        var widths = new float[lines.Length];
-        var blockWidth = 0f;
-        for (var i = 0; i < lines.Length; i++)
+        foreach (var line in _lines)
         {
-            widths[i] = LineWidth(lines[i], size, bold);
-            blockWidth = MathF.Max(blockWidth, widths[i]);
-        }
-        var blockHeight = lines.Length * size;
-        var alignPoint = new Vector2(alignment.X * blockWidth, alignment.Y * blockHeight);
-        for (var i = 0; i < lines.Length; i++)
-        {
-            if (lines[i].Length == 0)
+            if (line.Length == 0)
                 continue;
-            var lineOrigin = new Vector2(alignment.X * (blockWidth - widths[i]), i * size);
-            var origin = alignPoint - lineOrigin;
-            if (_bitmapAtlas is null)
+            if (!_usingBitmapFont)
             {
                 var font = (bold ? _bold! : _regular!).GetFont(size);
-                batch.DrawString(font, lines[i], anchor, color, rotation, origin, new Vector2(scale));
+                font.DrawText(batch, new StringSegment(text, line.Start, line.Length), anchor, color, rotation, line.Origin, new Vector2(scale));
             }
             else
             {
-                DrawBitmapLine(batch, lines[i], anchor, rotation, size * scale, origin * scale, color, bold);
+                DrawBitmapLine(batch, text, line.Start, line.Length, anchor, rotation, size * scale, line.Origin * scale, color, bold);
             }
         }
     }
 
-    private float LineWidth(string line, int size, bool bold)
+    /// <summary>One line of a laid-out block: where it is in the text, and its origin (raster pixels) from the anchor.</summary>
+    internal readonly record struct LinePlacement(int Start, int Length, Vector2 Origin);
+
+    /// <summary>The lines of the last <see cref="LayOut"/>, reused from call to call.</summary>
+    internal IReadOnlyList<LinePlacement> Lines => _lines;
+
+    private readonly List<LinePlacement> _lines = new();
+
+    /// <summary>Places the lines of a block for drawing (into <see cref="Lines"/>); returns the raster size used.</summary>
+    internal int LayOut(string text, float pixelSize, bool bold, Vector2 alignment)
     {
-        if (line.Length == 0)
-            return 0f;
-        if (_bitmapAtlas is null)
-            return (bold ? _bold! : _regular!).GetFont(size).MeasureString(line).X;
-        return line.Length * (BitmapFontGlyphs.GlyphWidth + 1) * (size / (float)(BitmapFontGlyphs.GlyphHeight + 2)) - size / 9f;
+        var size = Math.Clamp((int)MathF.Round(pixelSize), MinPixelSize, MaxPixelSize);
+        _lines.Clear();
+        var blockWidth = 0f;
+        for (var start = 0; ; start++)
+        {
+            var end = LineEnd(text, start);
+            var width = LineWidth(text, start, end - start, size, bold);
+            blockWidth = MathF.Max(blockWidth, width);
+            // The width waits in the origin until the block's width is known.
+            _lines.Add(new LinePlacement(start, end - start, new Vector2(width, 0f)));
+            start = end;
+            if (end == text.Length)
+                break;
+        }
+        var blockHeight = _lines.Count * size;
+        var alignPoint = new Vector2(alignment.X * blockWidth, alignment.Y * blockHeight);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            var lineOrigin = new Vector2(alignment.X * (blockWidth - line.Origin.X), i * size);
+            _lines[i] = line with { Origin = alignPoint - lineOrigin };
+        }
+        return size;
     }
 
-    // Cells are 6 × 9 texels (one column of spacing, a row above and below); the line is 9 texels high.
-    private void DrawBitmapLine(SpriteBatch batch, string line, Vector2 anchor, float rotation, float pixelSize, Vector2 originPixels, XnaColor color, bool bold)
+    private static int LineEnd(string text, int start)
     {
+        var end = text.IndexOf('\n', start);
+        return end < 0 ? text.Length : end;
+    }
+
+    private float LineWidth(string text, int start, int length, int size, bool bold)
+    {
+        if (length == 0)
+            return 0f;
+        if (_usingBitmapFont)
+            return length * (BitmapFontGlyphs.GlyphWidth + 1) * (size / (float)(BitmapFontGlyphs.GlyphHeight + 2)) - size / 9f;
+        var font = (bold ? _bold! : _regular!).GetFont(size);
+        if (start == 0 && length == text.Length)
+            return font.MeasureString(text).X;
+        // A line of a longer block is measured from a reused builder, not a new substring.
+        _segment.Clear().Append(text, start, length);
+        return font.MeasureString(_segment).X;
+    }
+
+    private readonly System.Text.StringBuilder _segment = new();
+
+    // Cells are 6 × 9 texels (one column of spacing, a row above and below); the line is 9 texels high.
+    private void DrawBitmapLine(SpriteBatch batch, string text, int start, int length, Vector2 anchor, float rotation, float pixelSize, Vector2 originPixels, XnaColor color, bool bold)
+    {
+        var atlas = _bitmapAtlas ?? throw new InvalidOperationException("The pixel font is drawn only with a device.");
         var texel = pixelSize / (BitmapFontGlyphs.GlyphHeight + 2);
-        for (var i = 0; i < line.Length; i++)
+        for (var i = 0; i < length; i++)
         {
-            var index = BitmapFontGlyphs.Characters.IndexOf(char.ToUpperInvariant(line[i]));
-            if (line[i] == ' ')
+            var c = text[start + i];
+            var index = BitmapFontGlyphs.Characters.IndexOf(char.ToUpperInvariant(c));
+            if (c == ' ')
                 continue;
             if (index < 0)
                 index = BitmapFontGlyphs.Characters.Length;
             var source = new Rectangle(index * 6, 0, 6, 9);
             var glyphOffset = new Vector2(i * 6 * texel, 0f);
             var origin = (originPixels - glyphOffset) / texel;
-            batch.Draw(_bitmapAtlas, anchor, source, color, rotation, origin, texel, SpriteEffects.None, 0f);
+            batch.Draw(atlas, anchor, source, color, rotation, origin, texel, SpriteEffects.None, 0f);
             if (bold)
-                batch.Draw(_bitmapAtlas, anchor, source, color, rotation, origin - new Vector2(0.35f, 0f), texel, SpriteEffects.None, 0f);
+                batch.Draw(atlas, anchor, source, color, rotation, origin - new Vector2(0.35f, 0f), texel, SpriteEffects.None, 0f);
         }
     }
 

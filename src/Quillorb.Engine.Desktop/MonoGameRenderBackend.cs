@@ -56,7 +56,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
     private int _offsetX;
     private int _offsetY;
 
-    public MonoGameRenderBackend(GraphicsDevice device)
+    public MonoGameRenderBackend(GraphicsDevice device, SystemFontFaces? fonts = null)
     {
         _device = device;
         _batch = new SpriteBatch(device);
@@ -69,7 +69,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
         };
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
-        _text = new FontRenderer(device);
+        _text = fonts is null ? new FontRenderer(device) : new FontRenderer(device, fonts);
     }
 
     public int ViewportWidth { get; private set; } = 1;

@@ -30,13 +30,10 @@ public sealed class TextMetrics : IDisposable
     /// <summary>The metrics of the font the window would pick on this machine.</summary>
     public static TextMetrics ForSystemFont()
     {
-        // The window's own choice: the same candidates, checked and loaded the same way.
-        var problems = new List<string>();
-        foreach (var (regular, bold, source) in FontLocator.Candidates(problems))
-        {
-            if (FontRenderer.TryLoad(regular, bold, problems) is { } fonts)
-                return new TextMetrics(fonts.Regular, fonts.Bold) { Source = source };
-        }
+        // The window's own choice, checked and loaded the same way.
+        var faces = SystemFontFaces.Load();
+        if (faces.Found)
+            return new TextMetrics(faces.Regular, faces.Bold) { Source = faces.Source };
         return new TextMetrics(null, null);
     }
 

@@ -10,6 +10,13 @@ public static class QuillorbGame
 {
     public const string AppName = "Quillorb";
 
+    /// <summary>
+    /// Call once at launch, before the window opens: starts making what needs no engine (the synthesized
+    /// sounds and the screens' art) on other threads, so that it is ready or nearly so when the first scenes
+    /// ask for it.
+    /// </summary>
+    public static void Prepare() => StartupPreparation.Start();
+
     /// <summary>Checks every asset, registers the scenes, opens the device store and analytics, and boots the first scene.</summary>
     public static void Start(EngineContext engine, GameOptions options)
     {

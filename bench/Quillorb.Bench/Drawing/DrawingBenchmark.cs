@@ -11,7 +11,8 @@ namespace Quillorb.Bench.Drawing;
 /// frame of the draw step only, through the engine and through a plain SpriteBatch in the same run.
 /// Blocks of frames alternate between the two so drift in the machine touches both alike. Each frame is
 /// timed twice: when the draw calls have been issued, and once the GPU has finished them (a one-pixel
-/// read-back forces that; with a software rasterizer that is where the pixels are made).
+/// read-back forces that; with a software rasterizer that is where the pixels are made), and the bytes the
+/// draw step allocates on the game thread.
 /// Usage: <c>drawing [--shots DIR]</c>.
 /// </summary>
 internal static class DrawingBenchmark
@@ -28,6 +29,7 @@ internal static class DrawingBenchmark
         ReferenceDrawer? reference = null;
         var submit = new[] { new List<double>(), new List<double>() };
         var finish = new[] { new List<double>(), new List<double>() };
+        var allocated = new long[2];
         var pixel = new Color[1];
         var frame = 0;
         var sw = new Stopwatch();
@@ -56,12 +58,14 @@ internal static class DrawingBenchmark
             if (side == 1)
                 reference ??= new ReferenceDrawer(device, scene);
 
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             if (side == 0)
                 drawEngine();
             else
                 reference!.Draw(device);
             var issued = sw.Elapsed.TotalMilliseconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             device.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
             var done = sw.Elapsed.TotalMilliseconds;
             if (shots is not null && (index == WarmupFrames - 1 || index == 2 * WarmupFrames - 1))
@@ -70,6 +74,7 @@ internal static class DrawingBenchmark
             {
                 submit[side].Add(issued);
                 finish[side].Add(done);
+                allocated[side] += bytes;
             }
         };
 
@@ -84,6 +89,7 @@ internal static class DrawingBenchmark
         Console.WriteLine(Invariant($"drawing: {DrawingScene.SpriteCount} sprites, {DrawingScene.CanvasCount} canvases with text, {options.Width}x{options.Height}, {Blocks * BlockFrames / 2} frames per side"));
         Report("issued", submit);
         Report("finished", finish);
+        Console.WriteLine(Invariant($"  allocated engine {(double)allocated[0] / submit[0].Count:0} B/frame, SpriteBatch {(double)allocated[1] / submit[1].Count:0} B/frame (the draw step only)"));
         return 0;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Quillorb.Engine.Objects;
@@ -8,24 +9,41 @@ namespace Quillorb.Engine.Animation;
 internal static class AnimationEventInvoker
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    // The method and whether it takes the event's parameter (asking the method allocates, so it is asked once).
+    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo Method, bool TakesParameter)?> s_methods = new();
 
     /// <summary>Returns how many components received the call.</summary>
     public static int Invoke(GameObject target, AnimationEvent e)
     {
         var receivers = 0;
-        foreach (var c in target.GetComponents<Component>())
+        // The components as they were when the event fired, copied into a rented array: a receiver may add
+        // or remove components, and events fire every frame.
+        var components = target._components;
+        var count = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(snapshot);
+        try
         {
-            if (c.IsDestroyed)
-                continue;
-            var method = s_methods.GetOrAdd((c.GetType(), e.FunctionName!), static key => Find(key.Item1, key.Item2));
-            if (method is null)
-                continue;
-            receivers++;
-            if (method.GetParameters().Length == 0)
-                method.Invoke(c, null);
-            else
-                method.Invoke(c, new[] { e.Parameter });
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsDestroyed)
+                    continue;
+                var found = s_methods.GetOrAdd((c.GetType(), e.FunctionName!), static key =>
+                    Find(key.Item1, key.Item2) is { } m ? (m, m.GetParameters().Length > 0) : null);
+                if (found is not { } receiver)
+                    continue;
+                receivers++;
+                if (!receiver.TakesParameter)
+                    receiver.Method.Invoke(c, null);
+                else
+                    receiver.Method.Invoke(c, new[] { e.Parameter });
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
         return receivers;
     }

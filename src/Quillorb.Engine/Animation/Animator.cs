@@ -200,8 +200,10 @@ public sealed class Animator : Component
 
     private void FireRange(AnimationClip clip, float from, float to, bool includeFrom)
     {
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (var k = 0; k < events.Count; k++)
         {
+            var e = events[k];
             var passed = includeFrom ? e.Time >= from && e.Time <= to : e.Time > from && e.Time <= to;
             if (!passed)
                 continue;
@@ -229,8 +231,11 @@ public sealed class Animator : Component
     private void TakeTransition()
     {
         var controller = _controller!;
-        foreach (var t in controller.AnyStateTransitions)
+        // Index loops: these lists are read-only views, and foreach over one boxes its enumerator.
+        var any = controller.AnyStateTransitions;
+        for (var k = 0; k < any.Count; k++)
         {
+            var t = any[k];
             if (t.Destination == _state && !t.CanTransitionToSelf)
                 continue;
             if (Holds(t))
@@ -239,8 +244,10 @@ public sealed class Animator : Component
                 return;
             }
         }
-        foreach (var t in _state!.Transitions)
+        var own = _state!.Transitions;
+        for (var k = 0; k < own.Count; k++)
         {
+            var t = own[k];
             if (Holds(t))
             {
                 Take(t);
@@ -260,8 +267,10 @@ public sealed class Animator : Component
         }
         if (t.Conditions.Count == 0)
             return t.HasExitTime; // a transition with neither would fire every frame
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             var i = IndexOf(c.ParameterHash);
             if (i < 0)
                 return false;
@@ -284,8 +293,10 @@ public sealed class Animator : Component
 
     private void Take(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             var i = IndexOf(c.ParameterHash);
             if (i >= 0 && _controller!.Parameters[i].Type == AnimatorParameterType.Trigger)
                 _values[i] = 0f;

@@ -117,9 +117,17 @@ public sealed class AudioSystem
     {
         if (instance == 0)
             return false;
-        var playing = false;
-        Guard(b => playing = b.IsPlaying(instance));
-        return playing;
+        // Inline like Update: every playing source is asked every frame.
+        var backend = _backend;
+        try
+        {
+            return backend.IsPlaying(instance);
+        }
+        catch (Exception e) when (backend is not NullAudioBackend)
+        {
+            FallBack(e);
+            return false;
+        }
     }
 
     private void Guard(Action<IAudioBackend> call)

@@ -11,6 +11,15 @@ internal sealed class GuiFrame
 
     public GuiRect CurrentArea { get; private set; }
 
+    /// <summary>Empties the frame for a new pass over a screen of this size.</summary>
+    public void Reset(float width, float height)
+    {
+        Commands.Clear();
+        _areas.Clear();
+        CurrentArea = new GuiRect(0f, 0f, width, height);
+        CursorY = 0f;
+    }
+
     public float CursorY { get; set; }
 
     public int Depth => _areas.Count;

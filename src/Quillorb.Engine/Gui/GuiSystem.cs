@@ -23,6 +23,8 @@ public sealed class GuiSystem
     private const float TitleSize = 16f;
 
     private readonly EngineContext _engine;
+    private readonly GuiFrame _frame = new(0f, 0f);
+    private readonly List<Component> _components = new();
 
     internal GuiSystem(EngineContext engine)
     {
@@ -37,12 +39,15 @@ public sealed class GuiSystem
     {
         if (!Enabled)
             return;
-        var frame = new GuiFrame(_engine.ScreenWidth, _engine.ScreenHeight);
+        // One frame and one component list, reused: the pass runs every frame and must not allocate.
+        var frame = _frame;
+        frame.Reset(_engine.ScreenWidth, _engine.ScreenHeight);
         var previous = Gui.Frame;
         Gui.Frame = frame;
         try
         {
-            foreach (var c in _engine.World.FindAll<Component>(includeInactive: false))
+            _engine.World.FindAll(includeInactive: false, _components);
+            foreach (var c in _components)
             {
                 if (!c.IsActiveAndEnabled || !Overrides(c.GetType()))
                     continue;
@@ -60,6 +65,7 @@ public sealed class GuiSystem
         finally
         {
             Gui.Frame = previous;
+            _components.Clear();
         }
         if (frame.Commands.Count == 0)
             return;

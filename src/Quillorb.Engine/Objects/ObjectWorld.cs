@@ -364,12 +364,19 @@ public sealed class ObjectWorld
     internal List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        FindAll(includeInactive, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into a list the caller reuses (cleared first).</summary>
+    internal void FindAll<T>(bool includeInactive, List<T> into) where T : class
+    {
+        into.Clear();
         foreach (var c in _all)
         {
             if (c is T t && !c._destroyed && (includeInactive || c._gameObject!._activeInHierarchy))
-                list.Add(t);
+                into.Add(t);
         }
-        return list;
     }
 
     internal GameObject? FindWithTag(string tag)

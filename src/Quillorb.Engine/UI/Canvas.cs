@@ -18,6 +18,7 @@ public sealed class Canvas : Component
     [Authored] private float _scaleFactor = 1f;
 
     internal ScreenPass? _pass;
+    internal UiDrawContext? _drawContext;
     private Vector2 _lastScreen;
     private float _lastScale;
 

@@ -34,15 +34,17 @@ public sealed class CanvasGroup : Component
         set => _interactable = value;
     }
 
+    // These walk the components in place: they run for every selectable drawn, every frame.
+
     /// <summary>The product of the alphas of the enabled groups on <paramref name="t"/> and its ancestors.</summary>
     public static float AlphaAt(Transform t)
     {
         var a = 1f;
         for (var cur = t; cur is not null; cur = cur.Parent)
         {
-            foreach (var g in cur.GameObject.GetComponents<CanvasGroup>())
+            foreach (var c in cur.GameObject._components)
             {
-                if (g.Enabled)
+                if (c is CanvasGroup { _destroyed: false } g && g.Enabled)
                     a *= g._alpha;
             }
         }
@@ -54,9 +56,9 @@ public sealed class CanvasGroup : Component
     {
         for (var cur = t; cur is not null; cur = cur.Parent)
         {
-            foreach (var g in cur.GameObject.GetComponents<CanvasGroup>())
+            foreach (var c in cur.GameObject._components)
             {
-                if (g.Enabled && !g._blocksRaycasts)
+                if (c is CanvasGroup { _destroyed: false } g && g.Enabled && !g._blocksRaycasts)
                     return false;
             }
         }
@@ -68,9 +70,9 @@ public sealed class CanvasGroup : Component
     {
         for (var cur = t; cur is not null; cur = cur.Parent)
         {
-            foreach (var g in cur.GameObject.GetComponents<CanvasGroup>())
+            foreach (var c in cur.GameObject._components)
             {
-                if (g.Enabled && !g._interactable)
+                if (c is CanvasGroup { _destroyed: false } g && g.Enabled && !g._interactable)
                     return false;
             }
         }

@@ -25,6 +25,7 @@ public sealed class EventSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<RaycastResult> _hits = new();
+    private readonly List<Canvas> _raycastOrder = new();
     private readonly List<GameObject> _worldHits = new();
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
@@ -132,8 +133,11 @@ public sealed class EventSystem
 
     private void Raycast(Vector2 screen, List<RaycastResult> into, bool firstOnly)
     {
-        var canvases = SortedCanvases().ToArray();
-        for (var i = canvases.Length - 1; i >= 0; i--)
+        // A copy, reused: laying a canvas out may sort the canvases again.
+        var canvases = _raycastOrder;
+        canvases.Clear();
+        canvases.AddRange(SortedCanvases());
+        for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
             canvas.RefreshLayout();
@@ -175,8 +179,9 @@ public sealed class EventSystem
     internal void Process()
     {
         // A resized window or a changed scaler re-lays screen canvases out before anything reads them this frame.
-        foreach (var canvas in SortedCanvases())
-            canvas.RefreshLayout();
+        var sorted = SortedCanvases();
+        for (var i = 0; i < sorted.Count; i++)
+            sorted[i].RefreshLayout();
         var input = _engine.Input;
         var position = input.MousePosition;
         var delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;

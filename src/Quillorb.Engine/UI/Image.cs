@@ -235,11 +235,12 @@ public sealed class Image : Graphic
         var kx = l + r > rect.Width && l + r > 0f ? rect.Width / (l + r) : 1f;
         var ky = bo + t > rect.Height && bo + t > 0f ? rect.Height / (bo + t) : 1f;
         l *= kx; r *= kx; bo *= ky; t *= ky;
-        float[] xs = [rect.X, rect.X + l, rect.XMax - r, rect.XMax];
-        float[] ys = [rect.Y, rect.Y + bo, rect.YMax - t, rect.YMax];
-        int[] sx = [s.X, s.X + (int)b.X, s.Right - (int)b.Z, s.Right];
+        // On the stack: sliced images draw every frame.
+        Span<float> xs = [rect.X, rect.X + l, rect.XMax - r, rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + bo, rect.YMax - t, rect.YMax];
+        Span<int> sx = [s.X, s.X + (int)b.X, s.Right - (int)b.Z, s.Right];
         // Texture rows run downwards, so the bottom slice is the last rows.
-        int[] sy = [s.Bottom, s.Bottom - (int)b.Y, s.Y + (int)b.W, s.Y];
+        Span<int> sy = [s.Bottom, s.Bottom - (int)b.Y, s.Y + (int)b.W, s.Y];
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)

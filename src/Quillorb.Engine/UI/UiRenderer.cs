@@ -57,7 +57,9 @@ internal static class UiRenderer
         backend.BeginPass(view);
         try
         {
-            DrawNode(engine, canvas.Transform, new UiDrawContext(backend));
+            var context = canvas._drawContext ??= new UiDrawContext();
+            context.Reset(backend);
+            DrawNode(engine, canvas.Transform, context);
         }
         finally
         {

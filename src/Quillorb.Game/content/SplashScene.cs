@@ -51,6 +51,6 @@ public static class SplashScene
         bullet.SortingOrder = 2;
         bullet.Transform.LocalPosition = new Vector3(0.12f, -0.35f, 0f);
 
-        new GameObject("Biome Warmup").AddComponent<BiomeWarmup>();
+        new GameObject("Splash Warmup").AddComponent<SplashWarmup>();
     }
 }

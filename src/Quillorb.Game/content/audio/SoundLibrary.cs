@@ -40,8 +40,9 @@ public static class SoundLibrary
         [AudioTemplates.Music] = One(MusicRecipe.Build),
     };
 
-    private static readonly Dictionary<string, AudioClip[]> s_made = new(StringComparer.Ordinal);
-    private static readonly Lock s_lock = new();
+    // One lazy per name, so different sounds can be made at the same time on different threads.
+    private static readonly Dictionary<string, Lazy<AudioClip[]>> s_made = s_recipes.ToDictionary(
+        static kv => kv.Key, static kv => new Lazy<AudioClip[]>(kv.Value, LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
 
     /// <summary>Every name a clip can be asked for.</summary>
     public static IEnumerable<string> Names => s_recipes.Keys;
@@ -51,15 +52,30 @@ public static class SoundLibrary
     public static IReadOnlyList<AudioClip> Clips(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (s_lock)
+        if (!s_made.TryGetValue(name, out var made))
+            throw new ArgumentException($"No sound is called \"{name}\".", nameof(name));
+        return made.Value;
+    }
+
+    /// <summary>
+    /// Starts making every sound on the thread pool, longest first, so that the first ask for one finds it
+    /// made or nearly made; a sound asked for before its turn is made by the asker. Returns at once.
+    /// </summary>
+    public static void PrepareAll()
+    {
+        foreach (var made in s_made.Values.OrderBy(static m => m == s_made[AudioTemplates.Music] ? 0 : 1))
+            ThreadPool.QueueUserWorkItem(static m => Make(m), made, preferLocal: false);
+    }
+
+    private static void Make(Lazy<AudioClip[]> made)
+    {
+        try
         {
-            if (s_made.TryGetValue(name, out var made))
-                return made;
-            if (!s_recipes.TryGetValue(name, out var recipe))
-                throw new ArgumentException($"No sound is called \"{name}\".", nameof(name));
-            made = recipe();
-            s_made[name] = made;
-            return made;
+            _ = made.Value;
+        }
+        catch (Exception)
+        {
+            // The lazy keeps the failure: whoever asks for this sound gets it, on the game's thread.
         }
     }
 

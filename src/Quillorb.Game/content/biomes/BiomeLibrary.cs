@@ -20,7 +20,13 @@ public static class BiomeLibrary
     private const float TileOverlap = 1.004f;
 
     private static readonly object s_gate = new();
-    private static readonly Dictionary<BiomType, BiomeArt> s_art = new();
+    // Painting needs no engine, so it may run on any thread: one lazy per biome, made once.
+    private static readonly Dictionary<BiomType, Lazy<BiomeArt>> s_art = new()
+    {
+        [BiomType.Forest] = new(static () => ForestArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
+        [BiomType.City] = new(static () => CityArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
+        [BiomType.Sand] = new(static () => SandArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
+    };
     private static readonly Dictionary<BiomType, ParallaxManager> s_templates = new();
 
     /// <summary>The template of <paramref name="biom"/> (built once, then shared); instantiate it, don't change it.</summary>
@@ -36,20 +42,31 @@ public static class BiomeLibrary
         }
     }
 
-    private static BiomeArt Art(BiomType biom)
+    private static BiomeArt Art(BiomType biom) => s_art.TryGetValue(biom, out var art)
+        ? art.Value
+        : throw new ArgumentOutOfRangeException(nameof(biom), biom, "A background exists for Forest, City and Sand only.");
+
+    /// <summary>Starts painting every biome's art on the thread pool; returns at once.</summary>
+    public static void PaintArtAhead()
     {
-        if (s_art.TryGetValue(biom, out var art))
-            return art;
-        art = biom switch
+        foreach (var art in s_art.Values)
         {
-            BiomType.Forest => ForestArt.Build(TileWidth),
-            BiomType.City => CityArt.Build(TileWidth),
-            BiomType.Sand => SandArt.Build(TileWidth),
-            _ => throw new ArgumentOutOfRangeException(nameof(biom), biom, "A background exists for Forest, City and Sand only."),
-        };
-        s_art[biom] = art;
-        return art;
+            ThreadPool.QueueUserWorkItem(static a =>
+            {
+                try
+                {
+                    _ = a.Value;
+                }
+                catch (Exception)
+                {
+                    // The lazy keeps the failure for the game's thread to meet when it builds the template.
+                }
+            }, art, preferLocal: false);
+        }
     }
+
+    /// <summary>True once the art of <paramref name="biom"/> is painted, so its template builds without painting.</summary>
+    public static bool IsArtPainted(BiomType biom) => s_art.TryGetValue(biom, out var art) && art.IsValueCreated;
 
     private static ParallaxManager Build(BiomType biom, BiomeArt art)
     {

@@ -19,8 +19,10 @@ public sealed class BeltChevronScroller : Component
         if (span <= 0f)
             return;
         var step = _speed * GameTime.DeltaTime;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var p = child.LocalPosition;
             var y = p.Y + step;
             if (y > _top)

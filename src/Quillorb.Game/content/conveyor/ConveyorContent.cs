@@ -71,6 +71,15 @@ public static class ConveyorContent
         return null;
     }
 
+    /// <summary>Paints the conveyor's art (any thread) so the game scene's build finds it ready.</summary>
+    internal static void PaintArtAhead()
+    {
+        _ = ConveyorArt.Body(TubeTop - TubeBottom);
+        _ = ConveyorArt.Mouth;
+        _ = ConveyorArt.Chevron;
+        _ = ConveyorArt.SuctionDot;
+    }
+
     private static void BuildTube(Transform root)
     {
         var length = TubeTop - TubeBottom;

@@ -13,8 +13,16 @@ public static class HandArt
     private static readonly Color BrassDark = Color.FromHex("#A67C1E");
     private static readonly Color Shadow = new(0.02f, 0.03f, 0.08f, 0.45f);
 
+    // Painted once, on whichever thread asks first: every level's hand shares them.
+    private static readonly Lazy<Sprite> s_rod = new(PaintRod);
+    private static readonly Lazy<Sprite> s_claw = new(PaintClaw);
+    private static readonly Lazy<Sprite> s_lid = new(PaintLid);
+    private static readonly Lazy<Sprite> s_throwIcon = new(PaintThrowIcon);
+
     /// <summary>The rod the claw hangs from: long enough to reach up behind the lane when raised.</summary>
-    public static Sprite Rod()
+    public static Sprite Rod() => s_rod.Value;
+
+    private static Sprite PaintRod()
     {
         var p = new Painter(40, 720);
         p.FillRoundedRect(10, 0, 20, 720, 6, Paint.Horizontal(SteelDark, Steel, 10, 30));
@@ -24,7 +32,9 @@ public static class HandArt
     }
 
     /// <summary>The claw's cup: a rounded housing with two prongs around the held bullet.</summary>
-    public static Sprite Claw()
+    public static Sprite Claw() => s_claw.Value;
+
+    private static Sprite PaintClaw()
     {
         var p = new Painter(160, 180);
         // housing
@@ -45,7 +55,9 @@ public static class HandArt
     }
 
     /// <summary>The lid under the cup that slides up to let the bullet go.</summary>
-    public static Sprite Lid()
+    public static Sprite Lid() => s_lid.Value;
+
+    private static Sprite PaintLid()
     {
         var p = new Painter(110, 30);
         p.FillRoundedRect(6, 6, 98, 18, 8, Paint.Vertical(Brass, BrassDark, 6, 24));
@@ -55,7 +67,9 @@ public static class HandArt
     }
 
     /// <summary>A bullet icon of the throw row; 0.1 units wide at scale 1.</summary>
-    public static Sprite ThrowIcon()
+    public static Sprite ThrowIcon() => s_throwIcon.Value;
+
+    private static Sprite PaintThrowIcon()
     {
         var p = new Painter(64, 64);
         p.FillCircle(32, 32, 26, Paint.Radial(Color.FromHex("#FFE08A"), Brass, new Vector2(24, 22), 30));
@@ -67,6 +81,18 @@ public static class HandArt
 
     /// <summary>The dark tray the throw icons sit in.</summary>
     public static Sprite IconTray(int icons)
+    {
+        lock (s_trays)
+        {
+            if (!s_trays.TryGetValue(icons, out var tray))
+                s_trays[icons] = tray = PaintIconTray(icons);
+            return tray;
+        }
+    }
+
+    private static readonly Dictionary<int, Sprite> s_trays = new();
+
+    private static Sprite PaintIconTray(int icons)
     {
         var w = 20 + icons * 50;
         var p = new Painter(w, 64);

@@ -9,8 +9,15 @@ public static class LaneArt
     private static readonly Color Brass = Color.FromHex("#E9B949");
     private static readonly Color Shadow = new(0.02f, 0.03f, 0.08f, 0.5f);
 
+    // Painted once, on whichever thread asks first: every level's lane shares them.
+    private static readonly Lazy<Sprite> s_bannerBody = new(PaintBannerBody);
+    private static readonly Lazy<Sprite> s_hourglass = new(PaintHourglass);
+    private static readonly Lazy<Sprite> s_manhole = new(PaintManhole);
+
     /// <summary>The banner body: a rounded panel with a lighter top edge.</summary>
-    public static Sprite BannerBody()
+    public static Sprite BannerBody() => s_bannerBody.Value;
+
+    private static Sprite PaintBannerBody()
     {
         var p = new Painter(640, 180);
         p.FillRoundedRect(10, 10, 620, 160, 40, Paint.Vertical(Color.FromHex("#34406A"), Panel, 10, 170));
@@ -22,7 +29,9 @@ public static class LaneArt
     }
 
     /// <summary>An hourglass: the lane waits in slow motion while the player aims.</summary>
-    public static Sprite Hourglass()
+    public static Sprite Hourglass() => s_hourglass.Value;
+
+    private static Sprite PaintHourglass()
     {
         var p = new Painter(90, 100);
         var wood = Paint.Vertical(Color.FromHex("#C98A4B"), Color.FromHex("#8A5A2B"), 0, 14);
@@ -38,7 +47,9 @@ public static class LaneArt
     }
 
     /// <summary>An iron manhole cover seen at a low angle.</summary>
-    public static Sprite Manhole()
+    public static Sprite Manhole() => s_manhole.Value;
+
+    private static Sprite PaintManhole()
     {
         var p = new Painter(130, 56);
         p.FillEllipse(65, 28, 60, 22, Paint.Vertical(Color.FromHex("#6C7689"), Color.FromHex("#3A4150"), 6, 50));

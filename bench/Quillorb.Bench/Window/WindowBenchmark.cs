@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Quillorb.Engine.Desktop;
+using Quillorb.Engine.Hosting;
+
+namespace Quillorb.Bench.Window;
+
+/// <summary>
+/// The real game in the real window (540×960, under xvfb-run), played by a script for a while: per frame,
+/// the work time (from the end of the pacing wait to the GPU having finished the frame, forced by a
+/// one-pixel read-back) and the bytes allocated by the frame's update and drawing on the game thread.
+/// Frames are grouped by what they show (menu, play, popup); start-up frames before the game scene are
+/// reported apart. Usage: <c>window [seconds of play] [--types]</c> (--types samples allocation ticks by type).
+/// </summary>
+internal static class WindowBenchmark
+{
+    private const int MenuFrames = 300;
+
+    public static int Run(string[] args)
+    {
+        var seconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 120;
+        var types = args.Contains("--types") ? new AllocationTypes() : null;
+        var folder = Path.Combine(Path.GetTempPath(), "quillorb-window-" + Guid.NewGuid().ToString("N"));
+        // From level 2 on, the game scene opens on the main menu (the first level opens on the tutorial).
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, GamePlatform.SaveFileName), "{ \"LevelIndex\": 1, \"LevelNumber\": 2 }");
+        var options = new DesktopHostOptions { Title = "Quillorb window bench" };
+        var player = new WindowPlayer(MenuFrames);
+        var frames = new List<(string State, double Ms, long Bytes)>();
+        var pixel = new Color[1];
+        var clock = Stopwatch.StartNew();
+        double started = 0, firstPlay = -1;
+        long bytesAtStart = 0;
+        var frameCount = 0;
+        EngineContext? engine = null;
+
+        options.FrameStarting = () =>
+        {
+            started = clock.Elapsed.TotalMilliseconds;
+            bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        };
+        options.DrawStep = (device, drawEngine) =>
+        {
+            drawEngine();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+            device.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
+            var ms = clock.Elapsed.TotalMilliseconds - started;
+            engine ??= EngineContext.Current;
+            var state = WindowPlayer.StateOf(engine);
+            frames.Add((state, ms, bytes));
+            frameCount++;
+            if (state != "start" && firstPlay < 0)
+                firstPlay = clock.Elapsed.TotalMilliseconds;
+            if (firstPlay >= 0 && clock.Elapsed.TotalMilliseconds - firstPlay >= seconds * 1000.0)
+                options.Frames = frameCount;
+            player.Act(engine);
+            if (types is not null)
+            {
+                types.Label = WindowPlayer.StateOf(engine);
+                types.Start();
+            }
+        };
+
+        // Launched as the game's own entry launches it.
+        QuillorbGame.Prepare();
+        var code = new DesktopHost(options).Run(e => QuillorbGame.Start(e, new GameOptions { DataFolder = folder }));
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        if (code != DesktopHost.ExitOk)
+        {
+            Console.Error.WriteLine($"The desktop host ended with code {code}.");
+            return code;
+        }
+
+        var played = frames.SkipWhile(f => f.State == "start").ToList();
+        Console.WriteLine(Invariant($"window: {options.Width}x{options.Height}, {seconds} s scripted play after start-up, {player.Throws} throws, {played.Count} frames"));
+        Report("start-up", frames.TakeWhile(f => f.State == "start").ToList());
+        Report("all play", played);
+        foreach (var state in new[] { "menu", "play", "popup" })
+            Report(state, played.Where(f => f.State == state).ToList());
+        Console.WriteLine("  slowest frames of the play:");
+        foreach (var (f, i) in played.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Ms).Take(6))
+            Console.WriteLine(Invariant($"    frame {i,5} ({f.State}): {f.Ms:0.0} ms, {f.Bytes / 1024.0:0} KB"));
+        var all = Stats(played);
+        Console.WriteLine(Invariant($"  p99 / median over the play: {all.P99 / all.Median:0.00}x (target <= 2)"));
+        if (types is not null)
+        {
+            Console.WriteLine("  allocation ticks by frame state and type:");
+            foreach (var line in types.Top(40))
+                Console.WriteLine(line);
+            types.Dispose();
+        }
+        return 0;
+    }
+
+    private static void Report(string what, List<(string State, double Ms, long Bytes)> frames)
+    {
+        if (frames.Count == 0)
+        {
+            Console.WriteLine($"  {what,-9} no frames");
+            return;
+        }
+        var t = Stats(frames);
+        var bytes = frames.Select(f => f.Bytes).OrderBy(b => b).ToArray();
+        var zero = bytes.Count(b => b == 0);
+        Console.WriteLine(Invariant(
+            $"  {what,-9} {frames.Count,6} frames: {t.Median:0.00} ms median, {t.P99:0.00} p99, {t.Max:0.00} max; {bytes.Average():0} B/frame mean, {bytes[bytes.Length / 2]} median, {bytes[^1]} max, {100.0 * zero / bytes.Length:0}% of frames 0 B"));
+    }
+
+    private static (double Median, double P99, double Max) Stats(List<(string State, double Ms, long Bytes)> frames)
+    {
+        var sorted = frames.Select(f => f.Ms).OrderBy(x => x).ToArray();
+        return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))], sorted[^1]);
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,116 @@
+using Quillorb.Engine.Hosting;
+using Quillorb.Gameplay;
+
+/// <summary>
+/// What the first scenes need that no engine has to make, made on the thread pool: at launch, while the
+/// window opens, the compiled code of the game and the engine, the synthesized sounds, the screens' art and
+/// the compiled code that reads the assets; while the splash is up, the game scene's art. The caches it
+/// fills are locked or lazy, so a scene that asks first makes (or waits for) that piece itself.
+/// </summary>
+public static class StartupPreparation
+{
+    public static void Start()
+    {
+        // The code the first frames run, compiled ahead on other threads while the main one waits on the window.
+        AheadCompiler.Start(typeof(StartupPreparation).Assembly, typeof(EngineContext).Assembly);
+        SoundLibrary.PrepareAll();
+        // Reading the assets once into a store of its own compiles the JSON reading the game then does.
+        Queue(static () =>
+        {
+            var store = Configs.CreateStore();
+            _ = store.Load<LevelContainer>(nameof(LevelContainer));
+            _ = store.Load<SoundConfig>(nameof(SoundConfig));
+            _ = store.Load<GameConfig>(nameof(GameConfig));
+        });
+        // One work item per art cache: each cache paints under its own lock.
+        Queue(static () =>
+        {
+            _ = UiArt.Panel; _ = UiArt.PrimaryButton; _ = UiArt.SecondaryButton; _ = UiArt.DangerButton; _ = UiArt.Pill;
+            _ = UiArt.Coin; _ = UiArt.Gem; _ = UiArt.Gear; _ = UiArt.Disc;
+        });
+        Queue(static () =>
+        {
+            _ = MenuArt.Ribbon; _ = MenuArt.Track; _ = MenuArt.ActNode; _ = MenuArt.Handle; _ = MenuArt.Swords;
+            _ = MenuArt.ArrowLeft; _ = MenuArt.ArrowRight; _ = MenuArt.Finger; _ = MenuArt.Shade; _ = MenuArt.Tag;
+        });
+        Queue(static () =>
+        {
+            _ = SettingsArt.SwitchOff; _ = SettingsArt.SwitchOn; _ = SettingsArt.Speaker; _ = SettingsArt.Note; _ = SettingsArt.Phone;
+        });
+        Queue(static () =>
+        {
+            _ = HudArt.Skull; _ = HudArt.Sword;
+            foreach (var kind in Enum.GetValues<EnemyKind>())
+                _ = HudArt.Head(kind);
+        });
+        Queue(static () =>
+        {
+            _ = SkillCardArt.SweepLight; _ = SkillCardArt.SideLight;
+        });
+    }
+
+    /// <summary>
+    /// Starts painting the game scene's art (and compiling the physics) on the thread pool, once per run; the
+    /// splash calls it as it comes up, so the game scene's build after it finds its pieces ready.
+    /// </summary>
+    public static void PrepareGameScene()
+    {
+        if (Interlocked.Exchange(ref s_gameScenePrepared, 1) != 0)
+            return;
+        Queue(ConveyorContent.PaintArtAhead);
+        Queue(static () => _ = LaneArt.BannerBody());
+        Queue(static () =>
+        {
+            _ = LaneArt.Hourglass(); _ = LaneArt.Manhole();
+            _ = HandArt.Rod(); _ = HandArt.Claw(); _ = HandArt.Lid(); _ = HandArt.ThrowIcon();
+            _ = HandArt.IconTray(HandContent.IconCount);
+        });
+        Queue(static () =>
+        {
+            _ = HeroArt.Head; _ = HeroArt.Body; _ = HeroArt.Arm; _ = HeroArt.Leg; _ = HeroArt.Gun;
+            _ = HeroArt.MuzzleFlash; _ = HeroArt.Slug; _ = HeroArt.Dot; _ = HeroArt.Spark; _ = HeroArt.Shadow;
+        });
+        foreach (var look in new[] { ZombieLook.Normal, ZombieLook.Big, ZombieLook.Shooting, ZombieLook.NormalBoss, ZombieLook.BigBoss, ZombieLook.ShootingBoss })
+        {
+            Queue(() =>
+            {
+                _ = ZombieArt.Head(look); _ = ZombieArt.Torso(look); _ = ZombieArt.Arm(look); _ = ZombieArt.Leg(look);
+                if (look.Crown)
+                    _ = ZombieArt.CrownOfSpikes(look);
+                if (look.Sling)
+                    _ = ZombieArt.Sling(look);
+            });
+        }
+        Queue(static () =>
+        {
+            foreach (var multiplier in BoardContent.ZoneMultipliers.Distinct())
+                _ = BoardArt.Zone(multiplier);
+        });
+        Queue(static () =>
+        {
+            _ = BoardArt.Background; _ = BoardArt.Peg; _ = BoardArt.PegGlow; _ = BoardArt.Beam; _ = BoardArt.Finish;
+        });
+        Queue(static () =>
+        {
+            _ = BoardArt.Bullet; _ = BoardArt.PenetrateBullet; _ = BoardArt.ExplosiveBullet; _ = BoardArt.ElectricBullet;
+            _ = PickupArt.PenetrateToken; _ = PickupArt.ExplosiveToken; _ = PickupArt.ElectricToken;
+            _ = PickupArt.TwoXToken; _ = PickupArt.ThreeXToken; _ = PickupArt.Shadow;
+        });
+        // Last, as the game scene is the first to need them: physics and the reactive values.
+        AheadCompiler.Start(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(R3.Observable).Assembly);
+    }
+
+    private static int s_gameScenePrepared;
+
+    private static void Queue(Action paint) => ThreadPool.QueueUserWorkItem(static p =>
+    {
+        try
+        {
+            p();
+        }
+        catch (Exception)
+        {
+            // Nothing is cached on a failure: the scene that needs the art paints it again and sees the error.
+        }
+    }, paint, preferLocal: false);
+}
