@@ -67,6 +67,28 @@ public class PhysicsBodyTests
             Assert.True(highest < 0.5f, $"highest {highest}");
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    public void A_fast_body_cannot_pass_through_a_thin_static_wall_in_either_mode(CollisionDetectionMode mode)
+    {
+        var host = new HeadlessHost();
+        GameObject ball = null!;
+        host.Run(() =>
+        {
+            var b = PhysicsScene.Circle("ball", Vector2.Zero, 0.1f);
+            b.Body!.CollisionDetection = mode;
+            // 1.5 units a step against a wall 0.1 thick: a check at the end of the step alone would miss it.
+            b.Body.Velocity = new Vector2(90f, 0f);
+            ball = b.Go;
+            var wall = new GameObject("wall");
+            wall.Transform.Position = new Vector3(3f, 0f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector2(0.1f, 4f);
+        });
+        host.Step(10);
+        Assert.True(ball.Transform.Position.X < 3f, $"the ball is at x {ball.Transform.Position.X}, beyond the wall");
+    }
+
     [Fact]
     public void A_template_copy_keeps_collider_and_body_settings()
     {
