@@ -23,11 +23,13 @@ switch (which)
         break;
     case "soak":
         return Quillorb.Bench.Soak.SoakRun.Run(args[1..]);
+    case "bullets":
+        return Quillorb.Bench.Board.BulletLoadBenchmark.Run(args[1..]);
     case "throw":
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw, soak.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, alloc-probe, throw, bullets, soak.");
         return 2;
 }
 return 0;
