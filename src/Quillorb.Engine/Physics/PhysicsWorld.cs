@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = PassesPairFilter;
+        _world.ContactManager.PreSolve = SkipIdlePairInSweep;
         _ownQuery = OwnTestQuery;
         _pointQuery = PointQuery;
     }
