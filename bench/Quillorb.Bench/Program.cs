@@ -38,11 +38,13 @@ switch (which)
         return Quillorb.Bench.Saves.SaveKillLoop.Run(args[1..]);
     case "savechild":
         return Quillorb.Bench.Saves.SaveChild.Run(args[1..]);
+    case "bullets":
+        return Quillorb.Bench.Board.BulletLoadBenchmark.Run(args[1..]);
     case "throw":
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, window, startup, level, alloc-probe, throw, soak, savekill.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, window, startup, level, alloc-probe, throw, bullets, soak, savekill.");
         return 2;
 }
 return 0;

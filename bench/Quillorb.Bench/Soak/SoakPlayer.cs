@@ -34,6 +34,12 @@ internal sealed class SoakPlayer
     private double _frameMsSum, _frameMsMax;
     private int _frames;
 
+    // Speed against real time: per level played to its end, and for the run.
+    private readonly List<double> _levelSpeeds = new();
+    private double _levelWallMs, _runWallMs;
+    private int _levelFrames, _runFrames;
+    private bool _levelEnded;
+
     // Pacing of the player's actions (frames to wait before the next one).
     private int _cooldown;
     private string _waitingFor = "";
@@ -74,6 +80,12 @@ internal sealed class SoakPlayer
     public int TotalLost => _totalLost;
     public int TotalWaves => _totalWaves;
     public int TotalThrows => _totalThrows;
+
+    /// <summary>Simulated time over wall time (the player's own work included) for each level played to its end, its build included.</summary>
+    public IReadOnlyList<double> LevelSpeeds => _levelSpeeds;
+
+    /// <summary>Simulated time over wall time for the whole run, start-up included.</summary>
+    public double RunSpeed => _runWallMs > 0 ? _runFrames * 1000.0 / 60.0 / _runWallMs : 0;
     public int Exceptions => _host.Exceptions.Count;
 
     /// <summary>Plays for <paramref name="minutes"/> simulated minutes; returns the number of distinct faults.</summary>
@@ -82,6 +94,7 @@ internal sealed class SoakPlayer
         _log = new LogCapture();
         _onFinish = won =>
         {
+            _levelEnded = true;
             if (won)
                 _won++;
             else
@@ -127,6 +140,25 @@ internal sealed class SoakPlayer
     }
 
     private void Tick()
+    {
+        var tick = Stopwatch.StartNew();
+        TickOnce();
+        var tickMs = tick.Elapsed.TotalMilliseconds;
+        _levelWallMs += tickMs;
+        _runWallMs += tickMs;
+        _levelFrames++;
+        _runFrames++;
+        if (!_levelEnded)
+            return;
+        _levelEnded = false;
+        // Only levels seen from their build on: the first one starts with the game's own start-up.
+        if (_levelFrames < _runFrames)
+            _levelSpeeds.Add(_levelFrames * 1000.0 / 60.0 / _levelWallMs);
+        _levelFrames = 0;
+        _levelWallMs = 0;
+    }
+
+    private void TickOnce()
     {
         var sw = Stopwatch.StartNew();
         _host.Step();
@@ -436,6 +468,9 @@ internal sealed class SoakPlayer
 
     private void WatchStall()
     {
+        // Twice a second is plenty for a minute-long stall, and building the signature every frame cost more than the frame.
+        if (_host.Frame % 30 != 0)
+            return;
         var signature = "";
         _host.Run(() => signature = Signature());
         if (signature != _signature)

@@ -16,11 +16,21 @@ internal static class SoakRun
             var faults = player.Play(minutes, Console.Out);
             totalFaults += faults;
             Console.WriteLine($"seed {seed}: {minutes} min, won {player.TotalWon} lost {player.TotalLost} waves {player.TotalWaves} throws {player.TotalThrows} exceptions {player.Exceptions} distinct faults {faults}");
+            Console.WriteLine(LevelSpeedLine(player));
             foreach (var line in player.FaultSummary())
                 Console.WriteLine("  " + line);
             foreach (var fault in player.Faults)
                 Console.WriteLine("  FIRST " + fault);
         }
         return totalFaults == 0 ? 0 : 1;
+    }
+
+    private static string LevelSpeedLine(SoakPlayer player)
+    {
+        var speeds = player.LevelSpeeds.OrderBy(x => x).ToList();
+        var levels = speeds.Count == 0
+            ? "no level played from its build to its end"
+            : string.Create(CultureInfo.InvariantCulture, $"{speeds.Count} whole levels (build included) at {speeds[0]:0}x real time slowest, {speeds[speeds.Count / 2]:0}x median (goal >= 300x)");
+        return string.Create(CultureInfo.InvariantCulture, $"  speed: the run at {player.RunSpeed:0}x real time (start-up included); {levels}");
     }
 }

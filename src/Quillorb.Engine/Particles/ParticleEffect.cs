@@ -259,22 +259,22 @@ public sealed class ParticleEffect : Component
     private void Age(float dt)
     {
         var gravity = s_gravity * _gravityModifier * dt;
-        var i = 0;
-        while (i < _count)
+        // The living close up in one pass, so draw order stays oldest first; shifting the rest down for each
+        // particle that died made a burst's end cost the square of its size.
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
-            {
-                // Shift rather than swap so draw order stays oldest first.
-                Array.Copy(_particles, i + 1, _particles, i, _count - i - 1);
-                _count--;
                 continue;
-            }
             p.Velocity += gravity;
             p.Position += p.Velocity * dt;
-            i++;
+            if (kept != i)
+                _particles[kept] = p;
+            kept++;
         }
+        _count = kept;
     }
 
     private void EmitFor(float dt)

@@ -12,6 +12,7 @@ public sealed class ParticleWorld
     private readonly EngineContext _engine;
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<ParticleEffect> _pass = new();
+    private bool _passStale;
     private int _nextSeed = 7919;
 
     internal ParticleWorld(EngineContext engine) => _engine = engine;
@@ -27,16 +28,27 @@ public sealed class ParticleWorld
         while (i > 0 && _effects[i - 1]._creationId > effect._creationId)
             i--;
         _effects.Insert(i, effect);
+        _passStale = true;
     }
 
-    internal void Unregister(ParticleEffect effect) => _effects.Remove(effect);
+    internal void Unregister(ParticleEffect effect)
+    {
+        _effects.Remove(effect);
+        _passStale = true;
+    }
 
     internal void Update(float deltaTime)
     {
-        _pass.Clear();
-        _pass.AddRange(_effects);
-        foreach (var effect in _pass)
+        // Over a copy, remade only when the set changed: effects may be created or destroyed meanwhile.
+        if (_passStale)
         {
+            _pass.Clear();
+            _pass.AddRange(_effects);
+            _passStale = false;
+        }
+        for (var i = 0; i < _pass.Count; i++)
+        {
+            var effect = _pass[i];
             if (effect.IsDestroyed)
                 continue;
             try
@@ -48,6 +60,5 @@ public sealed class ParticleWorld
                 _engine.ReportException(e, $"particle effect on {effect.DebugName}");
             }
         }
-        _pass.Clear();
     }
 }

@@ -71,6 +71,22 @@ public sealed partial class PhysicsWorld
         _pendingEvents.Add(new PhysicsEvent { Kind = PhysicsEventKind.CollisionExit, A = a, B = b });
     }
 
+    /// <summary>
+    /// Two dynamic bodies near each other but not touching, neither continuous, are neither solved nor swept,
+    /// yet the continuous pass looks the pair over again for every impact it handles in the step, so a crowd
+    /// cost the square of its size there. Switched off for the rest of the step (Aether switches every contact
+    /// back on when it next updates it, before solving), the pass skips the pair at a glance.
+    /// </summary>
+    private static void SkipIdlePairInSweep(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.IsTouching)
+            return;
+        var a = contact.FixtureA.Body;
+        var b = contact.FixtureB.Body;
+        if (a.BodyType == AetherBodyType.Dynamic && b.BodyType == AetherBodyType.Dynamic && !a.IsBullet && !b.IsBullet)
+            contact.Enabled = false;
+    }
+
     /// <summary>Aether's pair filter on top of the layer categories: pairs switched off by <see cref="IgnoreCollision"/>.</summary>
     private bool PassesPairFilter(Fixture fa, Fixture fb)
     {

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = PassesPairFilter;
+        _world.ContactManager.PreSolve = SkipIdlePairInSweep;
         _ownQuery = OwnTestQuery;
         _pointQuery = PointQuery;
     }
@@ -41,6 +42,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Number of bodies in the world (rigidbodies and static colliders), for diagnostics.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Managed bytes allocated inside the solver's steps so far (Aether's own contacts and islands), for benchmarks.</summary>
+    internal long SolverBytesAllocated { get; private set; }
+
+    /// <summary>The solver underneath, for benchmarks that read its own timings.</summary>
+    internal World Solver => _world;
 
     /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> collide (or not), both ways; takes effect at the next step.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
@@ -115,7 +122,9 @@ public sealed partial class PhysicsWorld
         if (dt <= 0f)
             return;
         SyncFromTransforms(dt, applyForces: true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
+        SolverBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
         SyncToTransforms();
         TrackOwnOverlaps();
         FlushTriggerChanges();

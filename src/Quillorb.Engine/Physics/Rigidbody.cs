@@ -115,7 +115,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Continuous sweeps a fast body against other dynamic bodies so it cannot pass through them.</summary>
+    /// <summary>
+    /// Every body is swept against static and kinematic ones; Continuous also sweeps it against other dynamic
+    /// bodies so it cannot pass through them.
+    /// </summary>
     public CollisionDetectionMode CollisionDetection
     {
         get => _collisionDetection;

@@ -43,6 +43,33 @@ public class ParticleEffectTests
         Assert.False(EngineObject.Exists(go));
     }
 
+    [Fact]
+    public void Dead_particles_leave_the_living_in_birth_order_with_every_one_aged_once()
+    {
+        var host = new HeadlessHost();
+        ParticleEffect fx = null!;
+        host.Run(() =>
+        {
+            fx = new GameObject("fx").AddComponent<ParticleEffect>();
+            fx.PlayOnAwake = false;
+            fx.EmissionRate = 0f;
+            fx.SetStartLifetime(0.05f, 1f);
+            fx.Emit(200);
+        });
+        var born = fx.Particles.ToArray();
+        host.StepSeconds(0.5f);
+
+        var left = fx.Particles.ToArray();
+        Assert.InRange(left.Length, 1, born.Length - 1);
+        var expected = born.Where(p => p.Lifetime > left[0].Age).ToArray();
+        Assert.Equal(expected.Length, left.Length);
+        for (var i = 0; i < left.Length; i++)
+        {
+            Assert.Equal(expected[i].Lifetime, left[i].Lifetime);
+            Assert.Equal(left[0].Age, left[i].Age);
+        }
+    }
+
     [Theory]
     [InlineData(0.3f, 1.2f, 1.2f)]
     [InlineData(2f, 0.5f, 2f)]

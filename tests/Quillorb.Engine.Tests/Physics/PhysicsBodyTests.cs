@@ -67,6 +67,58 @@ public class PhysicsBodyTests
             Assert.True(highest < 0.5f, $"highest {highest}");
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    public void A_fast_body_cannot_pass_through_a_thin_static_wall_in_either_mode(CollisionDetectionMode mode)
+    {
+        var host = new HeadlessHost();
+        GameObject ball = null!;
+        host.Run(() =>
+        {
+            var b = PhysicsScene.Circle("ball", Vector2.Zero, 0.1f);
+            b.Body!.CollisionDetection = mode;
+            // 1.5 units a step against a wall 0.1 thick: a check at the end of the step alone would miss it.
+            b.Body.Velocity = new Vector2(90f, 0f);
+            ball = b.Go;
+            var wall = new GameObject("wall");
+            wall.Transform.Position = new Vector3(3f, 0f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector2(0.1f, 4f);
+        });
+        host.Step(10);
+        Assert.True(ball.Transform.Position.X < 3f, $"the ball is at x {ball.Transform.Position.X}, beyond the wall");
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(12f)]
+    public void Discrete_bodies_that_were_near_for_a_while_still_meet_and_bounce_apart(float speed)
+    {
+        var host = new HeadlessHost();
+        Rigidbody left = null!, right = null!;
+        PhysicsEventLog log = null!;
+        host.Run(() =>
+        {
+            // Close enough to be a pair in the broad phase for several steps before they touch.
+            var a = PhysicsScene.Circle("left", new Vector2(-0.3f, 0f), 0.1f);
+            a.Collider.Material = new PhysicsMaterial(1f);
+            var b = PhysicsScene.Circle("right", new Vector2(0.3f, 0f), 0.1f);
+            b.Collider.Material = new PhysicsMaterial(1f);
+            (left, right, log) = (a.Body!, b.Body!, a.Log);
+        });
+        host.Step(5);
+        host.Run(() =>
+        {
+            left.Velocity = new Vector2(speed, 0f);
+            right.Velocity = new Vector2(-speed, 0f);
+        });
+        host.StepSeconds(0.6f);
+
+        Assert.Equal(1, log.Count("collision-enter:right"));
+        Assert.True(left.Velocity.X < 0f && right.Velocity.X > 0f, $"velocities {left.Velocity} and {right.Velocity} after the meeting");
+        Assert.True(right.Position.X - left.Position.X > 0.2f, "the bodies passed through or into each other");
+    }
+
     [Fact]
     public void A_template_copy_keeps_collider_and_body_settings()
     {

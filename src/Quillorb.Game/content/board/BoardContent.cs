@@ -99,7 +99,9 @@ public static class BoardContent
         body.Mass = BulletMass;
         body.LinearDrag = BulletLinearDrag;
         body.FreezeRotation = true;
-        body.CollisionDetection = CollisionDetectionMode.Continuous;
+        // Swept against pegs and walls (no bullet passes through them at any speed the board gives), but not
+        // against each other: sweeping every pair of close bullets made the cost grow with their square.
+        body.CollisionDetection = CollisionDetectionMode.Discrete;
         var collider = go.AddComponent<CircleCollider>();
         collider.Radius = BoardArt.BulletRadius;
         collider.Material = new PhysicsMaterial(BulletBounciness, BulletFriction);

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Physics;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Bench.Board;
+
+/// <summary>
+/// The real game scene, headless, with K dropped bullets kept alive on the board: a bullet that falls below
+/// the last peg row goes back to the top at rest, down a narrow chute as a burst from a still finger would,
+/// so K stays steady and the bullets keep crowding through the same pegs. Times whole frames at K = 30, 100
+/// and 300 for bullets as the game makes them and for the old setup (every dropped bullet continuous against
+/// everything), alternating in one process, and prints medians, growth ratios, the 300-bullet frame against
+/// a 60 Hz budget and allocations per frame split into the solver's step (Aether) and the rest.
+/// `bullets [rounds] [frames] [chute half-width]`.
+/// </summary>
+public static class BulletLoadBenchmark
+{
+    private const float RecycleBelow = -3.9f;
+    private const float TopLow = 3.9f;
+    private const float TopHigh = 5.3f;
+    private const float BoardHalfWidth = 4.0f;
+    private const float WallInnerFace = BoardContent.WallX - BoardContent.WallThickness / 2f;
+    private const double BudgetMs = 1000.0 / 60.0;
+    private const int WarmupFrames = 180;
+    private static readonly int[] Counts = [30, 100, 300];
+
+    private enum Setup
+    {
+        Game,
+        AllContinuous,
+    }
+
+    private sealed class Sample
+    {
+        public readonly List<double> Times = new();
+        public readonly List<double> Contacts = new();
+        public long Bytes;
+        public long SolverBytes;
+        public int Escapes;
+        public int Recycled;
+        public int MinBullets = int.MaxValue;
+        public int MaxBullets;
+
+        public int Frames => Times.Count;
+    }
+
+    public static int Run(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var rounds = args.Length > 0 ? int.Parse(args[0], inv) : 3;
+        var frames = args.Length > 1 ? int.Parse(args[1], inv) : 300;
+        var chute = args.Length > 2 ? float.Parse(args[2], inv) : 0.3f;
+
+        var samples = new Dictionary<(Setup, int), Sample>();
+        foreach (var setup in Enum.GetValues<Setup>())
+        {
+            foreach (var k in Counts)
+                samples[(setup, k)] = new Sample();
+        }
+
+        // Thrown away: the first scenes of a process run before the JIT has optimised the hot paths.
+        foreach (var setup in Enum.GetValues<Setup>())
+            Measure(setup, 100, frames, chute, seed: 99, new Sample());
+
+        for (var round = 0; round < rounds; round++)
+        {
+            var order = round % 2 == 0 ? new[] { Setup.Game, Setup.AllContinuous } : new[] { Setup.AllContinuous, Setup.Game };
+            foreach (var k in Counts)
+            {
+                foreach (var setup in order)
+                    Measure(setup, k, frames, chute, seed: round + 1, samples[(setup, k)]);
+            }
+        }
+
+        Console.WriteLine(string.Format(inv,
+            "bullet load: the game scene with K dropped bullets, recycled to the top down a chute {0:0.0} wide; {1} rounds x {2} frames per K after {3} warm-up, setups alternating",
+            2 * chute, rounds, frames, WarmupFrames));
+        foreach (var setup in Enum.GetValues<Setup>())
+        {
+            var name = setup == Setup.Game ? "game setup (bullets discrete, swept against pegs and walls)" : "old setup (every bullet continuous)";
+            var t = Counts.Select(k => Median(samples[(setup, k)].Times)).ToArray();
+            Console.WriteLine(string.Format(inv, "  {0}: t(30) {1:0.000} ms, t(100) {2:0.000} ms, t(300) {3:0.000} ms (medians)", name, t[0], t[1], t[2]));
+            Console.WriteLine(string.Format(inv,
+                "    t(100)/t(30) {0:0.00} (goal <= 4.0), t(300)/t(100) {1:0.00} (goal <= 3.6), t(300) {2:0.00} of a 16.7 ms frame (goal <= 0.35)",
+                t[1] / t[0], t[2] / t[1], t[2] / BudgetMs));
+            foreach (var k in Counts)
+            {
+                var s = samples[(setup, k)];
+                Console.WriteLine(string.Format(inv,
+                    "    K={0,3}: p95 {1:0.000} ms; {2:0} bytes/frame: {3:0} in Aether's step, {4:0} in ours; {5:0} contacts; {6:0} recycled/s; bullets {7}..{8}; escaped {9}",
+                    k, Percentile(s.Times, 0.95), (double)s.Bytes / s.Frames, (double)s.SolverBytes / s.Frames,
+                    (double)(s.Bytes - s.SolverBytes) / s.Frames, Median(s.Contacts), s.Recycled * 60.0 / s.Frames,
+                    s.MinBullets, s.MaxBullets, s.Escapes));
+            }
+        }
+        var before = Median(samples[(Setup.AllContinuous, 300)].Times);
+        var after = Median(samples[(Setup.Game, 300)].Times);
+        Console.WriteLine(string.Format(inv, "  t(300) game setup / old setup: {0:0.00}x", after / before));
+        return 0;
+    }
+
+    private static void Measure(Setup setup, int count, int frames, float chute, int seed, Sample sample)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillorb-bench-" + Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(seed: seed) { ThrowOnException = true };
+        var rng = new Random(seed * 7919 + count);
+        try
+        {
+            host.Run(() => QuillorbGame.Start(host.Engine, new GameOptions { DataFolder = folder, Seed = seed }));
+            host.StepUntil(() => host.Engine.Scenes.ActiveScene.BuildIndex == CoreConstants.Scene.GAME_LEVEL_INDEX, 600);
+            host.Step(30);
+
+            var bullets = new List<BulletController>(count);
+            host.Run(() =>
+            {
+                var factory = GameObject.FindObjectOfType<BulletFactory>()!;
+                for (var i = 0; i < count; i++)
+                {
+                    var position = new Vector2(Range(rng, -BoardHalfWidth, BoardHalfWidth), Range(rng, -3.4f, TopHigh));
+                    var bullet = factory.SpawnBullet(position)!;
+                    // As the hand lets go of one: at its drop scale, then released.
+                    bullet.Transform.LocalScale = new Vector3(0.85f);
+                    bullet.Drop();
+                    if (setup == Setup.AllContinuous)
+                        bullet.GetComponent<Rigidbody>()!.CollisionDetection = CollisionDetectionMode.Continuous;
+                    bullets.Add(bullet);
+                }
+            });
+
+            var physics = host.Engine.Physics;
+            var sw = new Stopwatch();
+            for (var f = 0; f < WarmupFrames + frames; f++)
+            {
+                var recycled = (Escapes: 0, Count: 0);
+                host.Run(() => recycled = Recycle(bullets, rng, chute));
+                if (f < WarmupFrames)
+                {
+                    host.Step();
+                    continue;
+                }
+                sample.Escapes += recycled.Escapes;
+                sample.Recycled += recycled.Count;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var solverBytes = physics.SolverBytesAllocated;
+                sw.Restart();
+                host.Step();
+                sw.Stop();
+                sample.Times.Add(sw.Elapsed.TotalMilliseconds);
+                sample.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                sample.SolverBytes += physics.SolverBytesAllocated - solverBytes;
+                sample.Contacts.Add(physics.Solver.ContactCount);
+                var alive = 0;
+                host.Run(() => alive = GameObject.FindObjectsOfType<BulletController>().Count);
+                sample.MinBullets = Math.Min(sample.MinBullets, alive);
+                sample.MaxBullets = Math.Max(sample.MaxBullets, alive);
+            }
+        }
+        finally
+        {
+            host.Run(host.Engine.Shutdown);
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Puts bullets that fell below the pegs back at the top at rest; counts any found beyond a wall's face.</summary>
+    private static (int Escapes, int Count) Recycle(List<BulletController> bullets, Random rng, float chute)
+    {
+        var escapes = 0;
+        var count = 0;
+        foreach (var bullet in bullets)
+        {
+            if (!bullet)
+                continue;
+            var p = bullet.Transform.Position;
+            var outside = MathF.Abs(p.X) > WallInnerFace || p.Y > 6f;
+            if (!outside && p.Y >= RecycleBelow)
+                continue;
+            if (outside)
+                escapes++;
+            count++;
+            bullet.Transform.Position = new Vector3(Range(rng, -chute, chute), Range(rng, TopLow, TopHigh), p.Z);
+            bullet.GetComponent<Rigidbody>()!.Velocity = Vector2.Zero;
+        }
+        return (escapes, count);
+    }
+
+    private static float Range(Random rng, float low, float high) => low + (float)rng.NextDouble() * (high - low);
+
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[Math.Clamp((int)(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
+    }
+}
