@@ -31,6 +31,7 @@ public static class QuillorbGame
         GamePlatform.Use(folder, options.Haptics ?? new NullHaptics());
         engine.Settled += () => GamePlatform.Save(final: engine.IsShutDown);
         Log.Info($"{AppName} starting: data folder '{folder}', seed {engine.Random.Seed}.");
+        GameLayers.Register();
         GameScenes.Register(engine.Scenes);
         engine.Boot(options.FirstScene, Runtime.Init);
     }
