@@ -27,16 +27,17 @@ public static class DesktopCommandLine
     ];
 
     /// <summary>
-    /// The usage text for <c>--help</c> and usage errors: one line per flag, the host's and then
-    /// <paramref name="appFlags"/> (flags the program reads itself, such as a mode switch).
+    /// The usage text for <c>--help</c> and usage errors of the program <paramref name="programName"/>: one
+    /// line per flag, <paramref name="appFlags"/> (flags the program reads itself, such as a mode switch) and then the host's.
     /// </summary>
-    public static string Usage(IReadOnlyList<(string Flag, string Help)>? appFlags = null)
+    public static string Usage(string programName, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(programName);
         appFlags ??= [];
         var all = appFlags.Select(f => (Name: f.Flag, f.Help))
             .Concat(s_flags.Select(f => (Name: $"{f.Flag} {f.Value}", f.Help)))
             .ToList();
-        var text = new System.Text.StringBuilder("usage: Quillorb");
+        var text = new System.Text.StringBuilder("usage: ").Append(programName);
         foreach (var (name, _) in all)
             text.Append(" [").Append(name).Append(']');
         text.Append("...");

@@ -45,7 +45,7 @@ internal sealed class DesktopGame : Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = options.Title;
+        Window.Title = options.Title ?? options.App?.Name ?? "";
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         _windowedWidth = options.Width;

@@ -36,32 +36,34 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// The whole life of a desktop run from <c>Main</c>: reads the flags (<see cref="DesktopCommandLine"/>),
-    /// sets up the log in the user data folder, runs <paramref name="boot"/> once the window and the engine
-    /// exist, and returns the process exit code. <paramref name="appFlags"/> are flags the program took out of
-    /// <paramref name="args"/> itself, listed by <c>--help</c>.
+    /// The whole life of a desktop run of <paramref name="app"/> from <c>Main</c>: reads the flags
+    /// (<see cref="DesktopCommandLine"/>), sets up the log in the app's data folder, runs <paramref name="boot"/>
+    /// once the window and the engine exist, and returns the process exit code. <paramref name="appFlags"/> are
+    /// flags the program took out of <paramref name="args"/> itself, listed by <c>--help</c>.
     /// </summary>
-    public static int RunFromCommandLine(string[] args, Action<EngineContext> boot, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
+    public static int RunFromCommandLine(string[] args, DesktopApp app, Action<EngineContext> boot, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
     {
         ArgumentNullException.ThrowIfNull(boot);
-        return RunFromCommandLine(args, (engine, _) => boot(engine), appFlags);
+        return RunFromCommandLine(args, app, (engine, _) => boot(engine), appFlags);
     }
 
-    /// <summary>As <see cref="RunFromCommandLine(string[], Action{EngineContext}, IReadOnlyList{ValueTuple{string, string}})"/>, also handing the boot the host (for its <see cref="Haptics"/>).</summary>
-    public static int RunFromCommandLine(string[] args, Action<EngineContext, DesktopHost> boot, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
+    /// <summary>As <see cref="RunFromCommandLine(string[], DesktopApp, Action{EngineContext}, IReadOnlyList{ValueTuple{string, string}})"/>, also handing the boot the host (for its <see cref="Haptics"/>).</summary>
+    public static int RunFromCommandLine(string[] args, DesktopApp app, Action<EngineContext, DesktopHost> boot, IReadOnlyList<(string Flag, string Help)>? appFlags = null)
     {
+        ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(boot);
         if (!DesktopCommandLine.TryParse(args, out var options, out var error))
         {
             if (string.IsNullOrEmpty(error))
             {
-                Console.Out.WriteLine(DesktopCommandLine.Usage(appFlags));
+                Console.Out.WriteLine(DesktopCommandLine.Usage(app.Name, appFlags));
                 return ExitOk;
             }
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopCommandLine.Usage(appFlags));
+            Console.Error.WriteLine(DesktopCommandLine.Usage(app.Name, appFlags));
             return ExitUsage;
         }
+        options.App = app;
         var host = new DesktopHost(options);
         return host.Run(engine => boot(engine, host));
     }
@@ -75,7 +77,7 @@ public sealed class DesktopHost
     public int Run(Action<EngineContext> boot)
     {
         ArgumentNullException.ThrowIfNull(boot);
-        ConfigureLog();
+        ConfigureLog(_options.App);
 
         if (OperatingSystem.IsLinux() && DisplayProbe.Problem() is { } noDisplay)
             return NoDisplay(noDisplay);
@@ -167,12 +169,14 @@ public sealed class DesktopHost
         return false;
     }
 
-    private static void ConfigureLog()
+    private static void ConfigureLog(DesktopApp? app)
     {
+        if (app is null)
+            return;
         try
         {
-            var folder = DataFolder.Resolve("Quillorb");
-            Log.Configure(Path.Combine(folder, "quillorb.log"));
+            var folder = DataFolder.Resolve(app.Name, app.DataFolderVariable);
+            Log.Configure(Path.Combine(folder, app.LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -3,8 +3,11 @@ namespace Quillorb.Engine.Desktop;
 /// <summary>What the desktop host is asked to do; made from the command line by <see cref="DesktopCommandLine"/>.</summary>
 public sealed class DesktopHostOptions
 {
-    /// <summary>Window title.</summary>
-    public string Title { get; set; } = "Quillorb";
+    /// <summary>The program run: window title, data folder and log file. Without one the log stays on the console.</summary>
+    public DesktopApp? App { get; set; }
+
+    /// <summary>Window title; null means the app's name.</summary>
+    public string? Title { get; set; }
 
     /// <summary>Initial window client width in pixels.</summary>
     public int Width { get; set; } = 540;

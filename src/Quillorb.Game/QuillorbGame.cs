@@ -10,6 +10,12 @@ public static class QuillorbGame
 {
     public const string AppName = "Quillorb";
 
+    /// <summary>Environment variable that, when set, is the data folder itself (tests and CI set it).</summary>
+    public const string DataFolderVariable = "QUILLORB_DATA_DIR";
+
+    /// <summary>The log's file name in the data folder.</summary>
+    public const string LogFileName = "quillorb.log";
+
     /// <summary>
     /// Call once at launch, before the window opens: starts making what needs no engine (the synthesized
     /// sounds and the screens' art) on other threads, so that it is ready or nearly so when the first scenes
@@ -27,10 +33,11 @@ public static class QuillorbGame
         engine.MakeCurrent();
         Services.ForgetRun();
         // Not created here: a folder that cannot be made means playing without saving, not failing to start.
-        var folder = options.DataFolder ?? DataFolder.Find(AppName);
+        var folder = options.DataFolder ?? DataFolder.Find(AppName, DataFolderVariable);
         GamePlatform.Use(folder, options.Haptics ?? new NullHaptics());
         engine.Settled += () => GamePlatform.Save(final: engine.IsShutDown);
         Log.Info($"{AppName} starting: data folder '{folder}', seed {engine.Random.Seed}.");
+        GameLayers.Register();
         GameScenes.Register(engine.Scenes);
         engine.Boot(options.FirstScene, Runtime.Init);
     }

@@ -36,6 +36,7 @@ internal static class DrawingBenchmark
 
         var options = new DesktopHostOptions
         {
+            App = Window.GameApp.Desktop,
             Title = "Quillorb drawing bench",
             Frames = 2 * WarmupFrames + 2 * Blocks * BlockFrames,
         };

@@ -56,7 +56,7 @@ internal static class StartupBenchmark
         // As the game's own entry does.
         QuillorbGame.Prepare();
         var folder = Path.Combine(Path.GetTempPath(), "quillorb-startup-" + Guid.NewGuid().ToString("N"));
-        var options = new DesktopHostOptions();
+        var options = new DesktopHostOptions { App = GameApp.Desktop };
         var drawn = false;
         void Mark(string what) { if (Environment.GetEnvironmentVariable("STARTUP_TRACE") is not null) Console.Error.WriteLine($"{(DateTime.Now - t0).TotalMilliseconds:0} ms {what}"); }
         options.DrawStep = (device, drawEngine) =>

@@ -25,7 +25,7 @@ internal static class WindowBenchmark
         // From level 2 on, the game scene opens on the main menu (the first level opens on the tutorial).
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, GamePlatform.SaveFileName), "{ \"LevelIndex\": 1, \"LevelNumber\": 2 }");
-        var options = new DesktopHostOptions { Title = "Quillorb window bench" };
+        var options = new DesktopHostOptions { App = GameApp.Desktop, Title = "Quillorb window bench" };
         var player = new WindowPlayer(MenuFrames);
         var frames = new List<(string State, double Ms, long Bytes)>();
         var pixel = new Color[1];

@@ -1,4 +1,5 @@
 using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.Animation;
 
@@ -6,44 +7,26 @@ namespace Quillorb.Engine.Animation;
 public sealed class AnimationSystem
 {
     private readonly EngineContext _engine;
-    private readonly List<Animator> _animators = new();
-    private readonly List<Animator> _pass = new();
-    private bool _passStale;
+    private readonly CreationOrderedList<Animator> _animators = new();
 
     internal AnimationSystem(EngineContext engine) => _engine = engine;
 
     /// <summary>Animators alive (created and not destroyed).</summary>
     public int Count => _animators.Count;
 
-    internal void Register(Animator animator)
-    {
-        var i = _animators.Count;
-        while (i > 0 && _animators[i - 1]._creationId > animator._creationId)
-            i--;
-        _animators.Insert(i, animator);
-        _passStale = true;
-    }
+    internal void Register(Animator animator) => _animators.Add(animator);
 
-    internal void Unregister(Animator animator)
-    {
-        _animators.Remove(animator);
-        _passStale = true;
-    }
+    internal void Unregister(Animator animator) => _animators.Remove(animator);
 
     internal void Update(float deltaTime)
     {
         // A pass over a copy: events may create or destroy animators. The copy is only remade when the set
         // changed: copying thousands of idle animators every frame was a real part of a headless frame.
-        if (_passStale)
-        {
-            _pass.Clear();
-            _pass.AddRange(_animators);
-            _passStale = false;
-        }
+        var pass = _animators.BeginPass();
         var unscaled = _engine.Clock.UnscaledDeltaTime;
-        for (var i = 0; i < _pass.Count; i++)
+        for (var i = 0; i < pass.Count; i++)
         {
-            var animator = _pass[i];
+            var animator = pass[i];
             if (animator.IsDestroyed)
                 continue;
             try

@@ -1,5 +1,6 @@
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Mathematics;
+using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.Particles;
 
@@ -10,45 +11,27 @@ namespace Quillorb.Engine.Particles;
 public sealed class ParticleWorld
 {
     private readonly EngineContext _engine;
-    private readonly List<ParticleEffect> _effects = new();
-    private readonly List<ParticleEffect> _pass = new();
-    private bool _passStale;
+    private readonly CreationOrderedList<ParticleEffect> _effects = new();
     private int _nextSeed = 7919;
 
     internal ParticleWorld(EngineContext engine) => _engine = engine;
 
     /// <summary>Effects alive, in creation order (the renderer reads them to draw).</summary>
-    public IReadOnlyList<ParticleEffect> Effects => _effects;
+    public IReadOnlyList<ParticleEffect> Effects => _effects.Items;
 
     internal RandomSource NextRandom() => new(_nextSeed++);
 
-    internal void Register(ParticleEffect effect)
-    {
-        var i = _effects.Count;
-        while (i > 0 && _effects[i - 1]._creationId > effect._creationId)
-            i--;
-        _effects.Insert(i, effect);
-        _passStale = true;
-    }
+    internal void Register(ParticleEffect effect) => _effects.Add(effect);
 
-    internal void Unregister(ParticleEffect effect)
-    {
-        _effects.Remove(effect);
-        _passStale = true;
-    }
+    internal void Unregister(ParticleEffect effect) => _effects.Remove(effect);
 
     internal void Update(float deltaTime)
     {
-        // Over a copy, remade only when the set changed: effects may be created or destroyed meanwhile.
-        if (_passStale)
+        // Over a copy: effects may be created or destroyed meanwhile.
+        var pass = _effects.BeginPass();
+        for (var i = 0; i < pass.Count; i++)
         {
-            _pass.Clear();
-            _pass.AddRange(_effects);
-            _passStale = false;
-        }
-        for (var i = 0; i < _pass.Count; i++)
-        {
-            var effect = _pass[i];
+            var effect = pass[i];
             if (effect.IsDestroyed)
                 continue;
             try

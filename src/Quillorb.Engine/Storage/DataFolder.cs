@@ -3,28 +3,26 @@ namespace Quillorb.Engine.Storage;
 /// <summary>Finds the per-user folder where the save and the log live.</summary>
 public static class DataFolder
 {
-    /// <summary>Environment variable that, when set, is used as the data folder itself (tests and CI set it).</summary>
-    public const string OverrideVariable = "QUILLORB_DATA_DIR";
-
     /// <summary>
     /// Called by the host at start-up. Returns the data folder for <paramref name="appName"/> and creates it:
-    /// <c>$QUILLORB_DATA_DIR</c> when set; else <c>$XDG_DATA_HOME/appName</c> or <c>~/.local/share/appName</c> on Linux,
+    /// the folder the environment variable <paramref name="overrideVariable"/> names, when it is given and set
+    /// (tests and CI set it); else <c>$XDG_DATA_HOME/appName</c> or <c>~/.local/share/appName</c> on Linux,
     /// <c>%APPDATA%/appName</c> on Windows, <c>~/Library/Application Support/appName</c> on macOS.
     /// </summary>
-    public static string Resolve(string appName)
+    public static string Resolve(string appName, string? overrideVariable)
     {
-        var folder = Find(appName);
+        var folder = Find(appName, overrideVariable);
         Directory.CreateDirectory(folder);
         return folder;
     }
 
     /// <summary>The data folder <see cref="Resolve"/> would create, without touching the disk.</summary>
-    public static string Find(string appName)
+    public static string Find(string appName, string? overrideVariable)
     {
         var platform = OperatingSystem.IsWindows() ? DataPlatform.Windows
             : OperatingSystem.IsMacOS() ? DataPlatform.MacOS
             : DataPlatform.Unix;
-        return Locate(appName, platform, Environment.GetEnvironmentVariable,
+        return Locate(appName, overrideVariable, platform, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
     }
@@ -37,10 +35,10 @@ public static class DataFolder
     }
 
     // Pure so the rules can be tested for every platform without touching the process environment.
-    internal static string Locate(string appName, DataPlatform platform, Func<string, string?> environment, string home, string appData)
+    internal static string Locate(string appName, string? overrideVariable, DataPlatform platform, Func<string, string?> environment, string home, string appData)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(appName);
-        var overridden = environment(OverrideVariable);
+        var overridden = string.IsNullOrEmpty(overrideVariable) ? null : environment(overrideVariable);
         if (!string.IsNullOrWhiteSpace(overridden))
         {
             return Path.GetFullPath(overridden);

@@ -57,7 +57,7 @@ public sealed class DesktopCommandLineTests
         Assert.False(DesktopCommandLine.TryParse(["--frames", "3", "--help"], out _, out var error));
         Assert.Equal("", error);
 
-        var usage = DesktopCommandLine.Usage([("--demo", "show the engine showcase instead of the game")]);
+        var usage = DesktopCommandLine.Usage("Quillorb", [("--demo", "show the engine showcase instead of the game")]);
 
         var lines = usage.Split('\n');
         Assert.Equal("usage: Quillorb [--demo] [--size WxH] [--frames N] [--screenshot PATH.png] [--click X,Y@FRAME]...", lines[0]);

@@ -7,6 +7,7 @@ public class DataFolderTests
 {
     private const string Home = "/home/ann";
     private const string AppData = "/appdata";
+    private const string Variable = "GAME_DATA_DIR";
 
     public static TheoryData<string, string?, string?, string> Cases => new()
     {
@@ -25,32 +26,46 @@ public class DataFolderTests
     {
         string? Env(string name) => name switch
         {
-            OverrideVariable => overrideDir,
+            Variable => overrideDir,
             "XDG_DATA_HOME" => xdg,
             _ => null,
         };
 
-        var folder = Locate("Game", Enum.Parse<DataPlatform>(platform), Env, Home, AppData);
+        var folder = Locate("Game", Variable, Enum.Parse<DataPlatform>(platform), Env, Home, AppData);
 
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folder.Replace('/', Path.DirectorySeparatorChar));
     }
 
     [Fact]
-    public void Resolve_creates_the_folder()
+    public void Without_an_override_variable_no_variable_is_read()
     {
-        // Only reads the process environment: the folder is made under whatever data home this machine has.
-        var name = "quillorb-test-" + Guid.NewGuid().ToString("N");
-        var folder = Resolve(name);
+        var read = new List<string>();
+        string? Env(string name)
+        {
+            read.Add(name);
+            return name == Variable ? "/ci/data" : null;
+        }
+
+        Assert.Equal(Path.Combine(AppData, "Game"), Locate("Game", null, DataPlatform.Windows, Env, Home, AppData));
+        Assert.Empty(read);
+    }
+
+    [Fact]
+    public void Resolve_creates_the_folder_the_override_variable_names()
+    {
+        // A variable of this test's own, so no other test and no real data home is touched.
+        using var temp = new TempFolder();
+        var variable = "ENGINE_TEST_DATA_" + Guid.NewGuid().ToString("N");
+        var wanted = Path.Combine(temp.Path, "data");
+        Environment.SetEnvironmentVariable(variable, wanted);
         try
         {
-            Assert.True(Directory.Exists(folder));
+            Assert.Equal(wanted, Resolve("Game", variable));
+            Assert.True(Directory.Exists(wanted));
         }
         finally
         {
-            if (folder.EndsWith(name, StringComparison.Ordinal))
-            {
-                Directory.Delete(folder);
-            }
+            Environment.SetEnvironmentVariable(variable, null);
         }
     }
 }

@@ -69,7 +69,7 @@ internal sealed class ConveyorScene : IDisposable
             {
                 renderer = go.AddComponent<SpriteRenderer>();
                 renderer.Sprite = TestSprite;
-                renderer.SortingLayerId = SortingLayers.Board;
+                renderer.SortingLayerId = GameLayers.Board;
                 renderer.SortingOrder = 3;
             }
             bullet = go.AddComponent<BulletController>();

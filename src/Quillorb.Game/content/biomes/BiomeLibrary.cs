@@ -102,7 +102,7 @@ public static class BiomeLibrary
     {
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
-        renderer.SortingLayerId = SortingLayers.Background;
+        renderer.SortingLayerId = GameLayers.Background;
         renderer.SortingOrder = order;
     }
 }

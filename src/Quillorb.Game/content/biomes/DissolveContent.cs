@@ -22,7 +22,7 @@ public static class DissolveContent
         go.Transform.LocalPosition = position;
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = s_crystal.Value;
-        renderer.SortingLayerId = SortingLayers.Effects;
+        renderer.SortingLayerId = GameLayers.Effects;
         renderer.Material = Material.CreateDissolve("Dissolve Test");
         go.AddComponent<Animator>().Controller = Controller();
         go.AddComponent<Dissolve>();

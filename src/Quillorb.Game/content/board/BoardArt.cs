@@ -25,7 +25,7 @@ internal static class BoardArt
     private static readonly Lazy<Sprite> s_electric = new(() => PaintBullet(BoardPalette.Electric, Color.FromHex("#4C2A9A"), BoardPalette.Spark, "bullet/electric"));
     private static readonly Lazy<Sprite> s_beam = new(PaintBeam);
     private static readonly Lazy<Sprite> s_finish = new(PaintFinish);
-    private static readonly Dictionary<int, Sprite> s_zones = new();
+    private static readonly ArtCache<Color, Sprite> s_zones = new();
 
     public static Sprite Background => s_background.Value;
 
@@ -46,21 +46,8 @@ internal static class BoardArt
 
     public static Sprite Finish => s_finish.Value;
 
-    public static Sprite Zone(int multiplier)
-    {
-        var colour = BoardPalette.ZoneColor(multiplier);
-        lock (s_zones)
-        {
-            var key = colour.GetHashCode();
-            if (!s_zones.TryGetValue(key, out var sprite))
-            {
-                sprite = PaintZone(colour);
-                s_zones[key] = sprite;
-            }
-
-            return sprite;
-        }
-    }
+    /// <summary>The zone of <paramref name="multiplier"/>; multipliers of one colour share one sprite.</summary>
+    public static Sprite Zone(int multiplier) => s_zones.Get(BoardPalette.ZoneColor(multiplier), PaintZone);
 
     private static Sprite PaintBackground()
     {

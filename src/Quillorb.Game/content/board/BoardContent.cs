@@ -54,7 +54,7 @@ public static class BoardContent
         bg.Transform.Position = new Vector3(0f, BoardCentreY, 20f);
         var bgRenderer = bg.AddComponent<SpriteRenderer>();
         bgRenderer.Sprite = BoardArt.Background;
-        bgRenderer.SortingLayerId = SortingLayers.Background;
+        bgRenderer.SortingLayerId = GameLayers.Background;
 
         var bulletTemplate = CreateBulletTemplate();
         var pegTemplate = CreatePegTemplate();
@@ -91,7 +91,7 @@ public static class BoardContent
         go.Layer = BoardLayers.Bullet;
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = BoardArt.Bullet;
-        renderer.SortingLayerId = SortingLayers.Board;
+        renderer.SortingLayerId = GameLayers.Board;
         renderer.SortingOrder = 20;
         renderer.SharedMaterial = Material.CreateDissolve("Bullet Dissolve");
         var body = go.AddComponent<Rigidbody>();
@@ -125,7 +125,7 @@ public static class BoardContent
         go.Layer = BoardLayers.Board;
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = BoardArt.Peg;
-        renderer.SortingLayerId = SortingLayers.Board;
+        renderer.SortingLayerId = GameLayers.Board;
         renderer.SortingOrder = 10;
         var collider = go.AddComponent<CircleCollider>();
         collider.Radius = BoardArt.PegRadius;
@@ -135,7 +135,7 @@ public static class BoardContent
         var glow = light.AddComponent<SpriteRenderer>();
         glow.Sprite = BoardArt.PegGlow;
         glow.Blend = BlendMode.Additive;
-        glow.SortingLayerId = SortingLayers.Board;
+        glow.SortingLayerId = GameLayers.Board;
         glow.SortingOrder = 11;
         light.SetActive(false);
 
@@ -155,7 +155,7 @@ public static class BoardContent
 
         var body = go.AddComponent<SpriteRenderer>();
         body.Sprite = BoardArt.Zone(multiplier);
-        body.SortingLayerId = SortingLayers.Board;
+        body.SortingLayerId = GameLayers.Board;
         body.SortingOrder = 5;
 
         var top = CreateLight(go.Transform, "Light Top", colour, new Vector3(0f, BoardArt.ZoneHeight * 0.5f, 0f));
@@ -172,7 +172,7 @@ public static class BoardContent
         label.Color = Color.FromHex("#FFF8EC");
         label.OutlineColor = BoardPalette.Outline;
         label.OutlineWidth = 0.07f / MultiplierZone.BaseScale;
-        label.SortingLayerId = SortingLayers.Board;
+        label.SortingLayerId = GameLayers.Board;
         label.SortingOrder = 30;
 
         var collider = go.AddComponent<BoxCollider>();
@@ -199,7 +199,7 @@ public static class BoardContent
         renderer.Sprite = BoardArt.Beam;
         renderer.Color = Color.Lerp(colour, Color.White, 0.35f).WithAlpha(0.8f);
         renderer.Blend = BlendMode.Additive;
-        renderer.SortingLayerId = SortingLayers.Effects;
+        renderer.SortingLayerId = GameLayers.Effects;
         return go.Transform;
     }
 
@@ -210,7 +210,7 @@ public static class BoardContent
         go.Transform.Position = new Vector3(0f, FinishY, PegZ);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = BoardArt.Finish;
-        renderer.SortingLayerId = SortingLayers.Board;
+        renderer.SortingLayerId = GameLayers.Board;
         renderer.SortingOrder = 4;
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector2(BoardArt.BoardWidth, 0.5f);

@@ -21,7 +21,7 @@ internal static class ConveyorArt
     private static readonly Color BrassDark = Color.FromHex("#9C7420");
     private static readonly Color BrassLight = Color.FromHex("#FFE08A");
 
-    private static readonly Dictionary<float, Sprite> s_bodies = new();
+    private static readonly ArtCache<float, Sprite> s_bodies = new();
     private static readonly Lazy<Sprite> s_chevron = new(DrawChevron);
     private static readonly Lazy<Sprite> s_mouth = new(DrawMouth);
     private static readonly Lazy<Sprite> s_dot = new(DrawDot);
@@ -29,12 +29,7 @@ internal static class ConveyorArt
     /// <summary>The tube body, <paramref name="length"/> world units tall and <see cref="BodyWidth"/> wide.</summary>
     internal static Sprite Body(float length)
     {
-        lock (s_bodies)
-        {
-            if (!s_bodies.TryGetValue(length, out var sprite))
-                s_bodies[length] = sprite = DrawBody(length);
-            return sprite;
-        }
+        return s_bodies.Get(length, DrawBody);
     }
 
     internal const float BodyWidth = 0.8f;

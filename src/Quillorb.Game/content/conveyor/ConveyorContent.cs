@@ -51,7 +51,7 @@ public static class ConveyorContent
         BuildTube(root.Transform);
         AddSprite("InletMouth", root.Transform, ConveyorArt.Mouth, InletPosition with { X = TubeX - 0.1f }, MouthOrder);
         AddSprite("OutletMouth", root.Transform, ConveyorArt.Mouth, OutletPosition with { X = TubeX - 0.1f }, OutletMouthLaneOrder)
-            .SortingLayerId = SortingLayers.Lane;
+            .SortingLayerId = GameLayers.Lane;
 
         var controller = root.AddComponent<ConveyorController>();
         controller._inletPoint = inlet;
@@ -96,7 +96,7 @@ public static class ConveyorContent
             chevron.Transform.LocalPosition = new Vector3(0f, y, 0f);
             var renderer = chevron.AddComponent<SpriteRenderer>();
             renderer.Sprite = ConveyorArt.Chevron;
-            renderer.SortingLayerId = SortingLayers.Board;
+            renderer.SortingLayerId = GameLayers.Board;
             renderer.SortingOrder = ChevronOrder;
             renderer.Color = Color.White.WithAlpha(0.85f);
         }
@@ -108,7 +108,7 @@ public static class ConveyorContent
         go.Transform.Position = position;
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
-        renderer.SortingLayerId = SortingLayers.Board;
+        renderer.SortingLayerId = GameLayers.Board;
         renderer.SortingOrder = order;
         return renderer;
     }
@@ -156,7 +156,7 @@ public static class ConveyorContent
         fx.Stop(clear: true); // it began playing when added; the controller plays it while bullets wait
         if (go.GetComponent<ParticleRenderer>() is { } renderer)
         {
-            renderer.SortingLayerId = SortingLayers.Effects;
+            renderer.SortingLayerId = GameLayers.Effects;
             renderer.SortingOrder = 5;
         }
         return fx;

@@ -82,15 +82,10 @@ public static class HandArt
     /// <summary>The dark tray the throw icons sit in.</summary>
     public static Sprite IconTray(int icons)
     {
-        lock (s_trays)
-        {
-            if (!s_trays.TryGetValue(icons, out var tray))
-                s_trays[icons] = tray = PaintIconTray(icons);
-            return tray;
-        }
+        return s_trays.Get(icons, PaintIconTray);
     }
 
-    private static readonly Dictionary<int, Sprite> s_trays = new();
+    private static readonly ArtCache<int, Sprite> s_trays = new();
 
     private static Sprite PaintIconTray(int icons)
     {

@@ -94,7 +94,7 @@ public static class HandContent
     {
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
-        renderer.SortingLayerId = SortingLayers.Board;
+        renderer.SortingLayerId = GameLayers.Board;
         renderer.SortingOrder = order;
     }
 }

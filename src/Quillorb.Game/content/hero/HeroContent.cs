@@ -85,7 +85,7 @@ public static class HeroContent
         go.Transform.LocalPosition = position;
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
-        renderer.SortingLayerId = SortingLayers.Lane;
+        renderer.SortingLayerId = GameLayers.Lane;
         renderer.SortingOrder = HeroOrder + order;
         return renderer;
     }
@@ -106,7 +106,7 @@ public static class HeroContent
         var view = GameObject.CreateChild("View", template.Transform);
         var quad = view.AddComponent<QuadRenderer>();
         quad.Size = new Vector2(0.5f, 0.31f);
-        quad.SortingLayerId = SortingLayers.Effects;
+        quad.SortingLayerId = GameLayers.Effects;
         quad.SortingOrder = 10;
         quad.SharedMaterial = new Material("HeroBullet")
             .WithColor(Material.ColorProperty, HeroArt.Brass)
@@ -222,7 +222,7 @@ public static class HeroContent
     {
         if (go.GetComponent<ParticleRenderer>() is { } renderer)
         {
-            renderer.SortingLayerId = SortingLayers.Effects;
+            renderer.SortingLayerId = GameLayers.Effects;
             renderer.SortingOrder = order;
         }
     }

@@ -31,7 +31,7 @@ public static class LaneContent
         var manhole = GameObject.CreateChild("Manhole", parent);
         manhole.Tag = ManholeController.ManholeTag;
         manhole.Transform.Position = ManholePosition;
-        AddSprite(manhole, LaneArt.Manhole(), SortingLayers.Lane, 5);
+        AddSprite(manhole, LaneArt.Manhole(), GameLayers.Lane, 5);
         var manholeControllerObject = GameObject.CreateChild("ManholeController", parent);
         manholeControllerObject.SetActive(false);
         var manholeController = manholeControllerObject.AddComponent<ManholeController>();
@@ -50,11 +50,11 @@ public static class LaneContent
         root.SetActive(false);
         var body = GameObject.CreateChild("Background", root.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 24f, 0f);
-        AddSprite(body, LaneArt.BannerBody(), SortingLayers.Foreground, 10);
+        AddSprite(body, LaneArt.BannerBody(), GameLayers.Foreground, 10);
         var icon = GameObject.CreateChild("PauseIcon", body.Transform);
         icon.Transform.LocalPosition = new Vector3(-2.25f, 0f, 0f);
         icon.Transform.LocalScale = Vector3.Zero;
-        AddSprite(icon, LaneArt.Hourglass(), SortingLayers.Foreground, 12);
+        AddSprite(icon, LaneArt.Hourglass(), GameLayers.Foreground, 12);
         var caption = GameObject.CreateChild("Caption", body.Transform);
         // Sized and placed so the caption keeps clear of the hourglass on its left and inside the body on its right.
         caption.Transform.LocalPosition = new Vector3(0.7f, 0f, 0f);
@@ -66,7 +66,7 @@ public static class LaneContent
         text.OutlineWidth = 0.06f;
         text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAlignment.MiddleCenter;
-        text.SortingLayerId = SortingLayers.Foreground;
+        text.SortingLayerId = GameLayers.Foreground;
         text.SortingOrder = 12;
         var beside = caption.AddComponent<CaptionBesideIcon>();
         beside._icon = icon.Transform;

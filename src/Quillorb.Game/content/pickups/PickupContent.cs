@@ -57,19 +57,19 @@ public static class PickupContent
 
         // In the lane it sorts by height with the zombies; the group goes once it lands on a peg.
         var group = go.AddComponent<SortingGroup>();
-        group.SortingLayerId = SortingLayers.Lane;
+        group.SortingLayerId = GameLayers.Lane;
         go.AddComponent<SortingGroupByY>();
 
         var token = go.AddComponent<SpriteRenderer>();
         token.Sprite = PickupArt.TokenFor(data);
-        token.SortingLayerId = SortingLayers.Board;
+        token.SortingLayerId = GameLayers.Board;
         token.SortingOrder = TokenOrder;
 
         var shadow = GameObject.CreateChild("Shadow", go.Transform);
         shadow.Transform.LocalPosition = new Vector3(0f, -PickupArt.TokenSize * 0.42f, 0.05f);
         var shadowRenderer = shadow.AddComponent<SpriteRenderer>();
         shadowRenderer.Sprite = PickupArt.Shadow;
-        shadowRenderer.SortingLayerId = SortingLayers.Board;
+        shadowRenderer.SortingLayerId = GameLayers.Board;
         shadowRenderer.SortingOrder = TokenOrder - 1;
 
         var collider = go.AddComponent<CircleCollider>();

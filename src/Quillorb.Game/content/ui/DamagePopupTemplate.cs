@@ -14,7 +14,7 @@ internal static class DamagePopupTemplate
         text.OutlineColor = outline;
         text.OutlineWidth = 0.07f;
         text.Alignment = TextAlignment.MiddleCenter;
-        text.SortingLayerId = SortingLayers.Foreground;
+        text.SortingLayerId = GameLayers.Foreground;
         text.SortingOrder = 30;
         return text;
     }

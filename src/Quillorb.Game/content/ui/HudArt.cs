@@ -10,15 +10,14 @@ public static class HudArt
     public static readonly Color HiltColor = Color.FromHex("#C9902E");
     public static readonly Color Outline = Color.FromHex("#141A2E");
 
-    private static readonly Dictionary<string, Sprite> s_cache = new();
-    private static readonly Lock s_lock = new();
+    private static readonly ArtCache<string, Sprite> s_art = new();
 
-    public static Sprite Skull => Get("skull", PaintSkull);
+    public static Sprite Skull => s_art.Get("skull", PaintSkull);
 
-    public static Sprite Sword => Get("sword", PaintSword);
+    public static Sprite Sword => s_art.Get("sword", PaintSword);
 
     /// <summary>A zombie head shaped and coloured by kind: Normal green-grey, Big wide and dark, Shooting lean; bosses wear spikes.</summary>
-    public static Sprite Head(EnemyKind kind) => Get("head " + kind, () => PaintHead(kind));
+    public static Sprite Head(EnemyKind kind) => s_art.Get("head " + kind, () => PaintHead(kind));
 
     /// <summary>The body colour of a kind, for accents next to its counter.</summary>
     public static Color KindColor(EnemyKind kind) => kind switch
@@ -27,19 +26,6 @@ public static class HudArt
         EnemyKind.Shooting or EnemyKind.ShootingBoss => Color.FromHex("#8FB36A"),
         _ => Color.FromHex("#86A38A"),
     };
-
-    private static Sprite Get(string name, Func<Sprite> paint)
-    {
-        lock (s_lock)
-        {
-            if (!s_cache.TryGetValue(name, out var sprite))
-            {
-                sprite = paint();
-                s_cache[name] = sprite;
-            }
-            return sprite;
-        }
-    }
 
     private static Sprite PaintSkull()
     {

@@ -7,53 +7,39 @@ using Quillorb.Engine.Rendering;
 /// </summary>
 public static class MenuArt
 {
-    private static readonly Dictionary<string, Sprite> s_cache = new();
-    private static readonly Lock s_lock = new();
+    private static readonly ArtCache<string, Sprite> s_art = new();
 
     private static readonly Color Ink = Color.FromHex("#121829");
     private static readonly Color Ivory = Color.FromHex("#F2E6C9");
     private static readonly Color Gold = Color.FromHex("#FFD75E");
 
     /// <summary>A banner with folded tails, light grey on top and darker below; tinted by the level's colour.</summary>
-    public static Sprite Ribbon => Get("menu ribbon", PaintRibbon);
+    public static Sprite Ribbon => s_art.Get("menu ribbon", PaintRibbon);
 
     /// <summary>A round-ended dark track for the act progress (nine-sliced).</summary>
-    public static Sprite Track => Get("menu track", PaintTrack);
+    public static Sprite Track => s_art.Get("menu track", PaintTrack);
 
     /// <summary>A small ivory stud marking one act on the track.</summary>
-    public static Sprite ActNode => Get("menu act node", PaintActNode);
+    public static Sprite ActNode => s_art.Get("menu act node", PaintActNode);
 
     /// <summary>The marker of the coming act: a gold pin with a star.</summary>
-    public static Sprite Handle => Get("menu handle", PaintHandle);
+    public static Sprite Handle => s_art.Get("menu handle", PaintHandle);
 
     /// <summary>Two crossed blades.</summary>
-    public static Sprite Swords => Get("menu swords", PaintSwords);
+    public static Sprite Swords => s_art.Get("menu swords", PaintSwords);
 
-    public static Sprite ArrowLeft => Get("menu arrow left", () => PaintArrow(left: true));
+    public static Sprite ArrowLeft => s_art.Get("menu arrow left", () => PaintArrow(left: true));
 
-    public static Sprite ArrowRight => Get("menu arrow right", () => PaintArrow(left: false));
+    public static Sprite ArrowRight => s_art.Get("menu arrow right", () => PaintArrow(left: false));
 
     /// <summary>A friendly hand pointing up; its pivot is the fingertip, so a position is where it points.</summary>
-    public static Sprite Finger => Get("tutorial finger", PaintFinger);
+    public static Sprite Finger => s_art.Get("tutorial finger", PaintFinger);
 
     /// <summary>A full-screen shade, darker at the edges; its own alpha is the darkest the tutorial goes.</summary>
-    public static Sprite Shade => Get("tutorial shade", PaintShade);
+    public static Sprite Shade => s_art.Get("tutorial shade", PaintShade);
 
     /// <summary>A white band the tutorial's hint cards carry at their top.</summary>
-    public static Sprite Tag => Get("tutorial tag", PaintTag);
-
-    private static Sprite Get(string name, Func<Sprite> paint)
-    {
-        lock (s_lock)
-        {
-            if (!s_cache.TryGetValue(name, out var sprite))
-            {
-                sprite = paint();
-                s_cache[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    public static Sprite Tag => s_art.Get("tutorial tag", PaintTag);
 
     private static Sprite PaintRibbon()
     {

@@ -4,36 +4,22 @@ using Quillorb.Engine.Rendering;
 /// <summary>The settings popup's own art: the on and off faces of its switches and the row icons.</summary>
 public static class SettingsArt
 {
-    private static readonly Dictionary<string, Sprite> s_cache = new();
-    private static readonly Lock s_lock = new();
+    private static readonly ArtCache<string, Sprite> s_art = new();
 
     private static readonly Color Ivory = Color.FromHex("#F2E6C9");
     private static readonly Color Ink = Color.FromHex("#121829");
 
     /// <summary>A slate track with its knob at the left.</summary>
-    public static Sprite SwitchOff => Get("switch off", () => PaintSwitch(UiArt.SecondaryColor, knobRight: false));
+    public static Sprite SwitchOff => s_art.Get("switch off", () => PaintSwitch(UiArt.SecondaryColor, knobRight: false));
 
     /// <summary>A green track with its knob at the right; drawn over the off face while on.</summary>
-    public static Sprite SwitchOn => Get("switch on", () => PaintSwitch(UiArt.PrimaryColor, knobRight: true));
+    public static Sprite SwitchOn => s_art.Get("switch on", () => PaintSwitch(UiArt.PrimaryColor, knobRight: true));
 
-    public static Sprite Speaker => Get("icon speaker", PaintSpeaker);
+    public static Sprite Speaker => s_art.Get("icon speaker", PaintSpeaker);
 
-    public static Sprite Note => Get("icon note", PaintNote);
+    public static Sprite Note => s_art.Get("icon note", PaintNote);
 
-    public static Sprite Phone => Get("icon phone", PaintPhone);
-
-    private static Sprite Get(string name, Func<Sprite> paint)
-    {
-        lock (s_lock)
-        {
-            if (!s_cache.TryGetValue(name, out var sprite))
-            {
-                sprite = paint();
-                s_cache[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    public static Sprite Phone => s_art.Get("icon phone", PaintPhone);
 
     private static Sprite PaintSwitch(Color color, bool knobRight)
     {

@@ -15,22 +15,13 @@ public static class SkillCardArt
     public const float SliceBorder = 48f;
     private const int FrameSize = 160;
 
-    private static readonly Dictionary<string, Sprite?> s_cache = new();
-    private static readonly Lock s_lock = new();
+    private static readonly ArtCache<string, Sprite?> s_art = new();
 
     /// <summary>The painted sprite of <paramref name="name"/>, or null for a name no card art has.</summary>
     public static Sprite? Resolve(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (s_lock)
-        {
-            if (!s_cache.TryGetValue(name, out var sprite))
-            {
-                sprite = Draw(name);
-                s_cache[name] = sprite;
-            }
-            return sprite;
-        }
+        return s_art.Get(name, Draw);
     }
 
     public static Color TierColor(int tier) => tier switch

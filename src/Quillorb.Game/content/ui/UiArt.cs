@@ -19,45 +19,31 @@ public static class UiArt
 
     private const int SliceSize = 128;
 
-    private static readonly Dictionary<string, Sprite> s_cache = new();
-    private static readonly Lock s_lock = new();
+    private static readonly ArtCache<string, Sprite> s_art = new();
 
-    public static Sprite Panel => Get("panel", PaintPanel);
+    public static Sprite Panel => s_art.Get("panel", PaintPanel);
 
-    public static Sprite PrimaryButton => Get("button primary", () => PaintButton(PrimaryColor));
+    public static Sprite PrimaryButton => s_art.Get("button primary", () => PaintButton(PrimaryColor));
 
-    public static Sprite SecondaryButton => Get("button secondary", () => PaintButton(SecondaryColor));
+    public static Sprite SecondaryButton => s_art.Get("button secondary", () => PaintButton(SecondaryColor));
 
-    public static Sprite DangerButton => Get("button danger", () => PaintButton(DangerColor));
+    public static Sprite DangerButton => s_art.Get("button danger", () => PaintButton(DangerColor));
 
-    public static Sprite Pill => Get("pill", PaintPill);
+    public static Sprite Pill => s_art.Get("pill", PaintPill);
 
-    public static Sprite Coin => Get("coin", PaintCoin);
+    public static Sprite Coin => s_art.Get("coin", PaintCoin);
 
-    public static Sprite Gem => Get("gem", PaintGem);
+    public static Sprite Gem => s_art.Get("gem", PaintGem);
 
-    public static Sprite Gear => Get("gear", PaintGear);
+    public static Sprite Gear => s_art.Get("gear", PaintGear);
 
-    public static Sprite Disc => Get("disc", PaintDisc);
+    public static Sprite Disc => s_art.Get("disc", PaintDisc);
 
     /// <summary>The groove of a health bar: dark, rimmed, filling its whole rectangle.</summary>
-    public static Sprite BarBack => Get("bar back", PaintBarBack);
+    public static Sprite BarBack => s_art.Get("bar back", PaintBarBack);
 
     /// <summary>The fill of a health bar: white with a soft top light, tinted by the bar's colour.</summary>
-    public static Sprite BarFill => Get("bar fill", PaintBarFill);
-
-    private static Sprite Get(string name, Func<Sprite> paint)
-    {
-        lock (s_lock)
-        {
-            if (!s_cache.TryGetValue(name, out var sprite))
-            {
-                sprite = paint();
-                s_cache[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    public static Sprite BarFill => s_art.Get("bar fill", PaintBarFill);
 
     private static Sprite Sliced(Painter painter, string name)
     {

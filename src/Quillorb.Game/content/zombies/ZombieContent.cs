@@ -82,10 +82,10 @@ public static class ZombieContent
         {
             var template = GameObject.CreateTemplate(look.Name + "Zombie");
             var group = template.AddComponent<SortingGroup>();
-            group.SortingLayerId = SortingLayers.Lane;
+            group.SortingLayerId = GameLayers.Lane;
             var shadow = template.AddComponent<SpriteRenderer>();
             shadow.Sprite = ZombieArt.Shadow;
-            shadow.SortingLayerId = SortingLayers.Lane;
+            shadow.SortingLayerId = GameLayers.Lane;
             shadow.Color = Color.White.WithAlpha(0.8f);
             var body = template.AddComponent<Rigidbody>();
             body.BodyType = BodyType.Dynamic;
@@ -104,7 +104,7 @@ public static class ZombieContent
                 go.Transform.LocalPosition = at;
                 var r = go.AddComponent<SpriteRenderer>();
                 r.Sprite = sprite;
-                r.SortingLayerId = SortingLayers.Lane;
+                r.SortingLayerId = GameLayers.Lane;
                 r.SortingOrder = PartOrder + order;
                 r.SharedMaterial = dissolve;
                 if (tint is { } c)
@@ -199,7 +199,7 @@ public static class ZombieContent
         var template = GameObject.CreateTemplate("ZombieCoin");
         var sprite = template.AddComponent<SpriteRenderer>();
         sprite.Sprite = ZombieArt.Coin;
-        sprite.SortingLayerId = SortingLayers.Effects;
+        sprite.SortingLayerId = GameLayers.Effects;
         sprite.SortingOrder = 14;
         template.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         template.AddComponent<ZombieCoinHop>()._sprite = sprite;
@@ -213,7 +213,7 @@ public static class ZombieContent
         body.BodyType = BodyType.Kinematic;
         var sprite = template.AddComponent<SpriteRenderer>();
         sprite.Sprite = ZombieArt.Glob;
-        sprite.SortingLayerId = SortingLayers.Effects;
+        sprite.SortingLayerId = GameLayers.Effects;
         sprite.SortingOrder = 6;
         template.AddComponent<ZombieProjectile>();
         return template;
@@ -232,7 +232,7 @@ public static class ZombieContent
         fx.StopAction = ParticleStopAction.Destroy;
         if (go.GetComponent<ParticleRenderer>() is { } renderer)
         {
-            renderer.SortingLayerId = SortingLayers.Effects;
+            renderer.SortingLayerId = GameLayers.Effects;
             renderer.SortingOrder = 12;
         }
         return fx;
