@@ -25,7 +25,7 @@ public static class QuillorbGame
         // A broken asset stops the launch here, before any scene exists.
         GameAssets.ValidateAll();
         engine.MakeCurrent();
-        Services.ForgetRun();
+        GameRun.Begin(engine);
         // Not created here: a folder that cannot be made means playing without saving, not failing to start.
         var folder = options.DataFolder ?? DataFolder.Find(AppName);
         GamePlatform.Use(folder, options.Haptics ?? new NullHaptics());

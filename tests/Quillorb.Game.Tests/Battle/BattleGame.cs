@@ -34,7 +34,6 @@ internal sealed class BattleGame : IDisposable
 
     public static BattleGame Start(int? levelCount = null, int seed = 1, Action<System.Text.Json.Nodes.JsonArray>? editLevels = null)
     {
-        TopGameplayController.ResetForNewRun();
         var game = new GameTestHost(levelCount: levelCount, seed: seed, editLevels: editLevels).Start().StepToGameScene();
         game.Host.Step(2);
         return new BattleGame(game);

@@ -5,8 +5,6 @@ namespace Quillorb.Game.Tests.CameraViews;
 /// <summary>A bare headless engine; disposing it shuts the engine down so static listeners are removed.</summary>
 internal sealed class CameraTestScene : IDisposable
 {
-    public CameraTestScene() => GameEvents.OnAnimateBackground = null;
-
     public HeadlessHost Host { get; } = new();
 
     public T Run<T>(Func<T> build)
@@ -20,6 +18,5 @@ internal sealed class CameraTestScene : IDisposable
     {
         if (!Host.Engine.IsShutDown)
             Host.Run(Host.Engine.Shutdown);
-        GameEvents.OnAnimateBackground = null;
     }
 }

@@ -136,15 +136,21 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void A_new_launch_forgets_every_service_of_the_run_before_it()
+    public void Each_launch_has_services_of_its_own()
     {
-        using (new GameTestHost().Start())
-        {
-        }
+        using var first = new GameTestHost().Start();
+        using var second = new GameTestHost().Start();
+        object?[] Services_() => [Services.Boot, Services.Game, Services.Scene, Services.UI, Services.Wallet, Services.Vibration, Services.Level, Services.Sound, Services.Analytic];
 
-        Services.ForgetRun();
+        object?[] ofFirst = null!, ofSecond = null!;
+        first.Run(() => ofFirst = Services_());
+        second.Run(() => ofSecond = Services_());
+        first.Run(() => GameRun.Begin(first.Engine));
+        object?[] afterNewRun = null!;
+        first.Run(() => afterNewRun = Services_());
 
-        object?[] all = [Services.Boot, Services.Game, Services.Scene, Services.UI, Services.Wallet, Services.Vibration, Services.Level, Services.Sound, Services.Analytic];
-        Assert.All(all, Assert.Null);
+        Assert.All(ofFirst.Concat(ofSecond), Assert.NotNull);
+        Assert.All(ofFirst.Zip(ofSecond), pair => Assert.NotSame(pair.First, pair.Second));
+        Assert.All(afterNewRun, Assert.Null);
     }
 }

@@ -16,7 +16,6 @@ internal sealed class HandScene
 {
     public HandScene(int seed = 1)
     {
-        TopGameplayController.ResetForNewRun();
         Host = new HeadlessHost(seed: seed);
         Host.Run(() =>
         {

@@ -18,7 +18,6 @@ internal sealed class HeroScene : IDisposable
 
     public HeroScene()
     {
-        TopGameplayController.ResetForNewRun();
         Road = new ConveyorScene(subscribe: false);
         HeroTargets.Current = Targets;
         Road.Run(() =>
@@ -101,7 +100,6 @@ internal sealed class HeroScene : IDisposable
         GameEvents.OnHeroShoot -= _onShoot;
         GameEvents.OnHeroHit -= _onHit;
         GameEvents.OnHeroWalk -= _onWalk;
-        HeroTargets.Current = null!;
         Road.Dispose();
     }
 }

@@ -44,7 +44,6 @@ public sealed class LaneTests
         Assert.InRange(TopGameplayController.Factor, 0.05f, 0.8f);
         scene.Host.StepSeconds(0.15f);
         Assert.Equal(1f, TopGameplayController.Factor);
-        TopGameplayController.ResetForNewRun();
     }
 
     [Fact]
@@ -148,9 +147,9 @@ public sealed class LaneTests
     private static List<string> ListenersOf(Func<object?, bool> match)
     {
         var found = new List<string>();
-        foreach (var field in typeof(GameEvents).GetFields(BindingFlags.Public | BindingFlags.Static))
+        foreach (var field in typeof(GameEventHub).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (field.GetValue(null) is not Delegate d)
+            if (field.GetValue(GameRun.Current.Events) is not Delegate d)
                 continue;
             foreach (var callback in d.GetInvocationList())
                 if (match(callback.Target))

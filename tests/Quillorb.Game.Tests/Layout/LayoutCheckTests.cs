@@ -25,7 +25,6 @@ public sealed class LayoutCheckTests
     [MemberData(nameof(Fields))]
     public void Every_screen_reads_cleanly(int width, int height, string window)
     {
-        TopGameplayController.ResetForNewRun();
         using var game = new GameTestHost(screenWidth: width, screenHeight: height).Start().StepToGameScene();
         using var backend = new MeasuringBackend(width, height);
         var report = new List<string>();

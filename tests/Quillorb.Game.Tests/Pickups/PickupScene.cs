@@ -17,7 +17,6 @@ internal sealed class PickupScene
 {
     public PickupScene(int seed = 1, params (int Column, int Row)[] pegs)
     {
-        TopGameplayController.ResetForNewRun();
         Host = new HeadlessHost(seed: seed);
         Host.Run(() =>
         {

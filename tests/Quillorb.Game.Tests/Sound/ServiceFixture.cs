@@ -64,8 +64,8 @@ internal sealed class ServiceFixture : IDisposable
 
     public static void RaiseField(string field)
     {
-        var info = typeof(GameEvents).GetField(field) ?? throw new ArgumentException($"GameEvents has no field {field}.");
-        ((Action?)info.GetValue(null))?.Invoke();
+        var info = typeof(GameEventHub).GetField(field) ?? throw new ArgumentException($"GameEvents has no field {field}.");
+        ((Action?)info.GetValue(GameRun.Current.Events))?.Invoke();
     }
 
     public void Dispose()

@@ -15,18 +15,12 @@ namespace Quillorb.Game.Tests.Zombies;
 internal sealed class ZombieScene : IDisposable
 {
     private readonly List<(Action? Remove, string Name)> _subscriptions = new();
-    private readonly IWalletService? _previousWallet;
-    private readonly IUIController? _previousUi;
 
     public ZombieScene(params EnemyTypeData[] types)
     {
-        TopGameplayController.ResetForNewRun();
-        ZombieEnemy.Alive.Clear();
-        _previousWallet = WalletService.Instance;
-        _previousUi = UIService.Instance;
+        Host = new HeadlessHost();
         WalletService.Instance = Wallet;
         UIService.Instance = Ui;
-        Host = new HeadlessHost();
         Host.Run(() =>
         {
             var root = new GameObject("Battle");
@@ -125,10 +119,6 @@ internal sealed class ZombieScene : IDisposable
     {
         foreach (var (remove, _) in _subscriptions)
             remove?.Invoke();
-        TopGameplayController.ResetForNewRun();
-        ZombieEnemy.Alive.Clear();
-        WalletService.Instance = _previousWallet!;
-        UIService.Instance = _previousUi!;
     }
 
     internal sealed class FakeWallet : IWalletService

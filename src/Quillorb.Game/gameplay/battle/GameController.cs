@@ -41,7 +41,7 @@ public sealed partial class GameController : Component
     [Authored] public SpriteRenderer? BgRenderer;
 
     /// <summary>The scene's controller; set when created, never cleared.</summary>
-    public static GameController? Instance { get; private set; }
+    public static GameController? Instance { get => GameRun.Current.GameController; private set => GameRun.Current.GameController = value; }
 
     public GamePhase CurrentPhase => _phase;
     public bool CombatPaused => _combatPaused;

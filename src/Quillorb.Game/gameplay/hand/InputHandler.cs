@@ -60,7 +60,7 @@ public sealed class InputHandler : Component
     private bool _attemptsUIInitialized;
 
     /// <summary>The scene's hand; set when created, never cleared.</summary>
-    public static InputHandler? Instance { get; private set; }
+    public static InputHandler? Instance { get => GameRun.Current.Input; private set => GameRun.Current.Input = value; }
 
     /// <summary>
     /// Decides whether an object under the pointer is an upgrade pickup. The pickups fill this in;

@@ -62,7 +62,7 @@ public sealed partial class HeroController : Component
     private Action<bool>? _onTop;
 
     /// <summary>The scene's hero; set when created, never cleared.</summary>
-    public static HeroController? Instance { get; private set; }
+    public static HeroController? Instance { get => GameRun.Current.Hero; private set => GameRun.Current.Hero = value; }
 
     /// <summary>Raised when a shoot loop ends with no ammunition left.</summary>
     public event Action? AmmoDepleted;

@@ -31,7 +31,7 @@ public sealed partial class EnemyWaveManager : Component
     private static readonly Func<bool> s_gateOpen = IsGateOpen;
 
     /// <summary>The scene's manager; set when created, never cleared.</summary>
-    public static EnemyWaveManager? Instance { get; private set; }
+    public static EnemyWaveManager? Instance { get => GameRun.Current.Waves; private set => GameRun.Current.Waves = value; }
 
     /// <summary>Kills per kind of the zombies spawned by the waves since the level was loaded.</summary>
     public IReadOnlyDictionary<EnemyKind, int> EnemyKinds => _enemyKinds;
