@@ -60,7 +60,7 @@ internal sealed class BattleGame : IDisposable
     }
 
     /// <summary>A bullet arriving at the hero, as the conveyor reports it.</summary>
-    public void Deliver() => Run(() => Controller.OnBulletDelivered(false, false, false, null, 0f, 0));
+    public void Deliver() => Run(() => Controller.OnBulletDelivered(AmmoLoad.Plain));
 
     public static void CloseTutorial()
     {

@@ -24,7 +24,7 @@ public class ConveyorRoadTests
             ammo = LaneContent.Build(root).HeroAmmoPoint;
             conveyor = ConveyorContent.Build(root);
             board.ConnectConveyor(conveyor);
-            conveyor.AmmoDelivered += (_, _, _, _, _, _) => arrivals++;
+            conveyor.AmmoDelivered += _ => arrivals++;
 
             bullet = board.BulletFactory.SpawnBullet(new Vector2(0f, -5.2f))!;
             bullet.HasProcessedMultiplier = true;

@@ -95,8 +95,8 @@ internal sealed class ConveyorScene : IDisposable
 
     public static readonly Sprite TestSprite = Sprite.Create(new Texture(4, 4, name: "bullet"), 20f);
 
-    private void OnDelivered(bool isPenetrate, bool isExplosive, bool isElectric, Sprite? sprite, float radius, int bounces) =>
-        Arrivals.Add(new Arrival(Now, isPenetrate, isExplosive, isElectric, sprite, radius, bounces));
+    private void OnDelivered(AmmoLoad load) =>
+        Arrivals.Add(new Arrival(Now, load.IsPenetrate, load.IsExplosive, load.IsElectric, load.Sprite, load.ExplosiveRadius, load.ElectricBounces));
 
     public void Dispose()
     {

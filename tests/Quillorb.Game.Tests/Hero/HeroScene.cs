@@ -78,7 +78,7 @@ internal sealed class HeroScene : IDisposable
         Road.Run(() =>
         {
             for (var i = 0; i < count; i++)
-                Hero.OnAmmoDelivered(pen, exp, ele, ConveyorScene.TestSprite, exp ? 2f : 0f, bounces);
+                Hero.OnAmmoDelivered(new AmmoLoad(pen, exp, ele, ConveyorScene.TestSprite, exp ? 2f : 0f, bounces));
         });
     }
 

@@ -1,6 +1,5 @@
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
-using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
 
 namespace Quillorb.Gameplay.Pegfall;
@@ -109,7 +108,7 @@ public sealed partial class GameController
             ui.SetupWaveBar(_currentWave, level.Waves.Count, enemiesTotal);
     }
 
-    internal void OnBulletDelivered(bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
+    internal void OnBulletDelivered(AmmoLoad load)
     {
         _delivered += 1;
         if (_revivePending)
