@@ -11,25 +11,6 @@ public sealed partial class GameController
     private Action? _onAmmoEmpty;
     private Action? _onRevive;
 
-    partial void SubscribeCombat()
-    {
-        if (_conveyor is not null)
-            _conveyor.AmmoDelivered += _onDelivered ??= OnBulletDelivered;
-        if (_hero is not null)
-            _hero.AmmoDepleted += _onAmmoEmpty ??= OnHeroAmmoEmpty;
-        GameEvents.OnRevive += _onRevive ??= OnRevive;
-    }
-
-    partial void UnsubscribeCombat()
-    {
-        // The conveyor and the hero go with the scene; the global event would outlive it.
-        GameEvents.OnRevive -= _onRevive;
-    }
-
-    partial void ResetHeroForLevel() => _hero?.ResetStatsAndHealth();
-
-    partial void LoadWaves() => _waveMgr?.LoadLevel();
-
     private void SetPhase(GamePhase next, bool showBanner)
     {
         if (next == _phase)
@@ -96,7 +77,7 @@ public sealed partial class GameController
         SetPhase(GamePhase.Pegfall, showBanner);
     }
 
-    partial void SetupWaveBar()
+    private void SetupWaveBar()
     {
         var level = _waveMgr?.LevelData;
         if (level is null)

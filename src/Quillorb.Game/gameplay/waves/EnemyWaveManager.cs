@@ -143,15 +143,5 @@ public sealed partial class EnemyWaveManager : Component
     private int AliveCount() => LivingZombies();
 
     /// <summary>Zombies alive in the lane, whoever spawned them.</summary>
-    internal static int LivingZombies()
-    {
-        var alive = 0;
-        CountAlive(ref alive);
-        return alive;
-    }
-
-    // The zombie side, in EnemyWaveManager.Zombies.cs.
-    partial void SpawnTracked(EnemyKind kind, Vector3 position, int row, float hpMul);
-    static partial void CountAlive(ref int alive);
-    partial void ForgetTracked();
+    internal static int LivingZombies() => ZombieEnemy.Alive.Count;
 }
