@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Objects;
 using Quillorb.Gameplay.Pegfall;
 
@@ -45,19 +46,12 @@ internal sealed class BattleGame : IDisposable
 
     public void StepSeconds(float seconds) => Game.Host.StepSeconds(seconds);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 6000) => Game.Host.StepUntil(condition, maxFrames);
+    public int StepUntil(Func<bool> condition, int maxFrames = 6000, Func<string>? describe = null,
+        [CallerArgumentExpression(nameof(condition))] string conditionText = "")
+        => Game.StepUntil(condition, maxFrames, describe, conditionText);
 
     /// <summary>One tap on the middle of the board, as the player would throw.</summary>
-    public void TapBoard(float worldX = 0.3f)
-    {
-        var screen = Vector2.Zero;
-        Run(() =>
-        {
-            var s = Camera.WorldToScreenPoint(new Vector3(worldX, 0f, 0f));
-            screen = new Vector2(s.X, s.Y);
-        });
-        Game.Host.Tap(screen);
-    }
+    public void TapBoard(float worldX = 0.3f) => Game.TapWorld(new Vector3(worldX, 0f, 0f));
 
     /// <summary>A bullet arriving at the hero, as the conveyor reports it.</summary>
     public void Deliver() => Run(() => Controller.OnBulletDelivered(AmmoLoad.Plain));

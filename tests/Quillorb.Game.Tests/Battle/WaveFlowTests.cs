@@ -9,16 +9,16 @@ public sealed class WaveFlowTests
     private static void ClearCurrentWave(BattleGame battle)
     {
         battle.Deliver();
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(BattleZombies.KillAll);
             return battle.Controller.IsWaitingForNextWave;
-        }), "the wave never ended");
+        }, describe: () => "the wave never ended");
     }
 
     private static void FinishShop(BattleGame battle)
     {
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(() =>
             {
@@ -26,7 +26,7 @@ public sealed class WaveFlowTests
                 BattleShop.SkipIfOpen();
             });
             return battle.Controller.CurrentPhase == GamePhase.Pegfall && !battle.Controller.IsWaitingForNextWave;
-        }), "throwing never resumed after the shop");
+        }, describe: () => "throwing never resumed after the shop");
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class WaveFlowTests
         {
             ClearCurrentWave(battle);
             battle.Run(() => Assert.Equal(1, battle.Controller.CurrentWaveId));
-            Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 600));
+            battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 600);
             var shopFrame = battle.Game.Host.Frame;
             FinishShop(battle);
             var seconds = (battle.Game.Host.Frame - shopFrame) / 60f;
@@ -234,7 +234,7 @@ public sealed class WaveFlowTests
         GameEvents.OnAnimateBackground += scroll;
         try
         {
-            Assert.True(battle.StepUntil(() => Services.UI.Get<TutorialUI>().ActiveSelf(), 300), "no boost step");
+            battle.StepUntil(() => Services.UI.Get<TutorialUI>().ActiveSelf(), 300, describe: () => "no boost step");
             battle.StepSeconds(2f);
             battle.Run(() => Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase));
             Assert.Equal(0, scrolls);

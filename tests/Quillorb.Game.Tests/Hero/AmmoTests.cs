@@ -24,7 +24,7 @@ public sealed class AmmoTests
             }
         });
 
-        Assert.True(scene.StepUntil(() => scene.Hero.CurrentAmmo == 4), "not every bullet reached the hero");
+        scene.StepUntil(() => scene.Hero.CurrentAmmo == 4, describe: () => "not every bullet reached the hero");
 
         // No zombie in the lane: the shots wait in the queue.
         var queued = scene.Hero.QueuedAmmo.Select(a => (a.IsPenetrate, a.IsExplosive, a.IsElectric, a.ElectricBounces)).ToArray();
@@ -80,7 +80,7 @@ public sealed class AmmoTests
         var zombie = scene.AddZombie(0f, hp: 100f);
         scene.Deliver(count: 2);
 
-        Assert.True(scene.StepUntil(() => scene.Depleted.Count > 0), "the ammunition was never depleted");
+        scene.StepUntil(() => scene.Depleted.Count > 0, describe: () => "the ammunition was never depleted");
 
         Assert.Equal(2, scene.Shots.Count);
         Assert.Equal(2f, zombie.TotalDamage);

@@ -24,11 +24,11 @@ public sealed class SettingsTests
         store.Commit();
         using var log = new LogCapture();
         var clicks = 0;
-        Action onClick = () => clicks++;
-        GameEvents.OnSettingsToggleClick += onClick;
         try
         {
-            using var game = new GameTestHost(folder).Start();
+            using var game = new GameTestHost(folder);
+            game.Run(() => GameEvents.OnSettingsToggleClick += () => clicks++);
+            game.Start();
 
             Assert.False(Popup.ToogleSounds!.IsOn);
             Assert.False(Popup.ToogleMusic!.IsOn);
@@ -39,7 +39,6 @@ public sealed class SettingsTests
         }
         finally
         {
-            GameEvents.OnSettingsToggleClick -= onClick;
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -37,6 +37,9 @@ public sealed class GameRun
         return run;
     }
 
+    /// <summary>True once <see cref="Quillorb.QuillorbGame.Start"/> has launched the game in this run.</summary>
+    internal bool Launched;
+
     internal IBootstrap? Bootstrap;
     internal IGameService? Game;
     internal ISceneService? Scene;
