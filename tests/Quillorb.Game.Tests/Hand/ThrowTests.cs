@@ -213,10 +213,10 @@ public sealed class ThrowEdgeTests
         scene.TapWorld(BoardPoint);
         scene.Host.Step();
         var tap = scene.Now;
-        Assert.True(scene.Host.StepUntil(() => scene.Bullets().Any(b => b.IsDropped), 30));
+        scene.StepUntil(() => scene.Bullets().Any(b => b.IsDropped), 30);
         Assert.InRange(scene.Now - tap, 0.15 - 1.5 / 60, 0.15 + 1.5 / 60);
         // Closing takes the close time and 0.05 s more.
-        Assert.True(scene.Host.StepUntil(() => !scene.Hand.IsHandActive, 60));
+        scene.StepUntil(() => !scene.Hand.IsHandActive, 60);
         Assert.InRange(scene.Now - tap, 0.45 - 2.5 / 60, 0.45 + 2.5 / 60);
         Assert.Single(scene.Spawned);
     }

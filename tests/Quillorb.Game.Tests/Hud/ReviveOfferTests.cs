@@ -33,7 +33,7 @@ public sealed class ReviveOfferTests
         game.Host.StepSeconds(6.9f);
         Assert.Equal("1", revive.SecondsText.Text);
 
-        Assert.True(game.Host.StepUntil(() => !revive.ActiveSelf(), maxFrames: 120));
+        game.StepUntil(() => !revive.ActiveSelf(), 120);
         Assert.Equal("0", revive.SecondsText.Text);
         Assert.Equal(0f, revive.Progress.FillAmount);
         Assert.True(Services.UI.Get<LooseUI>().ActiveSelf());

@@ -151,7 +151,7 @@ public sealed class UiSceneTests
         Assert.True(lose.ActiveSelf());
         game.Run(lose.OnContinue);
         Assert.False(lose.ActiveSelf());
-        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && !ReferenceEquals(s, oldScene) && game.IsGameSceneActive, 600));
+        game.StepUntil(() => game.LoadedScene(4) is { } s && !ReferenceEquals(s, oldScene) && game.IsGameSceneActive, 600);
 
         var win = Services.UI.Get<WinUI>();
         game.Run(() => Menu.MenuGame.EnsureCameraController());

@@ -206,7 +206,7 @@ public sealed class SettingsTests
 
         Assert.Equal(1, clicks);
         Assert.Equal(1f, GameTime.TimeScale);
-        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot, 120));
+        game.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot, 120);
         game.Host.Step(60);
         Assert.False(Popup.ActiveSelf());
         Assert.False(EngineObject.Exists(oldRoot));
@@ -223,7 +223,7 @@ public sealed class SettingsTests
         {
             var oldRoot = game.LoadedScene(4)!.RootObjects[0];
             game.Run(() => Services.Game.Context.Restart());
-            Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot, 120));
+            game.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot, 120);
             game.Host.Step(10);
         }
         game.Host.StepSeconds(1f);
