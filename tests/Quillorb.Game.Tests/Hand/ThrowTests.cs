@@ -169,15 +169,8 @@ public sealed class ThrowTests
         var throws = 0;
         Action count = () => throws++;
         GameEvents.OnBulletThrow += count;
-        try
-        {
-            scene.TapWorld(BoardPoint);
-            scene.Host.StepSeconds(1f);
-        }
-        finally
-        {
-            GameEvents.OnBulletThrow -= count;
-        }
+        scene.TapWorld(BoardPoint);
+        scene.Host.StepSeconds(1f);
         Assert.Equal(5, throws);
     }
 

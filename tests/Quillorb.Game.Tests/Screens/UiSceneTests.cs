@@ -73,20 +73,13 @@ public sealed class UiSceneTests
         var revived = 0;
         Action onRevive = () => revived++;
         GameEvents.OnRevive += onRevive;
-        try
+        game.Run(() =>
         {
-            game.Run(() =>
-            {
-                Services.Wallet.Gems = gems;
-                revive.SetReason(ReviveReason.Ammo);
-                revive.Show();
-                revive.OnBuyClicked();
-            });
-        }
-        finally
-        {
-            GameEvents.OnRevive -= onRevive;
-        }
+            Services.Wallet.Gems = gems;
+            revive.SetReason(ReviveReason.Ammo);
+            revive.Show();
+            revive.OnBuyClicked();
+        });
 
         Assert.Equal(paid ? 1 : 0, revived);
         Assert.Equal(paid ? 0 : gems, Services.Wallet.Gems);
@@ -103,20 +96,13 @@ public sealed class UiSceneTests
         var deaths = 0;
         Action onDeath = () => deaths++;
         GameEvents.OnHeroDeath += onDeath;
-        try
+        game.Run(() =>
         {
-            game.Run(() =>
-            {
-                Services.Game.Context.StartGame();
-                Services.Game.Context.AskRevive(reason);
-            });
-            Assert.True(Services.UI.Get<ReviveUI>().ActiveSelf());
-            game.Run(() => Services.UI.Get<ReviveUI>().OnCloseClicked());
-        }
-        finally
-        {
-            GameEvents.OnHeroDeath -= onDeath;
-        }
+            Services.Game.Context.StartGame();
+            Services.Game.Context.AskRevive(reason);
+        });
+        Assert.True(Services.UI.Get<ReviveUI>().ActiveSelf());
+        game.Run(() => Services.UI.Get<ReviveUI>().OnCloseClicked());
 
         Assert.Equal(heroDeaths, deaths);
         Assert.False(Services.UI.Get<ReviveUI>().ActiveSelf());
