@@ -9,6 +9,7 @@ public static class GamePlatform
 
     // Stores of runs still going, flushed if the process ends without shutting them down.
     private static readonly HashSet<KeyValueStore> s_open = new();
+    private static bool s_flushesAtExit;
 
     /// <summary>The device key-value store of integers.</summary>
     public static KeyValueStore Store => GameRun.Current.Store ?? throw NotStarted(nameof(Store));
@@ -33,8 +34,9 @@ public static class GamePlatform
         run.Store = store;
         lock (s_open)
         {
-            if (s_open.Count == 0)
+            if (!s_flushesAtExit)
                 AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+            s_flushesAtExit = true;
             s_open.Add(store);
         }
         run.AnalyticsBackend = new JsonLinesAnalytics(Path.Combine(dataFolder, AnalyticsFileName));
