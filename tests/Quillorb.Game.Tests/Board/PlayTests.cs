@@ -50,7 +50,7 @@ public sealed class PlayTests
     [InlineData(3, 2.3f)]
     public void A_burst_from_a_still_finger_spreads_over_more_than_one_zone(int seed, float tapX)
     {
-        var scene = new HandScene(seed);
+        using var scene = new HandScene(seed);
         scene.Raise();
         scene.Host.StepSeconds(0.4f);
         scene.TapWorld(new Vector2(tapX, 0f));

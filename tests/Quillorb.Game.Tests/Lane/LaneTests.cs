@@ -13,7 +13,7 @@ public sealed class LaneTests
     [InlineData(0f)]
     public void Factor_fades_to_zero_over_a_second_and_back_over_a_quarter_on_unscaled_time(float timeScale)
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var top = scene.Lane.Top;
         var heard = new List<bool>();
         scene.Host.Run(() =>
@@ -49,7 +49,7 @@ public sealed class LaneTests
     [Fact]
     public void A_resume_during_the_pause_fade_stops_it_for_good()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var top = scene.Lane.Top;
         scene.Host.Run(top.SmoothResume);
         scene.Host.StepSeconds(0.3f);
@@ -64,7 +64,7 @@ public sealed class LaneTests
     [Fact]
     public void The_banner_drops_in_with_its_icon_and_hides_on_the_first_suck_in()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var banner = scene.Lane.Banner;
         scene.Raise();
         scene.Host.StepSeconds(0.2f);
@@ -90,7 +90,7 @@ public sealed class LaneTests
     [Fact]
     public void A_hide_during_the_drop_sends_the_banner_back_without_the_icon_pop()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var banner = scene.Lane.Banner;
         scene.Host.Run(banner.Show);
         scene.Host.StepSeconds(0.3f);
@@ -106,7 +106,7 @@ public sealed class LaneTests
     [Fact]
     public void The_manhole_slides_out_and_pops_back_at_its_place()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var manhole = scene.Lane.Manhole._manhole!;
         scene.Host.Run(() =>
         {
@@ -129,7 +129,7 @@ public sealed class LaneTests
     [Fact]
     public void Tearing_the_scene_down_leaves_no_listener_of_a_destroyed_object()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         scene.Raise();
         scene.Host.StepSeconds(0.5f);
         Assert.NotEmpty(ListenersOf(ev => ev is not null));
