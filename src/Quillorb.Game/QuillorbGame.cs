@@ -25,7 +25,7 @@ public static class QuillorbGame
         // A broken asset stops the launch here, before any scene exists.
         GameAssets.ValidateAll();
         engine.MakeCurrent();
-        // A run no launch has used yet is this launch's (a test may listen on it first); a relaunch starts afresh.
+        // A run begun but not launched yet is this launch's (a test may listen on it first); a relaunch starts afresh.
         var run = engine.HostState is GameRun { Launched: false } unused ? unused : GameRun.Begin(engine);
         run.Launched = true;
         // Not created here: a folder that cannot be made means playing without saving, not failing to start.

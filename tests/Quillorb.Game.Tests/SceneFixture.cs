@@ -17,6 +17,7 @@ internal abstract class SceneFixture : IDisposable
     protected SceneFixture(float frameDelta = 1f / 60f, int seed = 1, int screenWidth = 1080, int screenHeight = 1920)
     {
         Host = new HeadlessHost(frameDelta, screenWidth, screenHeight, seed);
+        GameRun.Begin(Host.Engine);
     }
 
     public HeadlessHost Host { get; }

@@ -12,7 +12,8 @@ public class ConveyorRoadTests
     [Fact]
     public void A_marked_bullet_falling_into_the_finish_zone_rides_to_the_heros_ammo_point()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         ConveyorController conveyor = null!;
         BulletController bullet = null!;
         Transform ammo = null!;

@@ -15,16 +15,14 @@ using Quillorb.Gameplay.Pegfall;
 /// </summary>
 public sealed class GameRun
 {
-    /// <summary>
-    /// The run of the current engine. A part built on a bare engine (tests, benches) gets a fresh run of
-    /// its own the first time it asks.
-    /// </summary>
+    /// <summary>The run of the current engine; throws when the engine runs no game.</summary>
     public static GameRun Current
     {
         get
         {
             var engine = EngineContext.Current;
-            return engine.HostState as GameRun ?? Begin(engine);
+            return engine.HostState as GameRun
+                ?? throw new InvalidOperationException("This engine runs no game: start it with QuillorbGame.Start (a test building parts alone: GameRun.Begin).");
         }
     }
 
