@@ -31,7 +31,9 @@ public static class QuillorbGame
         // A broken asset stops the launch here, before any scene exists.
         GameAssets.ValidateAll();
         engine.MakeCurrent();
-        Services.ForgetRun();
+        // A run begun but not launched yet is this launch's (a test may listen on it first); a relaunch starts afresh.
+        var run = engine.HostState is GameRun { Launched: false } unused ? unused : GameRun.Begin(engine);
+        run.Launched = true;
         // Not created here: a folder that cannot be made means playing without saving, not failing to start.
         var folder = options.DataFolder ?? DataFolder.Find(AppName, DataFolderVariable);
         GamePlatform.Use(folder, options.Haptics ?? new NullHaptics());

@@ -6,9 +6,9 @@ namespace Quillorb.Game.Tests;
 
 /// <summary>
 /// The real game on a headless host, with its save and analytics in a temporary data folder.
-/// Dispose shuts the engine down (so static listeners unsubscribe) and deletes what it made.
+/// Dispose shuts the engine down and deletes what it made.
 /// </summary>
-internal sealed class GameTestHost : IDisposable
+internal sealed class GameTestHost : SceneFixture
 {
     private readonly bool _ownsFolder;
     private string? _assetFolder;
@@ -20,24 +20,20 @@ internal sealed class GameTestHost : IDisposable
     /// <param name="screenHeight">Play-field height in pixels.</param>
     public GameTestHost(string? dataFolder = null, int? levelCount = null, int seed = 1, Action<JsonArray>? editLevels = null,
         int screenWidth = 1080, int screenHeight = 1920)
+        : base(seed: seed, screenWidth: screenWidth, screenHeight: screenHeight)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? NewDataFolder();
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight, seed: seed);
         Configs.Store = levelCount is not null || editLevels is not null
             ? Configs.CreateStore(_assetFolder = AssetsWithLevels(levelCount, editLevels))
             : Configs.CreateStore();
         Options = new GameOptions { DataFolder = DataFolder, Seed = seed };
     }
 
-    public HeadlessHost Host { get; }
-
     public string DataFolder { get; }
 
     public GameOptions Options { get; set; }
-
-    public EngineContext Engine => Host.Engine;
 
     public string SavePath => Path.Combine(DataFolder, GamePlatform.SaveFileName);
 
@@ -55,7 +51,7 @@ internal sealed class GameTestHost : IDisposable
     /// <summary>Steps until the game scene is loaded and active, then one frame more so its components have started.</summary>
     public GameTestHost StepToGameScene()
     {
-        Assert.True(Host.StepUntil(() => IsGameSceneActive, maxFrames: 600), "the game scene never became active");
+        StepUntil(() => IsGameSceneActive, 600, () => "the game scene never became active");
         Host.Step();
         return this;
     }
@@ -67,13 +63,9 @@ internal sealed class GameTestHost : IDisposable
 
     public Scene? LoadedScene(int buildIndex) => Engine.Scenes.GetSceneByBuildIndex(buildIndex);
 
-    /// <summary>Runs game code with the engine current.</summary>
-    public void Run(Action action) => Host.Run(action);
-
-    public void Dispose()
+    public override void Dispose()
     {
-        if (!Engine.IsShutDown)
-            Host.Run(Engine.Shutdown);
+        base.Dispose();
         Configs.Store = Configs.CreateStore();
         if (_ownsFolder)
             TryDelete(DataFolder);

@@ -102,14 +102,16 @@ internal sealed class SoakPlayer
         };
         try
         {
-            TopGameplayController.ResetForNewRun();
             Configs.Store = Configs.CreateStore();
-            _host.Run(() => QuillorbGame.Start(_host.Engine, new GameOptions { DataFolder = _folder, Seed = Seed }));
-            GameEvents.OnFinishGame += _onFinish;
             _onPopupShow = p => Trace("show " + p.GetType().Name);
             _onPopupHide = p => Trace("hide " + p.GetType().Name);
-            PopupUI.OnPreShow += _onPopupShow;
-            PopupUI.OnPreHide += _onPopupHide;
+            _host.Run(() =>
+            {
+                QuillorbGame.Start(_host.Engine, new GameOptions { DataFolder = _folder, Seed = Seed });
+                GameEvents.OnFinishGame += _onFinish;
+                PopupUI.OnPreShow += _onPopupShow;
+                PopupUI.OnPreHide += _onPopupHide;
+            });
             for (var minute = 1; minute <= minutes; minute++)
             {
                 for (var f = 0; f < FramesPerMinute; f++)
@@ -122,9 +124,12 @@ internal sealed class SoakPlayer
         }
         finally
         {
-            GameEvents.OnFinishGame -= _onFinish;
-            PopupUI.OnPreShow -= _onPopupShow;
-            PopupUI.OnPreHide -= _onPopupHide;
+            _host.Run(() =>
+            {
+                GameEvents.OnFinishGame -= _onFinish;
+                PopupUI.OnPreShow -= _onPopupShow;
+                PopupUI.OnPreHide -= _onPopupHide;
+            });
             if (!_host.Engine.IsShutDown)
                 _host.Run(_host.Engine.Shutdown);
             _log.Dispose();

@@ -61,6 +61,12 @@ public sealed class EngineContext
         Rng.Use(Random);
     }
 
+    /// <summary>
+    /// What the hosted program keeps for this engine's run (its own state, reached through this engine
+    /// like everything else); the engine never looks inside.
+    /// </summary>
+    public object? HostState { get; set; }
+
     /// <summary>The seeded random source game code reaches through <see cref="Rng"/>.</summary>
     public RandomSource Random { get; }
 

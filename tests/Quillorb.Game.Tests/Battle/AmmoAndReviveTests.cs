@@ -18,7 +18,7 @@ public sealed class AmmoAndReviveTests
         battle.StepSeconds(0.5f);
         battle.TapBoard();
         // The burst is out and the hand has gone down again.
-        Assert.True(battle.StepUntil(() => !battle.Hand.IsHandActive, 300));
+        battle.StepUntil(() => !battle.Hand.IsHandActive, 300);
         battle.Deliver();
         battle.Run(() =>
         {
@@ -49,7 +49,7 @@ public sealed class AmmoAndReviveTests
             Assert.True(battle.Hand.IsInputEnabled);
             Assert.False(Services.UI.Get<ReviveUI>().ActiveSelf());
         });
-        Assert.True(battle.StepUntil(() => TopGameplayController.IsPaused, 120));
+        battle.StepUntil(() => TopGameplayController.IsPaused, 120);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class AmmoAndReviveTests
         using var battle = BattleGame.Start();
         battle.StepSeconds(0.5f);
         battle.TapBoard();
-        Assert.True(battle.StepUntil(() => battle.Conveyor.HasPending || battle.Conveyor.InFlightCount > 0, 1200));
+        battle.StepUntil(() => battle.Conveyor.HasPending || battle.Conveyor.InFlightCount > 0, 1200);
         // Bullets on their way to the hero keep the lane running.
         battle.Deliver();
         battle.Run(() => battle.Controller.OnHeroAmmoEmpty());
@@ -119,7 +119,7 @@ public sealed class AmmoAndReviveTests
             Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase);
             Assert.Equal(0, battle.Hero.CurrentAmmo);
         });
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120));
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120);
         battle.Run(() =>
         {
             Assert.True(battle.Controller.IsRevivePending);
@@ -154,7 +154,7 @@ public sealed class AmmoAndReviveTests
         battle.TapBoard(-1f);
         battle.Step(2);
         battle.Run(() => Assert.Equal(5, battle.Hand.BulletsLeft));
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120));
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120);
         battle.Run(() =>
         {
             Assert.True(battle.Hand.IsInputEnabled);
@@ -163,7 +163,7 @@ public sealed class AmmoAndReviveTests
         battle.TapBoard();
         battle.Step();
         battle.Run(() => Assert.Equal(0, battle.Controller.AttemptsLeft));
-        Assert.True(battle.StepUntil(() => !battle.Hand.IsHandActive, 300), "the hand never went down after the throw");
+        battle.StepUntil(() => !battle.Hand.IsHandActive, 300, describe: () => "the hand never went down after the throw");
     }
 
     [Fact]
@@ -174,23 +174,23 @@ public sealed class AmmoAndReviveTests
         battle.Step(2);
         battle.Run(() => Assert.True(Services.UI.Get<ReviveUI>().ActiveSelf()));
         // The wave ends while the offer is still open.
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(BattleZombies.KillAll);
             return battle.Controller.IsWaitingForNextWave;
-        }));
+        });
         battle.StepSeconds(1f);
         battle.Run(() => Assert.NotEqual(GamePhase.Shop, battle.Controller.CurrentPhase));
         battle.Run(() => Services.Wallet.Gems += 1000);
         battle.Run(() => Services.UI.Get<ReviveUI>().OnBuyClicked());
-        Assert.True(battle.StepUntil(() => Services.UI.Get<SkillShopUI>().ActiveSelf(), 900), "the shop never opened");
+        battle.StepUntil(() => Services.UI.Get<SkillShopUI>().ActiveSelf(), 900, describe: () => "the shop never opened");
         battle.Run(() =>
         {
             Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase);
             Assert.Empty(ZombieEnemy.Alive);
             BattleShop.SkipIfOpen();
         });
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 300));
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 300);
         battle.Run(() =>
         {
             Assert.True(battle.Hand.IsHandActive);
@@ -205,11 +205,11 @@ public sealed class AmmoAndReviveTests
         using var battle = InCombatAfterOneThrow(1);
         battle.Run(() => battle.Controller.OnHeroAmmoEmpty());
         battle.Step(2);
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(BattleZombies.KillAll);
             return battle.Controller.IsWaitingForNextWave;
-        }));
+        });
         battle.Run(() => Services.UI.Get<ReviveUI>().OnCloseClicked());
         battle.StepSeconds(8f);
         battle.Run(() =>
@@ -225,13 +225,13 @@ public sealed class AmmoAndReviveTests
     {
         using var battle = InCombatAfterOneThrow(5);
         battle.Run(() => GameEvents.OnRevive?.Invoke());
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120));
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 120);
         battle.Deliver();
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(BattleZombies.KillAll);
             return battle.Controller.IsWaitingForNextWave;
-        }), "the wave's end was swallowed");
+        }, describe: () => "the wave's end was swallowed");
         battle.Run(() => Assert.Equal(1, battle.Controller.CurrentWaveId));
     }
 
@@ -254,8 +254,8 @@ public sealed class AmmoAndReviveTests
             [new Quillorb.Gameplay.WaveConfig(20f, new Quillorb.Gameplay.EnemySpawnGroup(Quillorb.Gameplay.EnemyKind.BigBoss, 1))])));
         battle.StepSeconds(0.5f);
         battle.TapBoard();
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Combat, 1200), "no bullet reached the hero");
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 3600), "the hero never ran dry");
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Combat, 1200, describe: () => "no bullet reached the hero");
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 3600, describe: () => "the hero never ran dry");
         battle.StepSeconds(0.5f);
         battle.Run(() =>
         {
@@ -276,9 +276,9 @@ public sealed class AmmoAndReviveTests
             [new Quillorb.Gameplay.WaveConfig(1f, new Quillorb.Gameplay.EnemySpawnGroup(Quillorb.Gameplay.EnemyKind.Normal, 1)),
              new Quillorb.Gameplay.WaveConfig(1f, new Quillorb.Gameplay.EnemySpawnGroup(Quillorb.Gameplay.EnemyKind.Normal, 1))])));
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 1, 120));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 1, 120);
         battle.Run(BattleZombies.KillAll);
-        Assert.True(battle.StepUntil(() => battle.Controller.IsWaitingForNextWave, 120));
+        battle.StepUntil(() => battle.Controller.IsWaitingForNextWave, 120);
         // The death effect still holds the shop back: the lane runs, nothing is incoming, the hero is dry.
         battle.Run(() =>
         {

@@ -12,7 +12,7 @@ public sealed class BattleDeterminismTests
         var taps = 0;
         // The controller's count starts again with each throw; the whole play's deliveries are counted here.
         var deliveries = 0;
-        battle.Run(() => battle.Conveyor.AmmoDelivered += (_, _, _, _, _, _) => deliveries++);
+        battle.Run(() => battle.Conveyor.AmmoDelivered += _ => deliveries++);
         var frames = (int)(seconds * 60f);
         for (var i = 0; i < frames; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Objects;
 using Quillorb.Gameplay.Pegfall;
 
@@ -34,7 +35,6 @@ internal sealed class BattleGame : IDisposable
 
     public static BattleGame Start(int? levelCount = null, int seed = 1, Action<System.Text.Json.Nodes.JsonArray>? editLevels = null)
     {
-        TopGameplayController.ResetForNewRun();
         var game = new GameTestHost(levelCount: levelCount, seed: seed, editLevels: editLevels).Start().StepToGameScene();
         game.Host.Step(2);
         return new BattleGame(game);
@@ -46,22 +46,15 @@ internal sealed class BattleGame : IDisposable
 
     public void StepSeconds(float seconds) => Game.Host.StepSeconds(seconds);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 6000) => Game.Host.StepUntil(condition, maxFrames);
+    public int StepUntil(Func<bool> condition, int maxFrames = 6000, Func<string>? describe = null,
+        [CallerArgumentExpression(nameof(condition))] string conditionText = "")
+        => Game.StepUntil(condition, maxFrames, describe, conditionText);
 
     /// <summary>One tap on the middle of the board, as the player would throw.</summary>
-    public void TapBoard(float worldX = 0.3f)
-    {
-        var screen = Vector2.Zero;
-        Run(() =>
-        {
-            var s = Camera.WorldToScreenPoint(new Vector3(worldX, 0f, 0f));
-            screen = new Vector2(s.X, s.Y);
-        });
-        Game.Host.Tap(screen);
-    }
+    public void TapBoard(float worldX = 0.3f) => Game.TapWorld(new Vector3(worldX, 0f, 0f));
 
     /// <summary>A bullet arriving at the hero, as the conveyor reports it.</summary>
-    public void Deliver() => Run(() => Controller.OnBulletDelivered(false, false, false, null, 0f, 0));
+    public void Deliver() => Run(() => Controller.OnBulletDelivered(AmmoLoad.Plain));
 
     public static void CloseTutorial()
     {

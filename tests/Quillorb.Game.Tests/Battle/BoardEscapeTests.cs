@@ -26,9 +26,9 @@ public sealed class BoardEscapeTests
         battle.Run(() => battle.Waves.Load(TwoWaves()));
         // A bullet reaches the hero while the hand is up for the next throw.
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200);
         battle.Run(BattleZombies.KillAll);
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 300));
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 300);
         battle.Run(() => Assert.True(battle.Hand.IsHandActive));
 
         battle.TapBoard();
@@ -36,7 +36,7 @@ public sealed class BoardEscapeTests
         Assert.Equal(0, BoardBullets(battle));
         battle.Run(() => Assert.Equal(5, battle.Hand.BulletsLeft));
 
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(() =>
             {
@@ -44,12 +44,12 @@ public sealed class BoardEscapeTests
                 BattleShop.SkipIfOpen();
             });
             return battle.Controller.CurrentPhase == GamePhase.Pegfall;
-        }), "throwing never came back");
+        }, describe: () => "throwing never came back");
         battle.StepSeconds(0.5f);
         battle.TapBoard();
         battle.Step();
         battle.Run(() => Assert.Equal(4, battle.Controller.AttemptsLeft));
-        Assert.True(battle.StepUntil(() => !battle.Hand.IsHandActive, 300), "the hand never went down after the throw");
+        battle.StepUntil(() => !battle.Hand.IsHandActive, 300, describe: () => "the hand never went down after the throw");
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class BoardEscapeTests
         using var battle = BattleGame.Start();
         battle.StepSeconds(0.5f);
         battle.TapBoard();
-        Assert.True(battle.StepUntil(() => battle.Conveyor.StoredCount > 0, 600), "no bullet was collected");
+        battle.StepUntil(() => battle.Conveyor.StoredCount > 0, 600, describe: () => "no bullet was collected");
         // A new throw forgets the waiting bullets; they keep falling below the board.
         List<GameObject> forgotten = [];
         battle.Run(() =>
@@ -102,7 +102,7 @@ public sealed class BoardEscapeTests
         using var battle = BattleGame.Start();
         battle.StepSeconds(0.5f);
         battle.TapBoard();
-        Assert.True(battle.StepUntil(() => BoardBullets(battle) >= 3, 120));
+        battle.StepUntil(() => BoardBullets(battle) >= 3, 120);
         battle.Step(20);
         GameObject escaped = null!;
         battle.Run(() =>

@@ -32,10 +32,10 @@ public sealed class DebugWinTests
     {
         battle.StepSeconds(1f);
         battle.Run(() => Services.UI.Get<WinUI>().OnContinue());
-        Assert.True(battle.StepUntil(() => Services.UI.Get<MainMenuUI>().ActiveSelf(), 900), "the menu never came");
+        battle.StepUntil(() => Services.UI.Get<MainMenuUI>().ActiveSelf(), 900, describe: () => "the menu never came");
         battle.StepSeconds(0.5f);
         battle.Run(() => Services.UI.Get<MainMenuUI>().OnStartButtonClicked());
-        Assert.True(battle.StepUntil(() => Services.Game.Context.IsPlay, 900), "the next level never started");
+        battle.StepUntil(() => Services.Game.Context.IsPlay, 900, describe: () => "the next level never started");
     }
 
     [Fact]
@@ -46,8 +46,8 @@ public sealed class DebugWinTests
         battle.Run(() => battle.Waves.Load(new LevelData(new PegfallLayoutData(), [new WaveConfig(20f, new EnemySpawnGroup(EnemyKind.BigBoss, 1))])));
         battle.StepSeconds(0.5f);
         battle.TapBoard();
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Combat, 1200), "no bullet reached the hero");
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 3600), "the hero never ran dry");
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Combat, 1200, describe: () => "no bullet reached the hero");
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 3600, describe: () => "the hero never ran dry");
         battle.StepSeconds(1f);
         battle.Run(() =>
         {
@@ -69,7 +69,7 @@ public sealed class DebugWinTests
         battle.Run(() => battle.Waves.Load(new LevelData(new PegfallLayoutData(), [new WaveConfig(1f, new EnemySpawnGroup(EnemyKind.Normal, 8))])));
         battle.StepSeconds(0.5f);
         battle.TapBoard();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count >= 2, 1200), "the wave never began");
+        battle.StepUntil(() => ZombieEnemy.Alive.Count >= 2, 1200, describe: () => "the wave never began");
 
         battle.Game.Host.PressKey(Key.Q);
         battle.Step();

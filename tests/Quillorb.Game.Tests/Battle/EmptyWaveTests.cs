@@ -24,14 +24,14 @@ public sealed class EmptyWaveTests
         battle.Run(() => Assert.Empty(battle.Waves.LevelData!.Waves[0].SpawnSequence));
 
         Throw(battle);
-        Assert.True(battle.StepUntil(() => battle.Controller.IsWaitingForNextWave, 1200), "the empty wave never ended");
+        battle.StepUntil(() => battle.Controller.IsWaitingForNextWave, 1200, describe: () => "the empty wave never ended");
         battle.Run(() =>
         {
             Assert.Equal(1, battle.Controller.CurrentWaveId);
             Assert.Empty(ZombieEnemy.Alive);
         });
 
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(() =>
             {
@@ -39,9 +39,9 @@ public sealed class EmptyWaveTests
                 BattleShop.SkipIfOpen();
             });
             return battle.Controller.CurrentPhase == GamePhase.Pegfall && !battle.Controller.IsWaitingForNextWave;
-        }), "throwing never came back after the empty wave");
+        }, describe: () => "throwing never came back after the empty wave");
         Throw(battle);
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count > 0, 1200), "the next wave never spawned");
+        battle.StepUntil(() => ZombieEnemy.Alive.Count > 0, 1200, describe: () => "the next wave never spawned");
         battle.Run(() => Assert.Empty(battle.Game.Host.Exceptions));
     }
 }

@@ -12,7 +12,7 @@ public sealed class HandLockTests
     {
         battle.StepSeconds(0.5f);
         battle.TapBoard();
-        Assert.True(battle.StepUntil(() => battle.Hand.BulletsLeft == 0, 120), "the burst never ended");
+        battle.StepUntil(() => battle.Hand.BulletsLeft == 0, 120, describe: () => "the burst never ended");
         battle.Step(2);
         battle.Run(() => Assert.True(battle.Hand.IsHandActive));
     }

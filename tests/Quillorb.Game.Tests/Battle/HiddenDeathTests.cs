@@ -14,7 +14,7 @@ public sealed class HiddenDeathTests
         battle.Run(() => battle.Waves.Load(new LevelData(new PegfallLayoutData(),
             [new WaveConfig(1f, new EnemySpawnGroup(EnemyKind.Normal, 2)), new WaveConfig(1f, new EnemySpawnGroup(EnemyKind.Normal, 1))])));
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200);
 
         GameObject hidden = null!;
         battle.Run(() =>
@@ -25,7 +25,7 @@ public sealed class HiddenDeathTests
             BattleZombies.KillAll();
         });
 
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 600), "the shop never opened");
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 600, describe: () => "the shop never opened");
         battle.Run(() =>
         {
             Assert.Equal(0, battle.Controller.PendingDeathVisuals);

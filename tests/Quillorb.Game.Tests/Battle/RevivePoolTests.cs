@@ -15,7 +15,7 @@ public sealed class RevivePoolTests
         battle.Run(() => battle.Waves.Load(Level(1.5f,
             new EnemySpawnGroup(EnemyKind.Big, 1), new EnemySpawnGroup(EnemyKind.Normal, 1), new EnemySpawnGroup(EnemyKind.Big, 1))));
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 3, 200));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 3, 200);
         var kills = 0;
         battle.Run(() =>
         {
@@ -26,7 +26,7 @@ public sealed class RevivePoolTests
         });
         // The revive's own kills are ordinary deaths of tracked zombies.
         Assert.Equal(3, kills);
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 200));
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Pegfall, 200);
         battle.Run(() =>
         {
             Assert.True(battle.Controller.IsRevivePending);
@@ -64,7 +64,7 @@ public sealed class RevivePoolTests
         // Respawns add nothing to the tallies; their deaths end the wave once.
         battle.Run(BattleZombies.KillAll);
         battle.Run(() => Assert.Equal(3, battle.Waves.EnemyKinds.Values.Sum()));
-        Assert.True(battle.StepUntil(() => battle.Controller.IsWaitingForNextWave, 120));
+        battle.StepUntil(() => battle.Controller.IsWaitingForNextWave, 120);
         battle.StepSeconds(1f);
         battle.Run(() =>
         {
@@ -79,18 +79,18 @@ public sealed class RevivePoolTests
         using var battle = BattleGame.Start();
         battle.Run(() => battle.Waves.Load(Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 4))));
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 1, 100));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 1, 100);
         battle.Run(() => GameEvents.OnRevive?.Invoke());
-        Assert.True(battle.StepUntil(() => battle.Controller.IsRevivePending, 200), "the revive never finished");
+        battle.StepUntil(() => battle.Controller.IsRevivePending, 200, describe: () => "the revive never finished");
         battle.Run(() => Assert.Equal(GamePhase.Pegfall, battle.Controller.CurrentPhase));
 
         // The next throw brings the pooled zombie back while the wave spawns the rest.
         battle.Deliver();
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(BattleZombies.KillAll);
             return battle.Controller.IsWaitingForNextWave;
-        }, 1200), "the wave never ended");
+        }, 1200, describe: () => "the wave never ended");
         battle.StepSeconds(1f);
         battle.Run(() =>
         {
@@ -104,9 +104,9 @@ public sealed class RevivePoolTests
         using var battle = BattleGame.Start();
         battle.Run(() => battle.Waves.Load(Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 2))));
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200);
         battle.Run(() => GameEvents.OnRevive?.Invoke());
-        Assert.True(battle.StepUntil(() => battle.Controller.IsRevivePending && TopGameplayController.IsPaused, 300));
+        battle.StepUntil(() => battle.Controller.IsRevivePending && TopGameplayController.IsPaused, 300);
 
         // A delivery under an open popup launches the respawn but does not resume the lane.
         battle.Run(() => Services.UI.Get<SettingsUI>().Show());
@@ -122,6 +122,6 @@ public sealed class RevivePoolTests
         battle.Run(() => Services.UI.Get<SettingsUI>().Hide());
         battle.Step();
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 120), "the pooled zombies never came back");
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 120, describe: () => "the pooled zombies never came back");
     }
 }

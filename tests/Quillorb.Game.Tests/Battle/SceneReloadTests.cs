@@ -14,7 +14,7 @@ public sealed class SceneReloadTests
     {
         var old = battle.Controller;
         battle.Run(() => Services.Game.Context.Restart());
-        Assert.True(battle.StepUntil(() => GameController.Instance is { } c && c != old && c, 300), "the scene never came back");
+        battle.StepUntil(() => GameController.Instance is { } c && c != old && c, 300, describe: () => "the scene never came back");
         battle.Step(2);
         battle.Run(BattleGame.CloseTutorial);
         return GameController.Instance!;
@@ -26,9 +26,9 @@ public sealed class SceneReloadTests
         using var battle = BattleGame.Start();
         battle.Run(() => battle.Waves.Load(Level(3)));
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200);
         battle.Run(BattleZombies.KillAll);
-        Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 300));
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 300);
         battle.StepSeconds(0.5f);
 
         var controller = RestartAndWait(battle);
@@ -50,7 +50,7 @@ public sealed class SceneReloadTests
         using var battle = BattleGame.Start();
         battle.Run(() => battle.Waves.Load(new LevelData(new PegfallLayoutData(), [new WaveConfig(1f, new EnemySpawnGroup(EnemyKind.Normal, 6))])));
         battle.Deliver();
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == 1, 200));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 1, 200);
 
         RestartAndWait(battle);
         battle.StepSeconds(4f);

@@ -9,16 +9,16 @@ public sealed class WaveFlowTests
     private static void ClearCurrentWave(BattleGame battle)
     {
         battle.Deliver();
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(BattleZombies.KillAll);
             return battle.Controller.IsWaitingForNextWave;
-        }), "the wave never ended");
+        }, describe: () => "the wave never ended");
     }
 
     private static void FinishShop(BattleGame battle)
     {
-        Assert.True(battle.StepUntil(() =>
+        battle.StepUntil(() =>
         {
             battle.Run(() =>
             {
@@ -26,7 +26,7 @@ public sealed class WaveFlowTests
                 BattleShop.SkipIfOpen();
             });
             return battle.Controller.CurrentPhase == GamePhase.Pegfall && !battle.Controller.IsWaitingForNextWave;
-        }), "throwing never resumed after the shop");
+        }, describe: () => "throwing never resumed after the shop");
     }
 
     [Fact]
@@ -80,22 +80,14 @@ public sealed class WaveFlowTests
         Action<bool, float> scroll = (on, speed) => scrolls.Add((on, speed));
         GameEvents.OnHeroWalk += walk;
         GameEvents.OnAnimateBackground += scroll;
-        try
-        {
-            ClearCurrentWave(battle);
-            battle.Run(() => Assert.Equal(1, battle.Controller.CurrentWaveId));
-            Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 600));
-            var shopFrame = battle.Game.Host.Frame;
-            FinishShop(battle);
-            var seconds = (battle.Game.Host.Frame - shopFrame) / 60f;
-            // Pickups and the shop have nothing to show here, so the walk is the whole break.
-            Assert.InRange(seconds, 4.2f, 4.4f);
-        }
-        finally
-        {
-            GameEvents.OnHeroWalk -= walk;
-            GameEvents.OnAnimateBackground -= scroll;
-        }
+        ClearCurrentWave(battle);
+        battle.Run(() => Assert.Equal(1, battle.Controller.CurrentWaveId));
+        battle.StepUntil(() => battle.Controller.CurrentPhase == GamePhase.Shop, 600);
+        var shopFrame = battle.Game.Host.Frame;
+        FinishShop(battle);
+        var seconds = (battle.Game.Host.Frame - shopFrame) / 60f;
+        // Pickups and the shop have nothing to show here, so the walk is the whole break.
+        Assert.InRange(seconds, 4.2f, 4.4f);
 
         Assert.True(walks >= 1); // the walk cycle itself raises it on every step too
         Assert.Equal(2, scrolls.Count);
@@ -232,20 +224,13 @@ public sealed class WaveFlowTests
         var scrolls = 0;
         Action<bool, float> scroll = (_, _) => scrolls++;
         GameEvents.OnAnimateBackground += scroll;
-        try
-        {
-            Assert.True(battle.StepUntil(() => Services.UI.Get<TutorialUI>().ActiveSelf(), 300), "no boost step");
-            battle.StepSeconds(2f);
-            battle.Run(() => Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase));
-            Assert.Equal(0, scrolls);
-            battle.Run(() => Services.UI.Get<TutorialUI>().Hide());
-            battle.StepSeconds(1f);
-            Assert.Equal(1, scrolls);
-        }
-        finally
-        {
-            GameEvents.OnAnimateBackground -= scroll;
-        }
+        battle.StepUntil(() => Services.UI.Get<TutorialUI>().ActiveSelf(), 300, describe: () => "no boost step");
+        battle.StepSeconds(2f);
+        battle.Run(() => Assert.Equal(GamePhase.Shop, battle.Controller.CurrentPhase));
+        Assert.Equal(0, scrolls);
+        battle.Run(() => Services.UI.Get<TutorialUI>().Hide());
+        battle.StepSeconds(1f);
+        Assert.Equal(1, scrolls);
         FinishShop(battle);
         battle.Run(() => Assert.Equal(3, battle.Controller.CurrentWaveId));
     }

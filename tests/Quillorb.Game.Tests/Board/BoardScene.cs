@@ -14,19 +14,14 @@ using Camera = Quillorb.Engine.Rendering.Camera;
 /// A headless scene with a camera over the board, the board built by its content and, when asked, the conveyor
 /// behind the finish zone. Counts the board's notifications while it lives.
 /// </summary>
-internal sealed class BoardScene : IDisposable
+internal sealed class BoardScene : SceneFixture
 {
-    private readonly Action _onPeg;
-    private readonly Action _onZone;
-
     public BoardScene(float frame = 1f / 60f, bool withConveyor = false, PegfallLayoutData? layout = null)
+        : base(frame)
     {
-        Host = new HeadlessHost(frame);
         Host.Run(() =>
         {
-            var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-            cameraObject.Transform.Position = new Vector3(0f, 5.25f, -10f);
-            cameraObject.AddComponent<Camera>().OrthographicSize = 12.75f;
+            BuildBoardCamera();
             var root = new GameObject("Battle");
             Board = BoardContent.Build(root.Transform);
             OpenBoardBounds.Apply(Board.BulletTemplate);
@@ -41,13 +36,12 @@ internal sealed class BoardScene : IDisposable
             if (layout is not null)
                 Board.PegfallBuilder.BuildLevel(layout);
         });
-        _onPeg = () => PegHits.Add(Now);
-        _onZone = () => ZoneHits.Add(Now);
-        GameEvents.OnBulletCollisionWithPeg += _onPeg;
-        GameEvents.OnBulletCollisionWithMultiZone += _onZone;
+        Run(() =>
+        {
+            GameEvents.OnBulletCollisionWithPeg += () => PegHits.Add(Now);
+            GameEvents.OnBulletCollisionWithMultiZone += () => ZoneHits.Add(Now);
+        });
     }
-
-    public HeadlessHost Host { get; }
 
     public BoardObjects Board { get; private set; } = null!;
 
@@ -83,18 +77,5 @@ internal sealed class BoardScene : IDisposable
             bullet.Drop();
             return bullet;
         });
-    }
-
-    public T Run<T>(Func<T> action)
-    {
-        T result = default!;
-        Host.Run(() => result = action());
-        return result;
-    }
-
-    public void Dispose()
-    {
-        GameEvents.OnBulletCollisionWithPeg -= _onPeg;
-        GameEvents.OnBulletCollisionWithMultiZone -= _onZone;
     }
 }

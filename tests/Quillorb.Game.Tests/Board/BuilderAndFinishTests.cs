@@ -81,8 +81,8 @@ public sealed class BuilderAndFinishTests
         using var scene = new BoardScene(withConveyor: true, layout: level);
         scene.DropBullet(new Vector2(0.3f, 5f));
 
-        Assert.True(scene.Host.StepUntil(() => scene.ZoneHits.Count > 0, 600));
+        scene.StepUntil(() => scene.ZoneHits.Count > 0, 600);
         Assert.True(scene.PegHits.Count > 3);
-        Assert.True(scene.Host.StepUntil(() => scene.Conveyor!.StoredCount + scene.Conveyor.InFlightCount > 0, 300));
+        scene.StepUntil(() => scene.Conveyor!.StoredCount + scene.Conveyor.InFlightCount > 0, 300);
     }
 }

@@ -21,7 +21,7 @@ public sealed class PegTests
         Assert.False(light.ActiveSelf);
 
         scene.DropBullet(PegTop);
-        Assert.True(scene.Host.StepUntil(() => scene.PegHits.Count > 0, 120));
+        scene.StepUntil(() => scene.PegHits.Count > 0, 120);
         Assert.True(light.ActiveSelf);
 
         // The light goes out 0.2 s after the last hit.
@@ -43,7 +43,7 @@ public sealed class PegTests
             rock.AddComponent<CircleCollider>().Radius = 0.15f;
         });
 
-        Assert.True(scene.Host.StepUntil(() => scene.PegHits.Count > 0, 120));
+        scene.StepUntil(() => scene.PegHits.Count > 0, 120);
         Assert.True(peg.LightRoot!.GameObject.ActiveSelf);
     }
 

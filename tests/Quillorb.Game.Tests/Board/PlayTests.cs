@@ -28,7 +28,7 @@ public sealed class PlayTests
         using var scene = new BoardScene(layout: Staggered);
         var bullet = DropAsThrown(scene, new Vector2(x, 4.6f));
 
-        Assert.True(scene.Host.StepUntil(() => bullet.MultipliedByZone, 600), "the bullet never reached a zone");
+        scene.StepUntil(() => bullet.MultipliedByZone, 600, describe: () => "the bullet never reached a zone");
         Assert.True(scene.PegHits.Count >= 3, $"only {scene.PegHits.Count} peg contacts on the way down");
     }
 
@@ -41,7 +41,7 @@ public sealed class PlayTests
         // Just inside the wall, over the outermost peg of the top row.
         var bullet = DropAsThrown(scene, new Vector2(side * 4.24f, 4.2f));
 
-        Assert.True(scene.Host.StepUntil(() => bullet.MultipliedByZone, 600), "the bullet stayed on the outer peg");
+        scene.StepUntil(() => bullet.MultipliedByZone, 600, describe: () => "the bullet stayed on the outer peg");
     }
 
     [Theory]
@@ -50,7 +50,7 @@ public sealed class PlayTests
     [InlineData(3, 2.3f)]
     public void A_burst_from_a_still_finger_spreads_over_more_than_one_zone(int seed, float tapX)
     {
-        var scene = new HandScene(seed);
+        using var scene = new HandScene(seed);
         scene.Raise();
         scene.Host.StepSeconds(0.4f);
         scene.TapWorld(new Vector2(tapX, 0f));

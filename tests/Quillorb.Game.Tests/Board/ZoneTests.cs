@@ -32,22 +32,15 @@ public sealed class ZoneTests
         }
 
         GameEvents.OnBulletCollisionWithMultiZone += OnZone;
-        try
+        var frames = (int)(seconds / Frame);
+        for (var i = 0; i < frames; i++)
         {
-            var frames = (int)(seconds / Frame);
-            for (var i = 0; i < frames; i++)
+            scene.Host.Step();
+            foreach (var b in scene.Bullets())
             {
-                scene.Host.Step();
-                foreach (var b in scene.Bullets())
-                {
-                    if (seen.Add(b))
-                        clones.Add(new Spawn(b, scene.Now, b.Transform.Position));
-                }
+                if (seen.Add(b))
+                    clones.Add(new Spawn(b, scene.Now, b.Transform.Position));
             }
-        }
-        finally
-        {
-            GameEvents.OnBulletCollisionWithMultiZone -= OnZone;
         }
 
         return (source, centre, entry, clones);

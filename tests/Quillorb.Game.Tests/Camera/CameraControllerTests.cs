@@ -9,7 +9,7 @@ public sealed class CameraControllerTests : IDisposable
     private static readonly Vector3 Battle = new(0f, 6f, -10f);
     private static readonly Vector3 Menu = new(-2f, 13f, -10f);
 
-    private readonly CameraTestScene _scene = new();
+    private readonly BareScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

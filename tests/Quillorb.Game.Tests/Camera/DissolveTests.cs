@@ -7,7 +7,7 @@ namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class DissolveTests : IDisposable
 {
-    private readonly CameraTestScene _scene = new();
+    private readonly BareScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

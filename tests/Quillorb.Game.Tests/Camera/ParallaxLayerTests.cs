@@ -5,7 +5,7 @@ namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class ParallaxLayerTests : IDisposable
 {
-    private readonly CameraTestScene _scene = new();
+    private readonly BareScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

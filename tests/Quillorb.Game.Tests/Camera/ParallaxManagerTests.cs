@@ -6,7 +6,7 @@ namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class ParallaxManagerTests : IDisposable
 {
-    private readonly CameraTestScene _scene = new();
+    private readonly BareScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

@@ -26,7 +26,8 @@ public class ConveyorContentTests
     [Fact]
     public void Build_without_an_ammo_point_in_the_scene_says_what_is_missing()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         var e = Assert.Throws<InvalidOperationException>(() => host.Run(() => ConveyorContent.Build(new GameObject("Battle").Transform)));
         Assert.Contains(ConveyorContent.AmmoPointName, e.Message);
     }
@@ -34,7 +35,8 @@ public class ConveyorContentTests
     [Fact]
     public void Build_takes_an_ammo_point_passed_in()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         host.Run(() =>
         {
             var point = new GameObject("Muzzle").Transform;

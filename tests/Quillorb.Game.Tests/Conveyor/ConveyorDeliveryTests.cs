@@ -69,7 +69,7 @@ public class ConveyorDeliveryTests
 
         var go = bullet.GameObject;
         var scaleAtArrival = Vector3.Zero;
-        scene.Run(() => scene.Conveyor.AmmoDelivered += (_, _, _, _, _, _) => scaleAtArrival = go.Transform.LocalScale);
+        scene.Run(() => scene.Conveyor.AmmoDelivered += _ => scaleAtArrival = go.Transform.LocalScale);
         scene.Host.StepUntil(() => scene.Arrivals.Count == 1);
         Assert.Equal(0.2571085f, scaleAtArrival.X, 4);
         Assert.Equal(0.2571085f, scaleAtArrival.Y, 4);
@@ -127,7 +127,7 @@ public class ConveyorDeliveryTests
         scene.Run(() => scene.Conveyor.RegisterBullet(plain));
         var raised = 0;
         scene.StepSeconds(0.2f);
-        scene.Run(() => scene.Conveyor.AmmoDelivered += (_, _, _, _, _, _) => raised++);
+        scene.Run(() => scene.Conveyor.AmmoDelivered += _ => raised++);
         scene.StepSeconds(1.2f);
 
         Assert.False(go);

@@ -33,7 +33,7 @@ public class ConveyorPacingTests
         Assert.Equal(1, scene.Conveyor.InFlightCount);
         Assert.Equal(12, scene.Conveyor.StoredCount);
 
-        Assert.True(scene.Host.StepUntil(() => scene.Conveyor.StoredCount < 12));
+        scene.StepUntil(() => scene.Conveyor.StoredCount < 12, 6000);
         Assert.Equal(batch, 12 - scene.Conveyor.StoredCount);
         Assert.InRange(scene.Now - start, pace * batch - 1e-4f, pace * batch + Slack(1));
     }
@@ -90,7 +90,7 @@ public class ConveyorPacingTests
     {
         using var scene = new ConveyorScene();
         scene.RegisterMany(5); // default pace 0.05: the first alone, then one batch of the other four
-        Assert.True(scene.Host.StepUntil(() => scene.Conveyor.StoredCount == 0));
+        scene.StepUntil(() => scene.Conveyor.StoredCount == 0, 6000);
         var built = scene.Now;
         Assert.Equal(5, scene.Conveyor.InFlightCount);
         Assert.Equal(2, scene.SuckIns.Count);

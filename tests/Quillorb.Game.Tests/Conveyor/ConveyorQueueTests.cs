@@ -83,7 +83,7 @@ public class ConveyorQueueTests
         Assert.Equal(1, scene.Conveyor.StoredCount);
         Assert.Equal(0, scene.Conveyor.InFlightCount);
 
-        Assert.True(scene.Host.StepUntil(() => scene.Conveyor.StoredCount == 0));
+        scene.StepUntil(() => scene.Conveyor.StoredCount == 0, 6000);
         Assert.InRange(scene.Now - cleared, 0.1f - 1e-4f, 0.1f + 2 * ConveyorScene.Frame);
         Assert.Equal(1, scene.Conveyor.InFlightCount);
     }
@@ -115,14 +115,14 @@ public class ConveyorQueueTests
         var bullets = scene.RegisterMany(2);
         scene.Run(() => GameObject.DestroyImmediate(bullets[1].GameObject));
 
-        Assert.True(scene.Host.StepUntil(() => scene.Conveyor.StoredCount == 0));
+        scene.StepUntil(() => scene.Conveyor.StoredCount == 0, 6000);
         var emptied = scene.Now;
         Assert.Single(scene.SuckIns);
 
         var late = scene.MakeBullet();
         scene.Register(late);
         Assert.Equal(1, scene.Conveyor.StoredCount); // due only 2 × 0.25 s after the empty batch
-        Assert.True(scene.Host.StepUntil(() => scene.Conveyor.StoredCount == 0));
+        scene.StepUntil(() => scene.Conveyor.StoredCount == 0, 6000);
         Assert.InRange(scene.Now - emptied, 0.5f - 1e-4f, 0.5f + 2 * ConveyorScene.Frame);
     }
 

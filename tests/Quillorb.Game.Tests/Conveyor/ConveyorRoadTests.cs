@@ -12,7 +12,8 @@ public class ConveyorRoadTests
     [Fact]
     public void A_marked_bullet_falling_into_the_finish_zone_rides_to_the_heros_ammo_point()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         ConveyorController conveyor = null!;
         BulletController bullet = null!;
         Transform ammo = null!;
@@ -24,7 +25,7 @@ public class ConveyorRoadTests
             ammo = LaneContent.Build(root).HeroAmmoPoint;
             conveyor = ConveyorContent.Build(root);
             board.ConnectConveyor(conveyor);
-            conveyor.AmmoDelivered += (_, _, _, _, _, _) => arrivals++;
+            conveyor.AmmoDelivered += _ => arrivals++;
 
             bullet = board.BulletFactory.SpawnBullet(new Vector2(0f, -5.2f))!;
             bullet.HasProcessedMultiplier = true;

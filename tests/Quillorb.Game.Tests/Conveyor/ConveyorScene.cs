@@ -11,33 +11,26 @@ namespace Quillorb.Game.Tests.Conveyor;
 /// A headless scene with the conveyor built by its content, a stand-in for the hero's ammo point, and a log of
 /// every arrival and every suck-in/suck-out with the scaled game time it happened at.
 /// </summary>
-internal sealed class ConveyorScene : IDisposable
+internal sealed class ConveyorScene : SceneFixture
 {
     public const float Frame = 1f / 200f;
     public static readonly Vector3 AmmoPointPosition = new(-4.5f, 11.5f, 0f);
 
-    private readonly Action _onSuckIn;
-    private readonly Action _onSuckOut;
-
     public ConveyorScene(bool subscribe = true)
+        : base(Frame)
     {
-        Host = new HeadlessHost(Frame);
         Host.Run(() =>
         {
             var root = new GameObject("Battle");
             AmmoPoint = GameObject.CreateChild(ConveyorContent.AmmoPointName, root.Transform).Transform;
             AmmoPoint.Position = AmmoPointPosition;
             Conveyor = ConveyorContent.Build(root.Transform);
+            if (subscribe)
+                Conveyor.AmmoDelivered += OnDelivered;
+            GameEvents.OnBulletSuckIn += () => SuckIns.Add(Now);
+            GameEvents.OnBulletSuckOut += () => SuckOuts.Add(Now);
         });
-        if (subscribe)
-            Conveyor.AmmoDelivered += OnDelivered;
-        _onSuckIn = () => SuckIns.Add(Now);
-        _onSuckOut = () => SuckOuts.Add(Now);
-        GameEvents.OnBulletSuckIn += _onSuckIn;
-        GameEvents.OnBulletSuckOut += _onSuckOut;
     }
-
-    public HeadlessHost Host { get; }
 
     public ConveyorController Conveyor { get; private set; } = null!;
 
@@ -89,18 +82,8 @@ internal sealed class ConveyorScene : IDisposable
 
     public void Register(BulletController bullet) => Host.Run(() => Conveyor.RegisterBullet(bullet.GameObject));
 
-    public void Run(Action action) => Host.Run(action);
-
-    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
-
     public static readonly Sprite TestSprite = Sprite.Create(new Texture(4, 4, name: "bullet"), 20f);
 
-    private void OnDelivered(bool isPenetrate, bool isExplosive, bool isElectric, Sprite? sprite, float radius, int bounces) =>
-        Arrivals.Add(new Arrival(Now, isPenetrate, isExplosive, isElectric, sprite, radius, bounces));
-
-    public void Dispose()
-    {
-        GameEvents.OnBulletSuckIn -= _onSuckIn;
-        GameEvents.OnBulletSuckOut -= _onSuckOut;
-    }
+    private void OnDelivered(AmmoLoad load) =>
+        Arrivals.Add(new Arrival(Now, load.IsPenetrate, load.IsExplosive, load.IsElectric, load.Sprite, load.ExplosiveRadius, load.ElectricBounces));
 }

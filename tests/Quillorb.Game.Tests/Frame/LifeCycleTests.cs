@@ -26,17 +26,7 @@ public sealed class LifeCycleTests
         GameEvents.OnFinishGame += finish;
         using var index = Services.Level.LevelIndex.Skip(1).Subscribe(i => log.Add($"index {i}"));
         using var number = Services.Level.LevelNumber.Skip(1).Subscribe(n => log.Add($"number {n}"));
-        try
-        {
-            game.Run(Context.Win);
-        }
-        finally
-        {
-            GameEvents.OnStopGame -= stop;
-            WalletService.OnChangeGems -= gems;
-            GameEvents.OnWin -= shown;
-            GameEvents.OnFinishGame -= finish;
-        }
+        game.Run(Context.Win);
 
         Assert.Equal(["stop", "gems 575", "win popup at level 1", "index 1", "number 2", "finish True"], log);
         Assert.False(Context.IsPlay);
@@ -54,14 +44,7 @@ public sealed class LifeCycleTests
         var stops = 0;
         Action stop = () => stops++;
         GameEvents.OnStopGame += stop;
-        try
-        {
-            game.Run(Context.Win);
-        }
-        finally
-        {
-            GameEvents.OnStopGame -= stop;
-        }
+        game.Run(Context.Win);
 
         Assert.Equal(0, stops);
         Assert.Equal(575, Services.Wallet.Gems);

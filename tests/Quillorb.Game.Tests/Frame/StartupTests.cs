@@ -27,7 +27,7 @@ public sealed class StartupTests
         Assert.NotNull(Services.Boot);
         Assert.NotNull(Services.Wallet);
 
-        Assert.True(game.Host.StepUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 1, 10));
+        game.StepUntil(() => game.Engine.Scenes.ActiveScene.BuildIndex == 1, 10);
         var splashShownAt = game.Host.Frame;
         var seen = RecordScenes(game, () => game.IsGameSceneActive);
         Assert.Equal(["0,2,3,1", "0,2,3", "0,2,3,4"], seen);
@@ -62,7 +62,7 @@ public sealed class StartupTests
         using var game = new GameTestHost().Start().StepToGameScene();
         var oldScene = game.LoadedScene(4);
         game.Run(() => Services.Game.Context.Restart());
-        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s != oldScene, 10));
+        game.StepUntil(() => game.LoadedScene(4) is { } s && s != oldScene, 10);
 
         // The very next frame: the new scene's objects exist, its components are about to start.
         Assert.Equal(4, ((SceneService)Services.Scene).CurrentBuildIndex);
@@ -85,7 +85,7 @@ public sealed class StartupTests
         game.Run(() => Services.Game.Context.Restart());
         game.Host.Step(framesApart);
         game.Run(() => Services.Game.Context.Restart());
-        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s != oldScene, 20));
+        game.StepUntil(() => game.LoadedScene(4) is { } s && s != oldScene, 20);
         game.Host.Step(20);
 
         Assert.Equal([0, 2, 3, 4], game.LoadedBuildScenes());
@@ -119,7 +119,7 @@ public sealed class StartupTests
         var oldRoot = game.LoadedScene(4)!.RootObjects[0];
 
         game.Run(() => Services.Game.Context.Restart());
-        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects[0] != oldRoot, 10));
+        game.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects[0] != oldRoot, 10);
         Assert.Equal([2, 3, 4], game.LoadedBuildScenes());
     }
 
@@ -136,15 +136,21 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void A_new_launch_forgets_every_service_of_the_run_before_it()
+    public void Each_launch_has_services_of_its_own()
     {
-        using (new GameTestHost().Start())
-        {
-        }
+        using var first = new GameTestHost().Start();
+        using var second = new GameTestHost().Start();
+        object?[] Services_() => [Services.Boot, Services.Game, Services.Scene, Services.UI, Services.Wallet, Services.Vibration, Services.Level, Services.Sound, Services.Analytic];
 
-        Services.ForgetRun();
+        object?[] ofFirst = null!, ofSecond = null!;
+        first.Run(() => ofFirst = Services_());
+        second.Run(() => ofSecond = Services_());
+        first.Run(() => GameRun.Begin(first.Engine));
+        object?[] afterNewRun = null!;
+        first.Run(() => afterNewRun = Services_());
 
-        object?[] all = [Services.Boot, Services.Game, Services.Scene, Services.UI, Services.Wallet, Services.Vibration, Services.Level, Services.Sound, Services.Analytic];
-        Assert.All(all, Assert.Null);
+        Assert.All(ofFirst.Concat(ofSecond), Assert.NotNull);
+        Assert.All(ofFirst.Zip(ofSecond), pair => Assert.NotSame(pair.First, pair.Second));
+        Assert.All(afterNewRun, Assert.Null);
     }
 }

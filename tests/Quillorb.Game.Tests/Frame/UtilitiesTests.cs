@@ -47,7 +47,8 @@ public sealed class UtilitiesTests
     [Fact]
     public void Pointer_queries_see_only_the_first_touch_never_a_bare_mouse()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         host.MoveMouse(new Vector2(300, 400));
         host.Step();
         host.Run(() =>

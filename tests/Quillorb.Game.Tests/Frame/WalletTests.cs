@@ -28,16 +28,8 @@ public sealed class WalletTests
             WalletService.OnChangeCoins += listen;
         else
             WalletService.OnChangeGems += listen;
-        try
-        {
-            Assert.Equal(expected, wallet.CanBuy(price, currency));
-            Assert.Equal(expected, wallet.TryBuy(price, currency));
-        }
-        finally
-        {
-            WalletService.OnChangeGems -= listen;
-            WalletService.OnChangeCoins -= listen;
-        }
+        Assert.Equal(expected, wallet.CanBuy(price, currency));
+        Assert.Equal(expected, wallet.TryBuy(price, currency));
 
         var balanceAfter = currency == Currency.Coins ? wallet.Coins : wallet.Gems;
         Assert.Equal(after, balanceAfter);

@@ -12,7 +12,6 @@ public sealed class BattleFlowTests
 {
     private static (GameTestHost Game, GameController Controller, InputHandler Hand, Camera Camera) Boot()
     {
-        TopGameplayController.ResetForNewRun();
         var game = new GameTestHost().Start().StepToGameScene();
         GameController controller = null!;
         InputHandler hand = null!;

@@ -8,7 +8,7 @@ public sealed class DeterminismTests
     // Two throws with the finger moving during the first; what is on the board afterwards, in creation order.
     private static List<(Vector3 Position, bool Marked)> Play(int seed)
     {
-        var scene = new HandScene(seed);
+        using var scene = new HandScene(seed);
         scene.Raise();
         scene.Host.StepSeconds(0.4f);
         scene.TapWorld(new Vector2(-1.2f, 0f));

@@ -12,18 +12,14 @@ using Camera = Quillorb.Engine.Rendering.Camera;
 /// A small battle scene on a headless host: the portrait camera over the board, the lane and the hand,
 /// with the board's factory behind the hand. Bullets are counted as they are thrown.
 /// </summary>
-internal sealed class HandScene
+internal sealed class HandScene : SceneFixture
 {
     public HandScene(int seed = 1)
+        : base(seed: seed)
     {
-        TopGameplayController.ResetForNewRun();
-        Host = new HeadlessHost(seed: seed);
         Host.Run(() =>
         {
-            var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-            Camera = cameraObject.AddComponent<Camera>();
-            Camera.OrthographicSize = 12.75f;
-            cameraObject.Transform.Position = new Vector3(0f, 5.25f, -10f);
+            Camera = BuildBoardCamera();
             var root = new GameObject("Battle").Transform;
             Board = BoardContent.Build(root);
             Quillorb.Game.Tests.Board.OpenBoardBounds.Apply(Board.BulletTemplate);
@@ -34,7 +30,6 @@ internal sealed class HandScene
         });
     }
 
-    public HeadlessHost Host { get; }
     public Camera Camera { get; private set; } = null!;
     public BoardObjects Board { get; private set; } = null!;
     public LaneObjects Lane { get; private set; } = null!;
@@ -43,27 +38,13 @@ internal sealed class HandScene
     /// <summary>Time since start and the spawn point's x at each bullet the hand spawned.</summary>
     public List<(double Time, float X)> Spawned { get; } = [];
 
-    public Vector2 ScreenOf(Vector2 world)
-    {
-        Vector2 screen = default;
-        Host.Run(() =>
-        {
-            var s = Camera.WorldToScreenPoint(new Vector3(world, 0f));
-            screen = new Vector2(s.X, s.Y);
-        });
-        return screen;
-    }
+    public Vector2 ScreenOf(Vector2 world) => ScreenOf(new Vector3(world, 0f));
 
     public void Raise(bool banner = true) => Host.Run(() => Hand.StartThrowAttempt(banner));
 
-    public void TapWorld(Vector2 world) => Host.Tap(ScreenOf(world));
+    public void TapWorld(Vector2 world) => TapWorld(new Vector3(world, 0f));
 
     public double Now => Host.Engine.Clock.TimeSinceStart;
 
-    public List<BulletController> Bullets()
-    {
-        List<BulletController> list = [];
-        Host.Run(() => list = GameObject.FindObjectsOfType<BulletController>());
-        return list;
-    }
+    public List<BulletController> Bullets() => Run(() => GameObject.FindObjectsOfType<BulletController>());
 }

@@ -23,7 +23,7 @@ public sealed class ThrowTests
     [Fact]
     public void A_tap_throws_a_burst_of_five_first_after_the_swing_then_every_tenth_of_a_second()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var attempts = 0;
         scene.Host.Run(() => scene.Hand.AttemptStarted += () => attempts++);
         scene.Raise();
@@ -127,7 +127,7 @@ public sealed class ThrowTests
     [Fact]
     public void A_tap_before_the_hand_is_raised_does_nothing()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         scene.Host.Step();
         scene.TapWorld(BoardPoint);
         scene.Host.StepSeconds(1f);
@@ -169,15 +169,8 @@ public sealed class ThrowTests
         var throws = 0;
         Action count = () => throws++;
         GameEvents.OnBulletThrow += count;
-        try
-        {
-            scene.TapWorld(BoardPoint);
-            scene.Host.StepSeconds(1f);
-        }
-        finally
-        {
-            GameEvents.OnBulletThrow -= count;
-        }
+        scene.TapWorld(BoardPoint);
+        scene.Host.StepSeconds(1f);
         Assert.Equal(5, throws);
     }
 
@@ -187,7 +180,7 @@ public sealed class ThrowTests
     [InlineData(0, 0)]
     public void Icons_show_one_per_throw_left(int attemptsLeft, int expectedShown)
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         scene.Host.Run(() =>
         {
             var icons = scene.Hand.AttemptIcons;
@@ -206,17 +199,17 @@ public sealed class ThrowEdgeTests
     [Fact]
     public void A_burst_of_one_drops_its_bullet_when_the_swing_ends_and_closes_at_once()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         scene.Host.Run(() => scene.Hand._burstCount = 1);
         scene.Raise();
         scene.Host.StepSeconds(0.4f);
         scene.TapWorld(BoardPoint);
         scene.Host.Step();
         var tap = scene.Now;
-        Assert.True(scene.Host.StepUntil(() => scene.Bullets().Any(b => b.IsDropped), 30));
+        scene.StepUntil(() => scene.Bullets().Any(b => b.IsDropped), 30);
         Assert.InRange(scene.Now - tap, 0.15 - 1.5 / 60, 0.15 + 1.5 / 60);
         // Closing takes the close time and 0.05 s more.
-        Assert.True(scene.Host.StepUntil(() => !scene.Hand.IsHandActive, 60));
+        scene.StepUntil(() => !scene.Hand.IsHandActive, 60);
         Assert.InRange(scene.Now - tap, 0.45 - 2.5 / 60, 0.45 + 2.5 / 60);
         Assert.Single(scene.Spawned);
     }
@@ -224,7 +217,7 @@ public sealed class ThrowEdgeTests
     [Fact]
     public void Abort_puts_the_hand_away_at_once_leaves_the_held_bullet_and_spawns_no_rest()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         scene.Raise();
         scene.Host.StepSeconds(0.4f);
         scene.TapWorld(BoardPoint);

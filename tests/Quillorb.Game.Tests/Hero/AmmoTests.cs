@@ -24,12 +24,12 @@ public sealed class AmmoTests
             }
         });
 
-        Assert.True(scene.StepUntil(() => scene.Hero.CurrentAmmo == 4), "not every bullet reached the hero");
+        scene.StepUntil(() => scene.Hero.CurrentAmmo == 4, describe: () => "not every bullet reached the hero");
 
         // No zombie in the lane: the shots wait in the queue.
-        var queued = scene.Hero.QueuedAmmo.Select(a => (a.penetrate, a.explosive, a.electric, a.bounces)).ToArray();
+        var queued = scene.Hero.QueuedAmmo.Select(a => (a.IsPenetrate, a.IsExplosive, a.IsElectric, a.ElectricBounces)).ToArray();
         Assert.Equal(new[] { (true, false, false, 0), (false, false, false, 0), (false, true, false, 0), (false, false, true, 3) }, queued);
-        Assert.All(scene.Hero.QueuedAmmo, a => Assert.Equal(0f, a.radius));
+        Assert.All(scene.Hero.QueuedAmmo, a => Assert.Equal(0f, a.ExplosiveRadius));
         Assert.True(scene.Hero.IsShooting);
         Assert.Empty(scene.Shots);
     }
@@ -47,12 +47,12 @@ public sealed class AmmoTests
         scene.Deliver(pen, exp, ele, bounces: 3);
 
         var shot = Assert.Single(scene.Hero.QueuedAmmo);
-        var actual = shot.penetrate ? "penetrate" : shot.explosive ? "explosive" : shot.electric ? "electric" : "plain";
+        var actual = shot.IsPenetrate ? "penetrate" : shot.IsExplosive ? "explosive" : shot.IsElectric ? "electric" : "plain";
         Assert.Equal(kind, actual);
-        Assert.Equal(1, (shot.penetrate ? 1 : 0) + (shot.explosive ? 1 : 0) + (shot.electric ? 1 : 0) + (kind == "plain" ? 1 : 0));
-        Assert.Equal(keepsSprite ? ConveyorScene.TestSprite : null, shot.sprite);
-        Assert.Equal(bounces, shot.bounces);
-        Assert.Equal(0f, shot.radius);
+        Assert.Equal(1, (shot.IsPenetrate ? 1 : 0) + (shot.IsExplosive ? 1 : 0) + (shot.IsElectric ? 1 : 0) + (kind == "plain" ? 1 : 0));
+        Assert.Equal(keepsSprite ? ConveyorScene.TestSprite : null, shot.Sprite);
+        Assert.Equal(bounces, shot.ElectricBounces);
+        Assert.Equal(0f, shot.ExplosiveRadius);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class AmmoTests
         var zombie = scene.AddZombie(0f, hp: 100f);
         scene.Deliver(count: 2);
 
-        Assert.True(scene.StepUntil(() => scene.Depleted.Count > 0), "the ammunition was never depleted");
+        scene.StepUntil(() => scene.Depleted.Count > 0, describe: () => "the ammunition was never depleted");
 
         Assert.Equal(2, scene.Shots.Count);
         Assert.Equal(2f, zombie.TotalDamage);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
 using Quillorb.Game.Tests.Conveyor;
@@ -12,29 +13,21 @@ namespace Quillorb.Game.Tests.Hero;
 /// </summary>
 internal sealed class HeroScene : IDisposable
 {
-    private readonly Action _onShoot;
-    private readonly Action _onHit;
-    private readonly Action _onWalk;
-
     public HeroScene()
     {
-        TopGameplayController.ResetForNewRun();
         Road = new ConveyorScene(subscribe: false);
-        HeroTargets.Current = Targets;
         Road.Run(() =>
         {
+            HeroTargets.Current = Targets;
             var lane = new GameObject("Lane");
             Hero = HeroContent.Build(lane.Transform, Road.Conveyor);
+            GameEvents.OnHeroShoot += () => Shots.Add(Now);
+            GameEvents.OnHeroHit += () => Events.Add("hit");
+            GameEvents.OnHeroWalk += () => Walks++;
         });
         Hero._askRevive = reason => Events.Add($"revive {reason}");
         Hero._stopBulletsAndInput = keep => Events.Add($"stop {keep}");
         Hero.AmmoDepleted += () => Depleted.Add(Now);
-        _onShoot = () => Shots.Add(Now);
-        _onHit = () => Events.Add("hit");
-        _onWalk = () => Walks++;
-        GameEvents.OnHeroShoot += _onShoot;
-        GameEvents.OnHeroHit += _onHit;
-        GameEvents.OnHeroWalk += _onWalk;
     }
 
     public ConveyorScene Road { get; }
@@ -79,7 +72,7 @@ internal sealed class HeroScene : IDisposable
         Road.Run(() =>
         {
             for (var i = 0; i < count; i++)
-                Hero.OnAmmoDelivered(pen, exp, ele, ConveyorScene.TestSprite, exp ? 2f : 0f, bounces);
+                Hero.OnAmmoDelivered(new AmmoLoad(pen, exp, ele, ConveyorScene.TestSprite, exp ? 2f : 0f, bounces));
         });
     }
 
@@ -94,14 +87,9 @@ internal sealed class HeroScene : IDisposable
 
     public void StepSeconds(float seconds) => Road.StepSeconds(seconds);
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 2000) => Road.Host.StepUntil(condition, maxFrames);
+    public int StepUntil(Func<bool> condition, int maxFrames = 2000, Func<string>? describe = null,
+        [CallerArgumentExpression(nameof(condition))] string conditionText = "")
+        => Road.StepUntil(condition, maxFrames, describe, conditionText);
 
-    public void Dispose()
-    {
-        GameEvents.OnHeroShoot -= _onShoot;
-        GameEvents.OnHeroHit -= _onHit;
-        GameEvents.OnHeroWalk -= _onWalk;
-        HeroTargets.Current = null!;
-        Road.Dispose();
-    }
+    public void Dispose() => Road.Dispose();
 }

@@ -16,7 +16,7 @@ public sealed class ShotTests
         scene.AddZombie(scene.FireX + 9f, hp: 1000f);
         scene.Deliver(count: 4);
 
-        Assert.True(scene.StepUntil(() => scene.Shots.Count == 4, 400));
+        scene.StepUntil(() => scene.Shots.Count == 4, 400);
 
         var gaps = scene.Shots.Zip(scene.Shots.Skip(1), (a, b) => b - a);
         // A wait ends in the first frame after the delay (frames of 5 ms here).
@@ -35,7 +35,7 @@ public sealed class ShotTests
         var zombie = scene.AddZombie(scene.FireX + 6f, hp: 100f);
         scene.Deliver();
 
-        Assert.True(scene.StepUntil(() => zombie.Hits.Count > 0, 200));
+        scene.StepUntil(() => zombie.Hits.Count > 0, 200);
 
         Assert.Equal((expected, isCrit), Assert.Single(zombie.Hits));
         scene.StepSeconds(0.05f);
@@ -64,8 +64,7 @@ public sealed class ShotTests
         var zombies = distances.Select((d, i) => scene.AddZombie(scene.FireX + d, hp: 100f, y: kind == "explosive" && i == 1 ? 12.1f : 11.3f)).ToList();
         scene.Deliver(pen: kind == "penetrate", exp: kind == "explosive", ele: kind == "electric", bounces: bounces);
 
-        Assert.True(scene.StepUntil(() => scene.Shots.Count == 1 && scene.Bullets().Count == 0, 1000),
-            $"the bullet never ended: shots {scene.Shots.Count}, bullets {scene.Bullets().Count}, hits {string.Join(",", zombies.Select(z => z.TotalDamage))}");
+        scene.StepUntil(() => scene.Shots.Count == 1 && scene.Bullets().Count == 0, 1000, describe: () => $"the bullet never ended: shots {scene.Shots.Count}, bullets {scene.Bullets().Count}, hits {string.Join(",", zombies.Select(z => z.TotalDamage))}");
 
         var dealt = zombies.Select(z => z.TotalDamage).ToArray();
         if (kind == "electric")
@@ -79,7 +78,7 @@ public sealed class ShotTests
         {
             Assert.Equal(expected, dealt);
         }
-        Assert.True(scene.StepUntil(() => scene.Hero.IsIdle, 100));
+        scene.StepUntil(() => scene.Hero.IsIdle, 100);
     }
 
     [Theory]
@@ -97,7 +96,7 @@ public sealed class ShotTests
         scene.Targets.Living.Remove(inTheWay); // not a target, only an obstacle
         scene.Deliver();
 
-        Assert.True(scene.StepUntil(() => scene.Shots.Count == 1 && scene.Bullets().Count == 0, 1000));
+        scene.StepUntil(() => scene.Shots.Count == 1 && scene.Bullets().Count == 0, 1000);
 
         Assert.Equal(10f, inTheWay.TotalDamage + target.TotalDamage);
         Assert.Equal(1, inTheWay.Hits.Count + target.Hits.Count);
@@ -110,7 +109,7 @@ public sealed class ShotTests
         var zombie = scene.AddZombie(scene.FireX + 9f, hp: 100f);
         var other = scene.AddZombie(scene.FireX + 9.2f, hp: 100f, y: 11.5f);
         scene.Deliver();
-        Assert.True(scene.StepUntil(() => scene.Shots.Count == 1));
+        scene.StepUntil(() => scene.Shots.Count == 1);
         scene.Run(() =>
         {
             scene.Targets.Living.Remove(zombie);
@@ -131,19 +130,19 @@ public sealed class ShotTests
         using var scene = new HeroScene();
         var zombie = scene.AddZombie(scene.FireX + 9f, hp: 100f);
         scene.Deliver(count: 2);
-        Assert.True(scene.StepUntil(() => scene.Shots.Count == 2, 100));
+        scene.StepUntil(() => scene.Shots.Count == 2, 100);
         Assert.Equal(2f, scene.Hero.PendingDamageOf(zombie));
         scene.Run(() => zombie.Transform.Position = new System.Numerics.Vector3(scene.FireX + awayX, awayY, 11f));
 
-        Assert.True(scene.StepUntil(() => scene.Bullets().Count < 2, 2000), "no bullet left the lane");
+        scene.StepUntil(() => scene.Bullets().Count < 2, 2000, describe: () => "no bullet left the lane");
         Assert.Single(scene.Bullets());
         // One report: one bullet less in flight and one base damage less pending.
         Assert.Equal(1, scene.Hero.BulletsInFlight);
         Assert.Equal(1f, scene.Hero.PendingDamageOf(zombie));
-        Assert.True(scene.StepUntil(() => scene.Bullets().Count == 0, 2000));
+        scene.StepUntil(() => scene.Bullets().Count == 0, 2000);
         Assert.Equal(0, scene.Hero.BulletsInFlight);
         Assert.Empty(zombie.Hits);
-        Assert.True(scene.StepUntil(() => scene.Depleted.Count == 1, 100));
+        scene.StepUntil(() => scene.Depleted.Count == 1, 100);
     }
 
     [Fact]
@@ -154,10 +153,10 @@ public sealed class ShotTests
         scene.AddZombie(scene.FireX + 16f, hp: 100f);
         scene.Hero.Stats.AttackSpeedMultiplier = 100f; // all three leave within a few frames
         scene.Deliver(count: 3);
-        Assert.True(scene.StepUntil(() => scene.Shots.Count == 3, 100));
+        scene.StepUntil(() => scene.Shots.Count == 3, 100);
         Assert.Equal(3, scene.Hero.BulletsInFlight);
 
-        Assert.True(scene.StepUntil(() => scene.Bullets().Count == 2, 200));
+        scene.StepUntil(() => scene.Bullets().Count == 2, 200);
 
         // Once for the hit, once more for the destruction.
         Assert.Equal(1, scene.Hero.BulletsInFlight);

@@ -77,7 +77,7 @@ public sealed class TargetingTests
         var targets = new List<object?>();
         for (var i = 0; i < 4; i++)
         {
-            Assert.True(scene.StepUntil(() => scene.Shots.Count > i, 200));
+            scene.StepUntil(() => scene.Shots.Count > i, 200);
             targets.Add(scene.Bullets().Last().Target); // the newest bullet
         }
 
@@ -96,7 +96,7 @@ public sealed class TargetingTests
         Assert.Equal(2, scene.Hero.CurrentAmmo);
 
         scene.Run(() => zombie.Transform.Position = zombie.Transform.Position with { X = scene.FireX + 17f });
-        Assert.True(scene.StepUntil(() => scene.Shots.Count == 1, 10));
+        scene.StepUntil(() => scene.Shots.Count == 1, 10);
     }
 
     [Fact]
@@ -108,13 +108,13 @@ public sealed class TargetingTests
         scene.Run(() => top.SetFactor(1f));
         scene.Run(top.SmoothResume);
         scene.Run(top.SmoothPause);
-        Assert.True(scene.StepUntil(() => TopGameplayController.IsPaused, 400));
+        scene.StepUntil(() => TopGameplayController.IsPaused, 400);
         scene.AddZombie(scene.FireX + 3f, 50f);
         scene.Deliver(count: 2);
         scene.StepSeconds(2f);
         Assert.Empty(scene.Shots);
 
         scene.Run(top.SmoothResume);
-        Assert.True(scene.StepUntil(() => scene.Shots.Count == 2, 200));
+        scene.StepUntil(() => scene.Shots.Count == 2, 200);
     }
 }

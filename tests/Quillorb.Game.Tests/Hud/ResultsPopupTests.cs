@@ -13,14 +13,7 @@ public sealed class ResultsPopupTests
         var wins = 0;
         Action onWin = () => wins++;
         GameEvents.OnWin += onWin;
-        try
-        {
-            game.Run(() => Services.Game.Context.Win());
-        }
-        finally
-        {
-            GameEvents.OnWin -= onWin;
-        }
+        game.Run(() => Services.Game.Context.Win());
 
         Assert.True(win.ActiveSelf());
         Assert.Equal(1, wins);
@@ -114,14 +107,7 @@ public sealed class ResultsPopupTests
         var losses = 0;
         Action onLose = () => losses++;
         GameEvents.OnLose += onLose;
-        try
-        {
-            game.Run(() => Services.Game.Context.GameOver(true));
-        }
-        finally
-        {
-            GameEvents.OnLose -= onLose;
-        }
+        game.Run(() => Services.Game.Context.GameOver(true));
         Assert.True(lose.ActiveSelf());
         Assert.Equal(1, losses);
         Assert.StartsWith("0/", lose.WavesCountText!.Text);
@@ -143,14 +129,7 @@ public sealed class ResultsPopupTests
         Action onClick = () => menuOpenAtClick = Services.UI.Get<MainMenuUI>().ActiveSelf();
         game.Run(() => Services.Game.Context.Win());
         GameEvents.OnUIButtonClick += onClick;
-        try
-        {
-            game.Run(() => win.ButtonContinue!.OnClick.Invoke());
-        }
-        finally
-        {
-            GameEvents.OnUIButtonClick -= onClick;
-        }
+        game.Run(() => win.ButtonContinue!.OnClick.Invoke());
         Assert.False(menuOpenAtClick);
         Assert.False(win.ActiveSelf());
         // The fade-out plays on the hidden popup; the menu opens once the hero has walked back.

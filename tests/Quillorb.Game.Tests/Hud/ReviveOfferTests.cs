@@ -33,7 +33,7 @@ public sealed class ReviveOfferTests
         game.Host.StepSeconds(6.9f);
         Assert.Equal("1", revive.SecondsText.Text);
 
-        Assert.True(game.Host.StepUntil(() => !revive.ActiveSelf(), maxFrames: 120));
+        game.StepUntil(() => !revive.ActiveSelf(), 120);
         Assert.Equal("0", revive.SecondsText.Text);
         Assert.Equal(0f, revive.Progress.FillAmount);
         Assert.True(Services.UI.Get<LooseUI>().ActiveSelf());
@@ -74,16 +74,8 @@ public sealed class ReviveOfferTests
         Action onDeath = () => deaths++;
         GameEvents.OnRevive += onRevive;
         GameEvents.OnHeroDeath += onDeath;
-        try
-        {
-            game.Host.StepSeconds(1f);
-            game.Run(() => revive.BuyButton!.OnClick.Invoke());
-        }
-        finally
-        {
-            GameEvents.OnRevive -= onRevive;
-            GameEvents.OnHeroDeath -= onDeath;
-        }
+        game.Host.StepSeconds(1f);
+        game.Run(() => revive.BuyButton!.OnClick.Invoke());
 
         Assert.Equal(1, revived);
         Assert.Equal(0, deaths);
@@ -107,18 +99,11 @@ public sealed class ReviveOfferTests
         var home = revive.Transform.LocalPosition;
         var label = Services.UI.Get<GemsBarUI>().LabelCounter!;
         var authored = label.Color;
-        try
-        {
-            game.Host.StepSeconds(1f);
-            var before = revive.ProgressCountdown;
-            game.Run(() => revive.BuyButton!.OnClick.Invoke());
-            game.Host.StepSeconds(0.1f);
-            Assert.True(revive.ProgressCountdown < before);
-        }
-        finally
-        {
-            GameEvents.OnRevive -= onRevive;
-        }
+        game.Host.StepSeconds(1f);
+        var before = revive.ProgressCountdown;
+        game.Run(() => revive.BuyButton!.OnClick.Invoke());
+        game.Host.StepSeconds(0.1f);
+        Assert.True(revive.ProgressCountdown < before);
 
         Assert.Equal(0, revived);
         Assert.Equal(86, Services.Wallet.Gems);
@@ -141,14 +126,7 @@ public sealed class ReviveOfferTests
         bool? lostAtDeath = null;
         Action onDeath = () => lostAtDeath = Services.UI.Get<LooseUI>().ActiveSelf();
         GameEvents.OnHeroDeath += onDeath;
-        try
-        {
-            game.Run(() => revive.CloseButton!.OnClick.Invoke());
-        }
-        finally
-        {
-            GameEvents.OnHeroDeath -= onDeath;
-        }
+        game.Run(() => revive.CloseButton!.OnClick.Invoke());
         Assert.Equal(heroDeath ? false : null, lostAtDeath);
         Assert.True(Services.UI.Get<LooseUI>().ActiveSelf());
         Assert.False(revive.ActiveSelf());
@@ -165,14 +143,7 @@ public sealed class ReviveOfferTests
         var clicks = 0;
         Action onClick = () => clicks++;
         GameEvents.OnUIButtonClick += onClick;
-        try
-        {
-            game.Run(() => (buy ? revive.BuyButton! : revive.CloseButton!).OnClick.Invoke());
-        }
-        finally
-        {
-            GameEvents.OnUIButtonClick -= onClick;
-        }
+        game.Run(() => (buy ? revive.BuyButton! : revive.CloseButton!).OnClick.Invoke());
         Assert.Equal(0, clicks);
     }
 }

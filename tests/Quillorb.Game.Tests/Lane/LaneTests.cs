@@ -13,7 +13,7 @@ public sealed class LaneTests
     [InlineData(0f)]
     public void Factor_fades_to_zero_over_a_second_and_back_over_a_quarter_on_unscaled_time(float timeScale)
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var top = scene.Lane.Top;
         var heard = new List<bool>();
         scene.Host.Run(() =>
@@ -44,13 +44,12 @@ public sealed class LaneTests
         Assert.InRange(TopGameplayController.Factor, 0.05f, 0.8f);
         scene.Host.StepSeconds(0.15f);
         Assert.Equal(1f, TopGameplayController.Factor);
-        TopGameplayController.ResetForNewRun();
     }
 
     [Fact]
     public void A_resume_during_the_pause_fade_stops_it_for_good()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var top = scene.Lane.Top;
         scene.Host.Run(top.SmoothResume);
         scene.Host.StepSeconds(0.3f);
@@ -65,7 +64,7 @@ public sealed class LaneTests
     [Fact]
     public void The_banner_drops_in_with_its_icon_and_hides_on_the_first_suck_in()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var banner = scene.Lane.Banner;
         scene.Raise();
         scene.Host.StepSeconds(0.2f);
@@ -91,7 +90,7 @@ public sealed class LaneTests
     [Fact]
     public void A_hide_during_the_drop_sends_the_banner_back_without_the_icon_pop()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var banner = scene.Lane.Banner;
         scene.Host.Run(banner.Show);
         scene.Host.StepSeconds(0.3f);
@@ -107,7 +106,7 @@ public sealed class LaneTests
     [Fact]
     public void The_manhole_slides_out_and_pops_back_at_its_place()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         var manhole = scene.Lane.Manhole._manhole!;
         scene.Host.Run(() =>
         {
@@ -130,7 +129,7 @@ public sealed class LaneTests
     [Fact]
     public void Tearing_the_scene_down_leaves_no_listener_of_a_destroyed_object()
     {
-        var scene = new HandScene();
+        using var scene = new HandScene();
         scene.Raise();
         scene.Host.StepSeconds(0.5f);
         Assert.NotEmpty(ListenersOf(ev => ev is not null));
@@ -148,9 +147,9 @@ public sealed class LaneTests
     private static List<string> ListenersOf(Func<object?, bool> match)
     {
         var found = new List<string>();
-        foreach (var field in typeof(GameEvents).GetFields(BindingFlags.Public | BindingFlags.Static))
+        foreach (var field in typeof(GameEventHub).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (field.GetValue(null) is not Delegate d)
+            if (field.GetValue(GameRun.Current.Events) is not Delegate d)
                 continue;
             foreach (var callback in d.GetInvocationList())
                 if (match(callback.Target))

@@ -25,7 +25,6 @@ public sealed class LayoutCheckTests
     [MemberData(nameof(Fields))]
     public void Every_screen_reads_cleanly(int width, int height, string window)
     {
-        TopGameplayController.ResetForNewRun();
         using var game = new GameTestHost(screenWidth: width, screenHeight: height).Start().StepToGameScene();
         using var backend = new MeasuringBackend(width, height);
         var report = new List<string>();
@@ -44,8 +43,7 @@ public sealed class LayoutCheckTests
 
         // A throw, then the lane in combat with the coin counter at its largest.
         TapBoard(game);
-        Assert.True(game.Host.StepUntil(() => GameController.Instance!.CurrentPhase == GamePhase.Combat && ZombieEnemy.Alive.Count > 0, 1800),
-            "no combat came");
+        game.StepUntil(() => GameController.Instance!.CurrentPhase == GamePhase.Combat && ZombieEnemy.Alive.Count > 0, 1800, describe: () => "no combat came");
         game.Run(() => Services.Wallet.Coins = int.MaxValue);
         game.Host.StepSeconds(1f);
         Check("HUD in combat");

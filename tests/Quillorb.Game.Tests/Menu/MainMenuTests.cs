@@ -68,39 +68,30 @@ public sealed class MainMenuTests
         GameEvents.OnUIButtonClick += click;
         GameEvents.OnAnimateBackground += background;
         GameEvents.OnAnimateManhole += manhole;
-        try
-        {
-            // Once the panels have slid in, a tap on the button: pressed one frame, clicked on release.
-            game.Host.StepSeconds(0.6f);
-            game.Host.Tap(CentreOf(menu.StartButton!));
-            game.Host.Step(2);
-            Assert.Equal(["click at " + walking.X.ToString("0.00"), "background False True"], log);
-            // The bars swap at once; the panels take half a second to leave.
-            Assert.False(Services.UI.Get<GemsBarUI>().ActiveSelf());
-            Assert.True(Services.UI.Get<CoinsBarUI>().ActiveSelf());
-            Assert.True(menu.ActiveSelf());
-            game.Host.StepSeconds(0.55f);
-            Assert.False(menu.ActiveSelf());
-            Assert.False(Services.UI.HasOpenedPopups);
+        // Once the panels have slid in, a tap on the button: pressed one frame, clicked on release.
+        game.Host.StepSeconds(0.6f);
+        game.Host.Tap(CentreOf(menu.StartButton!));
+        game.Host.Step(2);
+        Assert.Equal(["click at " + walking.X.ToString("0.00"), "background False True"], log);
+        // The bars swap at once; the panels take half a second to leave.
+        Assert.False(Services.UI.Get<GemsBarUI>().ActiveSelf());
+        Assert.True(Services.UI.Get<CoinsBarUI>().ActiveSelf());
+        Assert.True(menu.ActiveSelf());
+        game.Host.StepSeconds(0.55f);
+        Assert.False(menu.ActiveSelf());
+        Assert.False(Services.UI.HasOpenedPopups);
 
-            game.Host.StepSeconds(0.5f);
-            AssertNear(shooting, TheHero.Transform.Position);
-            Assert.False(Services.Game.Context.IsPlay);
-            game.Host.StepSeconds(0.5f);
-            Assert.True(Services.Game.Context.IsPlay);
-            Assert.Equal(["click at " + walking.X.ToString("0.00"), "background False True", "manhole False True playing False"], log);
-            Assert.True(Services.UI.Get<GameUI>().ActiveSelf());
+        game.Host.StepSeconds(0.5f);
+        AssertNear(shooting, TheHero.Transform.Position);
+        Assert.False(Services.Game.Context.IsPlay);
+        game.Host.StepSeconds(0.5f);
+        Assert.True(Services.Game.Context.IsPlay);
+        Assert.Equal(["click at " + walking.X.ToString("0.00"), "background False True", "manhole False True playing False"], log);
+        Assert.True(Services.UI.Get<GameUI>().ActiveSelf());
 
-            game.Host.StepSeconds(1.1f);
-            AssertNear(GameScene.CameraPosition, CameraPosition);
-            Assert.Equal(GameScene.CameraSize, CameraSize, 3);
-        }
-        finally
-        {
-            GameEvents.OnUIButtonClick -= click;
-            GameEvents.OnAnimateBackground -= background;
-            GameEvents.OnAnimateManhole -= manhole;
-        }
+        game.Host.StepSeconds(1.1f);
+        AssertNear(GameScene.CameraPosition, CameraPosition);
+        Assert.Equal(GameScene.CameraSize, CameraSize, 3);
     }
 
     [Fact]
@@ -189,22 +180,15 @@ public sealed class MainMenuTests
         var clicks = 0;
         Action click = () => clicks++;
         GameEvents.OnUIButtonClick += click;
-        try
-        {
-            game.Run(() => menu.BattleButton!.OnClick.Invoke());
-            var first = menu.BattleIconAnimation!;
-            game.Host.Step(5);
-            game.Run(() => menu.BattleButton!.OnClick.Invoke());
-            Assert.True(first.IsComplete);
-            Assert.NotSame(first, menu.BattleIconAnimation);
-            Assert.Equal(2, clicks);
-            game.Host.StepSeconds(0.6f);
-            Assert.True(menu.BattleIconAnimation!.IsComplete);
-        }
-        finally
-        {
-            GameEvents.OnUIButtonClick -= click;
-        }
+        game.Run(() => menu.BattleButton!.OnClick.Invoke());
+        var first = menu.BattleIconAnimation!;
+        game.Host.Step(5);
+        game.Run(() => menu.BattleButton!.OnClick.Invoke());
+        Assert.True(first.IsComplete);
+        Assert.NotSame(first, menu.BattleIconAnimation);
+        Assert.Equal(2, clicks);
+        game.Host.StepSeconds(0.6f);
+        Assert.True(menu.BattleIconAnimation!.IsComplete);
     }
 
     [Fact]
@@ -214,19 +198,12 @@ public sealed class MainMenuTests
         var clicks = 0;
         Action click = () => clicks++;
         GameEvents.OnUIButtonClick += click;
-        try
+        game.Run(() =>
         {
-            game.Run(() =>
-            {
-                TheMenu.LeftButton!.OnClick.Invoke();
-                TheMenu.RightButton!.OnClick.Invoke();
-            });
-            Assert.Equal(2, clicks);
-            Assert.True(TheMenu.ActiveSelf());
-        }
-        finally
-        {
-            GameEvents.OnUIButtonClick -= click;
-        }
+            TheMenu.LeftButton!.OnClick.Invoke();
+            TheMenu.RightButton!.OnClick.Invoke();
+        });
+        Assert.Equal(2, clicks);
+        Assert.True(TheMenu.ActiveSelf());
     }
 }

@@ -11,7 +11,6 @@ internal static class MenuGame
 {
     public static GameTestHost Launch(int levelIndex, int levelNumber, bool cameraController = true)
     {
-        TopGameplayController.ResetForNewRun();
         var game = new GameTestHost();
         File.WriteAllText(game.SavePath, $"{{ \"LevelIndex\": {levelIndex}, \"LevelNumber\": {levelNumber} }}");
         game.Start().StepToGameScene();

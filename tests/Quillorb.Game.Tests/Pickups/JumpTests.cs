@@ -17,7 +17,7 @@ public sealed class JumpTests
     [InlineData(3)]
     public void A_drop_bounces_along_the_lane_to_between_1_9_and_3_1_left_of_the_body(int seed)
     {
-        var scene = new PickupScene(seed);
+        using var scene = new PickupScene(seed);
         var death = new Vector3(4f, 10.6f, 10.4f);
         var drops = new List<PegfallUpgradePickup>();
         for (var i = 0; i < 8; i++)
@@ -45,7 +45,7 @@ public sealed class JumpTests
     [Fact]
     public void Between_waves_every_pickup_lands_on_its_own_free_peg_which_takes_the_upgrade_after_0_55_s()
     {
-        var scene = new PickupScene(4, FivePegs);
+        using var scene = new PickupScene(4, FivePegs);
         var pegs = scene.Pegs();
         // One peg already holds an upgrade: it is not free.
         scene.Host.Run(() => pegs[2].AssignUpgrade(new Quillorb.Gameplay.Pegfall.Upgrades.PenetrateBulletUpgradeData(), null));
@@ -85,7 +85,7 @@ public sealed class JumpTests
     [Fact]
     public void The_peg_takes_the_upgrade_0_55_s_of_unscaled_time_after_the_jump_even_at_time_scale_0()
     {
-        var scene = new PickupScene(1, FivePegs);
+        using var scene = new PickupScene(1, FivePegs);
         var pickups = Enumerable.Range(0, 2).Select(i => scene.Spawn(i, new Vector3(-2f, 10.5f, 10f))).ToList();
         scene.Host.Run(() =>
         {
@@ -112,7 +112,7 @@ public sealed class JumpTests
     [Fact]
     public void Pickups_beyond_the_free_pegs_stay_in_the_lane_and_leave_the_pending_list()
     {
-        var scene = new PickupScene(2, (1, 2), (5, 2));
+        using var scene = new PickupScene(2, (1, 2), (5, 2));
         var pickups = Enumerable.Range(0, 4).Select(i => scene.Spawn(i, new Vector3(-2f - i, 10.5f, 10f))).ToList();
         Task sequence = null!;
         scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
@@ -130,7 +130,7 @@ public sealed class JumpTests
     [Fact]
     public void Nothing_pending_returns_at_once_and_a_second_jump_of_one_pickup_does_nothing()
     {
-        var scene = new PickupScene(1, FivePegs);
+        using var scene = new PickupScene(1, FivePegs);
         Task sequence = null!;
         scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
         Assert.True(sequence.IsCompleted);
@@ -150,7 +150,7 @@ public sealed class JumpTests
     [Fact]
     public void A_won_level_clears_every_peg_and_waiting_pickup_and_resets_the_drop_limits()
     {
-        var scene = new PickupScene(1, FivePegs);
+        using var scene = new PickupScene(1, FivePegs);
         var pegs = scene.Pegs();
         var onPeg = scene.Spawn(0, new Vector3(-2f, 10.5f, 10f), register: false);
         scene.PlaceOn(onPeg, pegs[1]);

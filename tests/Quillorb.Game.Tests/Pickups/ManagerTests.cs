@@ -48,7 +48,8 @@ public sealed class ManagerTests
     [InlineData(new[] { 3, 0, 0, 1 }, new[] { 0.5, 1 / 6.0, 1 / 6.0, 1 / 6.0 })]
     public void The_draw_follows_the_weights_with_weights_below_one_counting_as_one(int[] weights, double[] expected)
     {
-        var host = new HeadlessHost(seed: 7);
+        using var bare = new BareScene(seed: 7);
+        var host = bare.Host;
         var templates = Templates(host, weights);
         var manager = NewManager(host, templates);
         const int draws = 6000;
@@ -69,7 +70,8 @@ public sealed class ManagerTests
     [Fact]
     public void A_level_drops_each_kind_twice_but_two_bullets_once_then_nothing_silently_until_reset()
     {
-        var host = new HeadlessHost(seed: 3);
+        using var bare = new BareScene(seed: 3);
+        var host = bare.Host;
         var manager = NewManager(host, Templates(host, 1, 1, 1, 1, 1));
         using var log = new LogCapture();
         var drawn = new List<PegfallUpgradeData>();
@@ -100,7 +102,8 @@ public sealed class ManagerTests
     [Fact]
     public void Two_assets_of_one_kind_share_a_count_and_templates_without_data_never_drop()
     {
-        var host = new HeadlessHost(seed: 5);
+        using var bare = new BareScene(seed: 5);
+        var host = bare.Host;
         WeightedUpgrade[] templates = [];
         host.Run(() =>
         {
@@ -125,7 +128,8 @@ public sealed class ManagerTests
     [Fact]
     public void Without_templates_every_draw_warns_and_nothing_drops()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         var manager = NewManager(host);
         using var log = new LogCapture();
         host.Run(() =>
@@ -141,7 +145,8 @@ public sealed class ManagerTests
     [Fact]
     public void A_second_manager_destroys_its_own_object_and_the_first_stays_registered()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         var first = NewManager(host);
         var second = NewManager(host);
         host.Step();
@@ -156,8 +161,10 @@ public sealed class ManagerTests
     [Fact]
     public void A_manager_left_by_an_earlier_engine_does_not_stop_a_new_scene_from_registering_its_own()
     {
-        var old = NewManager(new HeadlessHost());
-        var host = new HeadlessHost();
+        using var earlier = new BareScene();
+        var old = NewManager(earlier.Host);
+        using var bare = new BareScene();
+        var host = bare.Host;
         var fresh = NewManager(host);
         host.Step();
         Assert.True(EngineObject.Exists(old));

@@ -13,18 +13,14 @@ using Camera = Quillorb.Engine.Rendering.Camera;
 /// A headless battle scene for the pickups: the portrait camera, the board with the given pegs, the hand
 /// (told which layer holds pickups) and the pickup manager built by its content.
 /// </summary>
-internal sealed class PickupScene
+internal sealed class PickupScene : SceneFixture
 {
     public PickupScene(int seed = 1, params (int Column, int Row)[] pegs)
+        : base(seed: seed)
     {
-        TopGameplayController.ResetForNewRun();
-        Host = new HeadlessHost(seed: seed);
         Host.Run(() =>
         {
-            var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-            Camera = cameraObject.AddComponent<Camera>();
-            Camera.OrthographicSize = 12.75f;
-            cameraObject.Transform.Position = new Vector3(0f, 5.25f, -10f);
+            Camera = BuildBoardCamera();
             var root = new GameObject("Battle").Transform;
             Board = BoardContent.Build(root);
             if (pegs.Length > 0)
@@ -34,20 +30,12 @@ internal sealed class PickupScene
         });
     }
 
-    public HeadlessHost Host { get; }
     public Camera Camera { get; private set; } = null!;
     public BoardObjects Board { get; private set; } = null!;
     public InputHandler Hand { get; private set; } = null!;
     public PegfallUpgradeManager Manager { get; private set; } = null!;
 
     public double Now => Host.Engine.Clock.TimeSinceStart;
-
-    public T Run<T>(Func<T> action)
-    {
-        T result = default!;
-        Host.Run(() => result = action());
-        return result;
-    }
 
     public List<PegController> Pegs() => Run(() => GameObject.FindObjectsOfType<PegController>());
 
@@ -66,12 +54,6 @@ internal sealed class PickupScene
         Host.Run(() => pickup.JumpTo(peg.Transform));
         Host.StepSeconds(0.7f);
     }
-
-    public Vector2 ScreenOf(Vector3 world) => Run(() =>
-    {
-        var s = Camera.WorldToScreenPoint(world with { Z = 0f });
-        return new Vector2(s.X, s.Y);
-    });
 
     /// <summary>Presses at one world point, drags to another over a quarter second (past the lift) and lets go there.</summary>
     public void Drag(Vector3 from, Vector3 to, int steps = 15)

@@ -1,23 +1,18 @@
 using Quillorb.Engine.Diagnostics;
-using Quillorb.Engine.Hosting;
 using Quillorb.Engine.UI;
 
 namespace Quillorb.Game.Tests.Screens;
 
 public sealed class ScreenFrameworkTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly BareScene _scene = new();
 
-    public void Dispose()
-    {
-        if (!_host.Engine.IsShutDown)
-            _host.Run(_host.Engine.Shutdown);
-    }
+    public void Dispose() => _scene.Dispose();
 
     private UIService Build(Func<BaseCanvasUI[]> content)
     {
         UIService? service = null;
-        _host.Run(() => service = UiScene.CreateService(content()));
+        _scene.Run(() => service = UiScene.CreateService(content()));
         return service!;
     }
 
@@ -69,7 +64,7 @@ public sealed class ScreenFrameworkTests : IDisposable
         Assert.Equal("Second", screen.GameObject.Name);
         Assert.Equal(1, screen.Transform.Parent!.GameObject.GetComponent<Canvas>()!.SortingOrder);
         TestPopupB? first = null;
-        _host.Run(() => first = Quillorb.Engine.Objects.GameObject.FindObjectsOfType<TestPopupB>(includeInactive: true).Single(p => p.GameObject.Name == "First"));
+        _scene.Run(() => first = Quillorb.Engine.Objects.GameObject.FindObjectsOfType<TestPopupB>(includeInactive: true).Single(p => p.GameObject.Name == "First"));
         Assert.False(first!.ActiveSelf());
     }
 
@@ -95,7 +90,7 @@ public sealed class ScreenFrameworkTests : IDisposable
             PopupUI popup = op[1] == 'A' ? service.Get<TestPopupA>() : service.Get<TestPopupB>();
             try
             {
-                _host.Run(() =>
+                _scene.Run(() =>
                 {
                     switch (op[0])
                     {
@@ -131,12 +126,12 @@ public sealed class ScreenFrameworkTests : IDisposable
         // Saved active: shown while copied, killed when the service switched it off.
         Assert.All(views, v => Assert.Equal((1, 1), (v.Shows, v.Hides)));
 
-        _host.Run(screen.Show);
+        _scene.Run(screen.Show);
         Assert.All(views, v => Assert.Equal((2, 1), (v.Shows, v.Hides)));
-        _host.Run(screen.Hide);
+        _scene.Run(screen.Hide);
         Assert.All(views, v => Assert.Equal((2, 2), (v.Shows, v.Hides)));
 
-        _host.Run(screen.Rewind);
+        _scene.Run(screen.Rewind);
         Assert.All(views, v => Assert.Equal(1, v.Rewinds));
         Assert.Equal(2.5f, screen.GetMaxDuration());
         views[1].Ignore = true;
@@ -154,7 +149,7 @@ public sealed class ScreenFrameworkTests : IDisposable
         Assert.Equal(active, popup.CreatedBeforeInit);
         Assert.Equal(active ? 1 : 0, popup.CreatedCalls);
 
-        _host.Run(popup.Show);
+        _scene.Run(popup.Show);
         Assert.Equal(1, popup.CreatedCalls);
         Assert.Equal(2, popup.Views.Length);
         Assert.Equal(1, service.PopupsOpened);

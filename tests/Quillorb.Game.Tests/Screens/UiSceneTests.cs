@@ -73,20 +73,13 @@ public sealed class UiSceneTests
         var revived = 0;
         Action onRevive = () => revived++;
         GameEvents.OnRevive += onRevive;
-        try
+        game.Run(() =>
         {
-            game.Run(() =>
-            {
-                Services.Wallet.Gems = gems;
-                revive.SetReason(ReviveReason.Ammo);
-                revive.Show();
-                revive.OnBuyClicked();
-            });
-        }
-        finally
-        {
-            GameEvents.OnRevive -= onRevive;
-        }
+            Services.Wallet.Gems = gems;
+            revive.SetReason(ReviveReason.Ammo);
+            revive.Show();
+            revive.OnBuyClicked();
+        });
 
         Assert.Equal(paid ? 1 : 0, revived);
         Assert.Equal(paid ? 0 : gems, Services.Wallet.Gems);
@@ -103,20 +96,13 @@ public sealed class UiSceneTests
         var deaths = 0;
         Action onDeath = () => deaths++;
         GameEvents.OnHeroDeath += onDeath;
-        try
+        game.Run(() =>
         {
-            game.Run(() =>
-            {
-                Services.Game.Context.StartGame();
-                Services.Game.Context.AskRevive(reason);
-            });
-            Assert.True(Services.UI.Get<ReviveUI>().ActiveSelf());
-            game.Run(() => Services.UI.Get<ReviveUI>().OnCloseClicked());
-        }
-        finally
-        {
-            GameEvents.OnHeroDeath -= onDeath;
-        }
+            Services.Game.Context.StartGame();
+            Services.Game.Context.AskRevive(reason);
+        });
+        Assert.True(Services.UI.Get<ReviveUI>().ActiveSelf());
+        game.Run(() => Services.UI.Get<ReviveUI>().OnCloseClicked());
 
         Assert.Equal(heroDeaths, deaths);
         Assert.False(Services.UI.Get<ReviveUI>().ActiveSelf());
@@ -151,7 +137,7 @@ public sealed class UiSceneTests
         Assert.True(lose.ActiveSelf());
         game.Run(lose.OnContinue);
         Assert.False(lose.ActiveSelf());
-        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && !ReferenceEquals(s, oldScene) && game.IsGameSceneActive, 600));
+        game.StepUntil(() => game.LoadedScene(4) is { } s && !ReferenceEquals(s, oldScene) && game.IsGameSceneActive, 600);
 
         var win = Services.UI.Get<WinUI>();
         game.Run(() => Menu.MenuGame.EnsureCameraController());

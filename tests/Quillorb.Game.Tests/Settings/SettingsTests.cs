@@ -24,11 +24,11 @@ public sealed class SettingsTests
         store.Commit();
         using var log = new LogCapture();
         var clicks = 0;
-        Action onClick = () => clicks++;
-        GameEvents.OnSettingsToggleClick += onClick;
         try
         {
-            using var game = new GameTestHost(folder).Start();
+            using var game = new GameTestHost(folder);
+            game.Run(() => GameEvents.OnSettingsToggleClick += () => clicks++);
+            game.Start();
 
             Assert.False(Popup.ToogleSounds!.IsOn);
             Assert.False(Popup.ToogleMusic!.IsOn);
@@ -39,7 +39,6 @@ public sealed class SettingsTests
         }
         finally
         {
-            GameEvents.OnSettingsToggleClick -= onClick;
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -61,19 +60,12 @@ public sealed class SettingsTests
         var seenAtClick = new List<bool>();
         Action onClick = () => seenAtClick.Add(read());
         GameEvents.OnSettingsToggleClick += onClick;
-        try
-        {
-            game.Run(() => toggle.IsOn = false);
-            Assert.False(read());
-            Assert.Equal(0, GamePlatform.Store.GetInt(key, 99));
-            game.Run(() => toggle.IsOn = true);
-            Assert.True(read());
-            Assert.Equal(1, GamePlatform.Store.GetInt(key, 99));
-        }
-        finally
-        {
-            GameEvents.OnSettingsToggleClick -= onClick;
-        }
+        game.Run(() => toggle.IsOn = false);
+        Assert.False(read());
+        Assert.Equal(0, GamePlatform.Store.GetInt(key, 99));
+        game.Run(() => toggle.IsOn = true);
+        Assert.True(read());
+        Assert.Equal(1, GamePlatform.Store.GetInt(key, 99));
 
         Assert.Equal([true, false], seenAtClick);
         var lines = log.MessagesAt(LogLevel.Info).Where(m => m.StartsWith("Toogle", StringComparison.Ordinal));
@@ -112,24 +104,17 @@ public sealed class SettingsTests
         var clicks = 0;
         Action onClick = () => clicks++;
         GameEvents.OnUIButtonClick += onClick;
-        try
-        {
-            game.Run(() => button.OnClick.Invoke());
-            Assert.True(Popup.ActiveSelf());
-            Assert.Equal(0f, GameTime.TimeScale);
-            Assert.True(Services.UI.HasOpenedPopups);
+        game.Run(() => button.OnClick.Invoke());
+        Assert.True(Popup.ActiveSelf());
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.True(Services.UI.HasOpenedPopups);
 
-            game.Host.Step(30);
-            game.Run(() => button.OnClick.Invoke());
-            game.Host.Step(30);
-            Assert.False(Popup.ActiveSelf());
-            Assert.Equal(1f, GameTime.TimeScale);
-            Assert.Equal(0, clicks);
-        }
-        finally
-        {
-            GameEvents.OnUIButtonClick -= onClick;
-        }
+        game.Host.Step(30);
+        game.Run(() => button.OnClick.Invoke());
+        game.Host.Step(30);
+        Assert.False(Popup.ActiveSelf());
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Equal(0, clicks);
     }
 
     [Theory]
@@ -171,15 +156,8 @@ public sealed class SettingsTests
         var clicks = 0;
         Action onClick = () => clicks++;
         GameEvents.OnUIButtonClick += onClick;
-        try
-        {
-            var button = which == "close" ? Popup.ButtonClose! : Popup.ButtonContinue!;
-            game.Run(() => button.OnClick.Invoke());
-        }
-        finally
-        {
-            GameEvents.OnUIButtonClick -= onClick;
-        }
+        var button = which == "close" ? Popup.ButtonClose! : Popup.ButtonContinue!;
+        game.Run(() => button.OnClick.Invoke());
         game.Host.Step(60);
 
         Assert.Equal(1, clicks);
@@ -196,18 +174,11 @@ public sealed class SettingsTests
         var clicks = 0;
         Action onClick = () => clicks++;
         GameEvents.OnUIButtonClick += onClick;
-        try
-        {
-            game.Run(() => Popup.ButtonExit!.OnClick.Invoke());
-        }
-        finally
-        {
-            GameEvents.OnUIButtonClick -= onClick;
-        }
+        game.Run(() => Popup.ButtonExit!.OnClick.Invoke());
 
         Assert.Equal(1, clicks);
         Assert.Equal(1f, GameTime.TimeScale);
-        Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot, 120));
+        game.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot, 120);
         game.Host.Step(60);
         Assert.False(Popup.ActiveSelf());
         Assert.False(EngineObject.Exists(oldRoot));
@@ -224,7 +195,7 @@ public sealed class SettingsTests
         {
             var oldRoot = game.LoadedScene(4)!.RootObjects[0];
             game.Run(() => Services.Game.Context.Restart());
-            Assert.True(game.Host.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot, 120));
+            game.StepUntil(() => game.LoadedScene(4) is { } s && s.RootObjects.Count > 0 && s.RootObjects[0] != oldRoot, 120);
             game.Host.Step(10);
         }
         game.Host.StepSeconds(1f);

@@ -17,7 +17,8 @@ public sealed class HeroUpgradeTests
     public void Each_kind_adds_its_percent_to_its_multiplier(string kind, float percent, int times,
         float attackSpeed, float crit, float damage, float health)
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         HeroController hero = null!;
         host.Run(() =>
         {
@@ -35,7 +36,8 @@ public sealed class HeroUpgradeTests
     [Fact]
     public void A_health_upgrade_keeps_the_hero_at_the_same_share_of_a_bigger_maximum()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         HeroController hero = null!;
         host.Run(() =>
         {

@@ -32,7 +32,8 @@ public sealed class ShopLogicTests
     [InlineData(40, 6)]
     public void The_last_row_whose_wave_fits_applies(int wave, int rowWave)
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         SkillShopManager shop = null!;
         host.Run(() => shop = NewShop(ShopData(new(1, 70f, 25f, 5f), new(3, 55f, 35f, 10f), new(6, 40f, 40f, 20f))));
         Assert.Equal(rowWave, shop.RowFor(wave).Wave);
@@ -41,7 +42,8 @@ public sealed class ShopLogicTests
     [Fact]
     public void A_table_with_no_row_for_the_wave_fails_loudly()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         SkillShopManager shop = null!;
         host.Run(() => shop = NewShop(ShopData(new SkillShopManager.Row(3, 50f, 50f, 0f))));
         Assert.Throws<InvalidOperationException>(() => shop.RowFor(2));
@@ -50,7 +52,8 @@ public sealed class ShopLogicTests
     [Fact]
     public void Upgrades_fall_into_their_tier_pools_in_asset_order_and_odd_tiers_are_skipped()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         var data = ShopData();
         data.Upgrades.Add(Up("Damage", (UpgradeTier)7, 1));
         SkillShopManager shop = null!;
@@ -73,7 +76,8 @@ public sealed class ShopLogicTests
     [MemberData(nameof(Seeds))]
     public void Three_cards_follow_a_seeded_generator_third_first_then_two_rolls(int seed, int wave, float tier1, float tier2)
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         SkillShopManager shop = null!;
         HeroUpgrade[] cards = null!;
         host.Run(() =>
@@ -111,7 +115,8 @@ public sealed class ShopLogicTests
     [InlineData(0f, 0f)]
     public void Over_many_shops_the_third_card_is_always_tier_3_and_the_rolled_ones_follow_the_row(float tier1, float tier2)
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         var counts = new int[3];
         host.Run(() =>
         {

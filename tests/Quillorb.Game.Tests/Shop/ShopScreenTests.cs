@@ -11,10 +11,6 @@ public sealed class ShopScreenTests
 {
     private sealed class Flow : IDisposable
     {
-        private readonly Action _without;
-        private readonly Action _with;
-        private readonly Action _click;
-
         public Flow()
         {
             // In the game scene, so the level's start (which clears the coins) is behind us.
@@ -26,12 +22,9 @@ public sealed class ShopScreenTests
                 Manager = NewShop(ShopData(), Hero);
             });
             Game.Host.Step(); // the shop takes the wallet when it starts
-            _without = () => Without++;
-            _with = () => With++;
-            _click = () => Clicks++;
-            GameEvents.OnPurchaseUpgradeWithoutMoney += _without;
-            GameEvents.OnPurchaseUpgradeWithMoney += _with;
-            GameEvents.OnUIButtonClick += _click;
+            GameEvents.OnPurchaseUpgradeWithoutMoney += () => Without++;
+            GameEvents.OnPurchaseUpgradeWithMoney += () => With++;
+            GameEvents.OnUIButtonClick += () => Clicks++;
         }
 
         public GameTestHost Game { get; }
@@ -55,13 +48,7 @@ public sealed class ShopScreenTests
 
         public void Tap(SkillCardUI card) => Game.Run(() => card.Button!.OnClick.Invoke());
 
-        public void Dispose()
-        {
-            GameEvents.OnPurchaseUpgradeWithoutMoney -= _without;
-            GameEvents.OnPurchaseUpgradeWithMoney -= _with;
-            GameEvents.OnUIButtonClick -= _click;
-            Game.Dispose();
-        }
+        public void Dispose() => Game.Dispose();
     }
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);

@@ -10,10 +10,9 @@ namespace Quillorb.Game.Tests.Sound;
 
 /// <summary>
 /// The sound and vibration services alone on a headless engine, with a fresh device store and the
-/// shipped assets (or a sound configuration of the test's own). Dispose shuts the engine down, so
-/// their listeners leave the static events.
+/// shipped assets (or a sound configuration of the test's own).
 /// </summary>
-internal sealed class ServiceFixture : IDisposable
+internal sealed class ServiceFixture : SceneFixture
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillorb-sound-" + Guid.NewGuid().ToString("N"));
 
@@ -21,6 +20,7 @@ internal sealed class ServiceFixture : IDisposable
     /// <param name="stored">Integers put in the device store before the services are created.</param>
     public ServiceFixture(float frameDelta = 1f / 100f, string? soundConfigJson = null, IHaptics? haptics = null,
         IReadOnlyDictionary<string, int>? stored = null)
+        : base(frameDelta)
     {
         Directory.CreateDirectory(_folder);
         var assets = Path.Combine(_folder, "assets");
@@ -30,7 +30,6 @@ internal sealed class ServiceFixture : IDisposable
         Configs.Store = Configs.CreateStore(assets);
 
         Haptics = haptics ?? new NullHaptics();
-        Host = new HeadlessHost(frameDelta);
         Host.Run(() =>
         {
             GamePlatform.Use(Path.Combine(_folder, "data"), Haptics);
@@ -41,8 +40,6 @@ internal sealed class ServiceFixture : IDisposable
             Vibration = GameObject.CreateChild("VibrationService", Root.Transform).AddComponent<VibrationService>();
         });
     }
-
-    public HeadlessHost Host { get; }
 
     public IHaptics Haptics { get; }
 
@@ -64,14 +61,13 @@ internal sealed class ServiceFixture : IDisposable
 
     public static void RaiseField(string field)
     {
-        var info = typeof(GameEvents).GetField(field) ?? throw new ArgumentException($"GameEvents has no field {field}.");
-        ((Action?)info.GetValue(null))?.Invoke();
+        var info = typeof(GameEventHub).GetField(field) ?? throw new ArgumentException($"GameEvents has no field {field}.");
+        ((Action?)info.GetValue(GameRun.Current.Events))?.Invoke();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        if (!Host.Engine.IsShutDown)
-            Host.Run(Host.Engine.Shutdown);
+        base.Dispose();
         Configs.Store = Configs.CreateStore();
         try
         {

@@ -10,7 +10,6 @@ public sealed class TutorialTests
 
     private static GameTestHost Launch(string? folder = null)
     {
-        TopGameplayController.ResetForNewRun();
         return new GameTestHost(folder).Start().StepToGameScene();
     }
 

@@ -10,28 +10,14 @@ namespace Quillorb.Game.Tests.Views;
 /// A headless engine with frames of 1/16 s, so quarter seconds are whole frames and times add up exactly,
 /// and a small UI tree to put views on.
 /// </summary>
-internal sealed class ViewScene : IDisposable
+internal sealed class ViewScene : SceneFixture
 {
     public const float Frame = 1f / 16f;
 
-    public ViewScene() => Host = new HeadlessHost(frameDelta: Frame);
-
-    public HeadlessHost Host { get; }
-
-    public void Dispose()
+    public ViewScene()
+        : base(Frame)
     {
-        if (!Host.Engine.IsShutDown)
-            Host.Run(Host.Engine.Shutdown);
     }
-
-    public T Run<T>(Func<T> build)
-    {
-        T result = default!;
-        Host.Run(() => result = build());
-        return result;
-    }
-
-    public void Run(Action action) => Host.Run(action);
 
     /// <summary>Plays <paramref name="seconds"/> of frames (a whole number of 1/16 s frames).</summary>
     public void Play(float seconds)

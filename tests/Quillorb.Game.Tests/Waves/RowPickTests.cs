@@ -8,7 +8,8 @@ public sealed class RowPickTests
 {
     private static List<int> Picks(int seed, int rows, int count)
     {
-        var host = new HeadlessHost(seed: seed);
+        using var bare = new BareScene(seed: seed);
+        var host = bare.Host;
         var picks = new List<int>();
         host.Run(() =>
         {
@@ -59,7 +60,8 @@ public sealed class RowPickTests
     [Fact]
     public void The_history_keeps_the_last_four_picks_and_row_three_spawns_at_depth_ten_point_seven()
     {
-        var host = new HeadlessHost();
+        using var bare = new BareScene();
+        var host = bare.Host;
         host.Run(() =>
         {
             var manager = WavesContent.Build(new GameObject("Root").Transform);

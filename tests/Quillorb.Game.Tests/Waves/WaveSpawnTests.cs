@@ -94,7 +94,7 @@ public sealed class WaveSpawnTests
         battle.Run(() => battle.Waves.Load(Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 8))));
         PlayAndWatch(battle, 1);
         battle.Run(() => battle.Controller._top!.SetPaused(true));
-        Assert.True(battle.StepUntil(() => TopGameplayController.IsPaused, 120));
+        battle.StepUntil(() => TopGameplayController.IsPaused, 120);
         var count = ZombieEnemy.Alive.Count;
         Assert.InRange(count, 1, 7);
         battle.StepSeconds(1f);
@@ -102,7 +102,7 @@ public sealed class WaveSpawnTests
 
         battle.Run(() => battle.Controller._top!.SetPaused(false));
         var resumedAt = battle.Game.Host.Frame;
-        Assert.True(battle.StepUntil(() => ZombieEnemy.Alive.Count == count + 1, 120));
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == count + 1, 120);
         // The interval ran out during the pause, so the next zombie comes as soon as the gate opens.
         Assert.True(battle.Game.Host.Frame - resumedAt <= 2, $"{battle.Game.Host.Frame - resumedAt} frames after the lane resumed");
     }

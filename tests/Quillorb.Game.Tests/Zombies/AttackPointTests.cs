@@ -9,7 +9,7 @@ namespace Quillorb.Game.Tests.Zombies;
 public sealed class AttackPointTests
 {
     // Points A, B, C at squared distances 4, 1 and 1 from the origin.
-    private sealed class Fixture
+    private sealed class Fixture : SceneFixture
     {
         public Fixture()
         {
@@ -26,7 +26,6 @@ public sealed class AttackPointTests
             ZombieEnemy.Alive.Clear();
         }
 
-        public HeadlessHost Host { get; } = new();
         public AttackPointManager Manager { get; private set; } = null!;
         public Transform A { get; private set; } = null!;
         public Transform B { get; private set; } = null!;

@@ -20,19 +20,19 @@ public sealed class BalanceTests(ITestOutputHelper output)
         var health = 0f;
         while (throws < 5 && !cleared)
         {
-            Assert.True(battle.StepUntil(() =>
+            battle.StepUntil(() =>
             {
                 battle.Run(BattleGame.CloseTutorial);
                 return battle.Controller.IsWaitingForNextWave
                     || battle.Controller.CurrentPhase == GamePhase.Pegfall && battle.Hand.IsInputEnabled;
-            }), "the hand never came back");
+            }, describe: () => "the hand never came back");
             battle.Run(() => cleared = battle.Controller.IsWaitingForNextWave || battle.Controller.CurrentWaveId >= 1);
             if (cleared)
                 break;
             battle.TapBoard(-2f + throws);
             battle.Step();
             throws++;
-            Assert.True(battle.StepUntil(() => battle.Controller.CurrentPhase != GamePhase.Pegfall || battle.Controller.IsWaitingForNextWave, 1200));
+            battle.StepUntil(() => battle.Controller.CurrentPhase != GamePhase.Pegfall || battle.Controller.IsWaitingForNextWave, 1200);
         }
         battle.Run(() => health = battle.Hero.CurrentHealth);
         output.WriteLine($"seed {seed}: throws {throws}, cleared {cleared}, hero health {health}");

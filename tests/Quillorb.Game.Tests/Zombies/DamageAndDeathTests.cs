@@ -103,7 +103,7 @@ public sealed class DamageAndDeathTests
         Assert.NotSame(renderer.Material, zombie._renderers[1]!.Material); // each renderer has its own copy
 
         // The death puff's duration (0.1) plus its longest life (0.6), then the dissolve of 1 s.
-        Assert.True(scene.StepUntil(() => !zombie));
+        scene.StepUntil(() => !zombie);
         Assert.InRange(scene.Now - died, 1.68f, 1.74f);
         Assert.Equal(15, scene.Wallet.Coins);
     }

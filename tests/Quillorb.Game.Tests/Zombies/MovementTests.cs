@@ -15,7 +15,7 @@ public sealed class MovementTests
         var zombie = scene.Spawn(x: 0f, y: 10.8f);
         var heroHp = scene.Hero.CurrentHealth;
 
-        Assert.True(scene.StepUntil(() => zombie.CurrentState == ZombieEnemy.State.Attack));
+        scene.StepUntil(() => zombie.CurrentState == ZombieEnemy.State.Attack);
         var arrived = scene.Now;
         var point = zombie._slot!;
         Assert.Same(scene.Points.Points[0], point); // the point at y 10.8 is nearest from its row
@@ -42,8 +42,8 @@ public sealed class MovementTests
         {
             zombies.Add(scene.Spawn(x: -1.5f + 1.2f * i, y: 10.2f + 0.3f * i));
         }
-        var done = scene.StepUntil(() => zombies.All(z => z.CurrentState != ZombieEnemy.State.Walk));
-        Assert.True(done, string.Join("; ", zombies.Select(z => $"{z.CurrentState} {z.Transform.Position} b{z._blockers} c{z._committed}")));
+        scene.StepUntil(() => zombies.All(z => z.CurrentState != ZombieEnemy.State.Walk),
+            describe: () => string.Join("; ", zombies.Select(z => $"{z.CurrentState} {z.Transform.Position} b{z._blockers} c{z._committed}")));
 
         var owners = zombies.Where(z => scene.Points.Points.Any(p => scene.Points.OwnerOf(p!) == z)).ToList();
         Assert.Equal(zombies.Take(3), owners);
@@ -68,7 +68,7 @@ public sealed class MovementTests
             owners.Add(owner);
         }
         var waiting = scene.Spawn(x: -2.9f, y: 10.25f);
-        Assert.True(scene.StepUntil(() => waiting.CurrentState == ZombieEnemy.State.Queue, 200));
+        scene.StepUntil(() => waiting.CurrentState == ZombieEnemy.State.Queue, 200);
         var queuedAt = waiting._slot!;
         Assert.Same(points[0], queuedAt);
         Assert.Equal(1, scene.Points.QueueIndex(queuedAt, waiting));
@@ -96,14 +96,14 @@ public sealed class MovementTests
         var zombie = scene.Spawn(EnemyKind.Shooting, x: 3f, y: 10.6f);
         var heroHp = scene.Hero.CurrentHealth;
 
-        Assert.True(scene.StepUntil(() => zombie.CurrentState == ZombieEnemy.State.Attack));
+        scene.StepUntil(() => zombie.CurrentState == ZombieEnemy.State.Attack);
         Assert.True(zombie.Transform.Position.X - scene.HeroX <= 4f);
         Assert.True(zombie.Transform.Position.X - scene.HeroX > 3.9f);
         Assert.Equal(7f, zombie._rb!.Mass);
         Assert.Equal(BodyType.Dynamic, zombie._rb.BodyType);
         Assert.Null(zombie._slot); // contacts never put it in a queue
 
-        Assert.True(scene.StepUntil(() => scene.Times("throw").Count == 1));
+        scene.StepUntil(() => scene.Times("throw").Count == 1);
         ZombieProjectile? glob = null;
         scene.Run(() => glob = Quillorb.Engine.Objects.GameObject.FindObjectOfType<ZombieProjectile>());
         Assert.NotNull(glob);
@@ -120,7 +120,7 @@ public sealed class MovementTests
         using var scene = new ZombieScene(ZombieScene.Stats(attackSpeed: 2f));
         var walker = scene.Spawn(x: 4f, y: 11.4f);
         var striker = scene.Spawn(x: -2.5f, y: 10.8f);
-        Assert.True(scene.StepUntil(() => striker.CurrentState == ZombieEnemy.State.Attack));
+        scene.StepUntil(() => striker.CurrentState == ZombieEnemy.State.Attack);
 
         scene.Run(() => scene.Top.SmoothPause());
         scene.StepSeconds(1.2f);

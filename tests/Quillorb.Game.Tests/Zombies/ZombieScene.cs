@@ -12,23 +12,14 @@ namespace Quillorb.Game.Tests.Zombies;
 /// factory of the zombie content over a stat table of the test's own, a HUD wave bar and a wallet. Records
 /// the zombie notifications with the scaled time they were raised at.
 /// </summary>
-internal sealed class ZombieScene : IDisposable
+internal sealed class ZombieScene : SceneFixture
 {
-    private readonly List<(Action? Remove, string Name)> _subscriptions = new();
-    private readonly IWalletService? _previousWallet;
-    private readonly IUIController? _previousUi;
-
     public ZombieScene(params EnemyTypeData[] types)
     {
-        TopGameplayController.ResetForNewRun();
-        ZombieEnemy.Alive.Clear();
-        _previousWallet = WalletService.Instance;
-        _previousUi = UIService.Instance;
-        WalletService.Instance = Wallet;
-        UIService.Instance = Ui;
-        Host = new HeadlessHost();
         Host.Run(() =>
         {
+            WalletService.Instance = Wallet;
+            UIService.Instance = Ui;
             var root = new GameObject("Battle");
             var ammo = GameObject.CreateChild(ConveyorContent.AmmoPointName, root.Transform);
             ammo.Transform.Position = LaneContent.HeroAmmoPointPosition;
@@ -48,16 +39,16 @@ internal sealed class ZombieScene : IDisposable
             hudUi.Bind(slider, hud.AddComponent<Label>());
             Ui.Hud = hudUi;
             Top.SmoothResume();
+            GameEvents.OnEnemyAttack += Recorder("attack");
+            GameEvents.OnEnemyThrow += Recorder("throw");
+            GameEvents.OnEnemyHit += Recorder("hit");
+            GameEvents.OnEnemyDeath += Recorder("death");
+            GameEvents.OnCoinDrop += Recorder("coin");
+            GameEvents.OnPegfallUpgradeDrop += Recorder("drop");
         });
-        Listen(h => GameEvents.OnEnemyAttack += h, h => GameEvents.OnEnemyAttack -= h, "attack");
-        Listen(h => GameEvents.OnEnemyThrow += h, h => GameEvents.OnEnemyThrow -= h, "throw");
-        Listen(h => GameEvents.OnEnemyHit += h, h => GameEvents.OnEnemyHit -= h, "hit");
-        Listen(h => GameEvents.OnEnemyDeath += h, h => GameEvents.OnEnemyDeath -= h, "death");
-        Listen(h => GameEvents.OnCoinDrop += h, h => GameEvents.OnCoinDrop -= h, "coin");
-        Listen(h => GameEvents.OnPegfallUpgradeDrop += h, h => GameEvents.OnPegfallUpgradeDrop -= h, "drop");
     }
 
-    public HeadlessHost Host { get; }
+    protected override int StepLimit => 3000;
 
     public Transform Lane { get; private set; } = null!;
 
@@ -103,33 +94,12 @@ internal sealed class ZombieScene : IDisposable
         return zombie ?? throw new InvalidOperationException($"No zombie of kind {kind}.");
     }
 
-    public void Run(Action action) => Host.Run(action);
-
-    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
-
-    public bool StepUntil(Func<bool> condition, int maxFrames = 3000) => Host.StepUntil(condition, maxFrames);
-
-    private void Listen(Action<Action> add, Action<Action> remove, string name)
+    private Action Recorder(string name) => () =>
     {
-        Action handler = () =>
-        {
-            if (!Events.TryGetValue(name, out var list))
-                Events[name] = list = new List<float>();
-            list.Add(Now);
-        };
-        add(handler);
-        _subscriptions.Add((() => remove(handler), name));
-    }
-
-    public void Dispose()
-    {
-        foreach (var (remove, _) in _subscriptions)
-            remove?.Invoke();
-        TopGameplayController.ResetForNewRun();
-        ZombieEnemy.Alive.Clear();
-        WalletService.Instance = _previousWallet!;
-        UIService.Instance = _previousUi!;
-    }
+        if (!Events.TryGetValue(name, out var list))
+            Events[name] = list = new List<float>();
+        list.Add(Now);
+    };
 
     internal sealed class FakeWallet : IWalletService
     {

@@ -35,7 +35,6 @@ public static class PickupContent
         // Pickups are found by pointer queries only: nothing bumps into them.
         for (var layer = 0; layer < 32; layer++)
             physics.SetLayerCollision(PickupLayers.Pickup, layer, false);
-        InputHandler.IsUpgradePickup = PegfallUpgradePickup.IsPickup;
 
         var upgrades = LoadUpgrades();
         var go = GameObject.CreateChild("PegfallUpgradeManager", parent);

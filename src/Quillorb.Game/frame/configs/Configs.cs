@@ -3,11 +3,15 @@ using Quillorb.Engine.Assets;
 /// <summary>
 /// The configuration assets, each loaded once per run from <see cref="Store"/> by its class name
 /// (<c>EconomyConfig</c> → <c>Resources/EconomyConfig.json</c>) and prepared once.
+/// The store and what was loaded from it are per thread, like the engine, so tests on their own assets
+/// run side by side.
 /// </summary>
 public static class Configs
 {
-    private static readonly Dictionary<Type, Config> _data = [];
-    private static ResourceStore? _store;
+    [ThreadStatic] private static Dictionary<Type, Config>? t_data;
+    [ThreadStatic] private static ResourceStore? t_store;
+
+    private static Dictionary<Type, Config> Data => t_data ??= [];
 
     /// <summary>
     /// Where the assets are read from: <c>Resources/</c> beside the executable unless set.
@@ -15,12 +19,12 @@ public static class Configs
     /// </summary>
     public static ResourceStore Store
     {
-        get => _store ??= CreateStore();
+        get => t_store ??= CreateStore();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            _store = value;
-            _data.Clear();
+            t_store = value;
+            Data.Clear();
         }
     }
 
@@ -40,7 +44,7 @@ public static class Configs
     public static T Get<T>()
         where T : Config
     {
-        if (!_data.TryGetValue(typeof(T), out var cached))
+        if (!Data.TryGetValue(typeof(T), out var cached))
         {
             // Load, not the store's own cache: a missing asset must be looked for again next time.
             var name = typeof(T).Name;
@@ -51,7 +55,7 @@ public static class Configs
                 asset.Init();
             }
 
-            _data[typeof(T)] = asset;
+            Data[typeof(T)] = asset;
             cached = asset;
         }
 

@@ -9,22 +9,13 @@ using Quillorb.Gameplay.Pegfall;
 /// </summary>
 public sealed class GameContext : ICoreSystem
 {
-    public const string LEVEL_INDEX_KEY = "LevelIndex";
-    public const string LEVEL_DISPLAY_KEY = "LevelDisplay";
-
-    private int _levelIndex;
     private bool _isStartGame;
-    public int LevelDisplay = 1;
 
     public bool IsPlay => _isStartGame;
 
-    public int LevelNumber => _levelIndex + 1;
-
+    // Nothing to load: the level's index and number are the levels service's.
     public void Init()
     {
-        var store = GamePlatform.Store;
-        _levelIndex = store.GetInt(LEVEL_INDEX_KEY, 0);
-        LevelDisplay = store.GetInt(LEVEL_DISPLAY_KEY, 1);
     }
 
     public void DeInit()
@@ -84,7 +75,7 @@ public sealed class GameContext : ICoreSystem
         Services.Wallet.Gems = CustomUtilities.SaturatingAdd(Services.Wallet.Gems, Configs.Get<EconomyConfig>().RewardLevelWin);
         // Shown before the level advances: the popup reads the number of the level just won.
         Services.UI.Get<WinUI>().Show();
-        Services.Analytic.SendLevelFinish(_levelIndex + 1, true);
+        Services.Analytic.SendLevelFinish(Services.Level.LevelNumber.CurrentValue, true);
         Services.Level.IncrementLevel();
         GameEvents.OnFinishGame?.Invoke(true);
     }
@@ -99,7 +90,7 @@ public sealed class GameContext : ICoreSystem
     public void GameOver(bool showLoosePopup)
     {
         StopGame();
-        Services.Analytic.SendLevelFinish(_levelIndex + 1, false);
+        Services.Analytic.SendLevelFinish(Services.Level.LevelNumber.CurrentValue, false);
         if (showLoosePopup)
         {
             // The lose popup shows this reward, so it is really paid.

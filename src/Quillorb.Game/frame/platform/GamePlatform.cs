@@ -1,39 +1,46 @@
 using Quillorb.Engine.Platform;
 using Quillorb.Engine.Storage;
 
-/// <summary>The device facilities of this launch, set up by <see cref="Quillorb.QuillorbGame.Start"/>.</summary>
+/// <summary>The device facilities of the current run, set up by <see cref="Quillorb.QuillorbGame.Start"/>.</summary>
 public static class GamePlatform
 {
     public const string SaveFileName = "save.json";
     public const string AnalyticsFileName = "analytics.jsonl";
 
-    private static KeyValueStore? s_store;
-    private static IAnalyticsBackend? s_analytics;
-    private static IHaptics? s_haptics;
+    // Stores of runs still going, flushed if the process ends without shutting them down.
+    private static readonly HashSet<KeyValueStore> s_open = new();
+    private static bool s_flushesAtExit;
 
     /// <summary>The device key-value store of integers.</summary>
-    public static KeyValueStore Store => s_store ?? throw NotStarted(nameof(Store));
+    public static KeyValueStore Store => GameRun.Current.Store ?? throw NotStarted(nameof(Store));
 
     /// <summary>The analytics back end.</summary>
-    public static IAnalyticsBackend Analytics => s_analytics ?? throw NotStarted(nameof(Analytics));
+    public static IAnalyticsBackend Analytics => GameRun.Current.AnalyticsBackend ?? throw NotStarted(nameof(Analytics));
 
     /// <summary>The haptics of the device.</summary>
-    public static IHaptics Haptics => s_haptics ?? throw NotStarted(nameof(Haptics));
+    public static IHaptics Haptics => GameRun.Current.Haptics ?? throw NotStarted(nameof(Haptics));
 
     /// <summary>The folder the store and the analytics file live in.</summary>
-    public static string DataFolder { get; private set; } = "";
+    public static string DataFolder => GameRun.Current.DataFolder;
 
     /// <summary>Opens the save and the analytics file in <paramref name="dataFolder"/>.</summary>
     public static void Use(string dataFolder, IHaptics haptics)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(haptics);
-        DataFolder = dataFolder;
-        s_store = new KeyValueStore(Path.Combine(dataFolder, SaveFileName));
-        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
-        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
-        s_analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, AnalyticsFileName));
-        s_haptics = haptics;
+        var run = GameRun.Current;
+        run.DataFolder = dataFolder;
+        var store = new KeyValueStore(Path.Combine(dataFolder, SaveFileName));
+        run.Store = store;
+        lock (s_open)
+        {
+            if (!s_flushesAtExit)
+                AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+            s_flushesAtExit = true;
+            s_open.Add(store);
+        }
+        run.AnalyticsBackend = new JsonLinesAnalytics(Path.Combine(dataFolder, AnalyticsFileName));
+        run.Haptics = haptics;
     }
 
     /// <summary>
@@ -42,16 +49,26 @@ public static class GamePlatform
     /// </summary>
     public static void Save(bool final)
     {
-        if (s_store is not { } store)
+        if (GameRun.Current.Store is not { } store)
             return;
         store.Commit();
-        if (final)
-            store.Flush();
+        if (!final)
+            return;
+        store.Flush();
+        lock (s_open)
+            s_open.Remove(store);
     }
 
     // A process ended without closing the window (a signal, Environment.Exit) still gets its last whole
     // state to disk when an earlier write of it had failed.
-    private static void OnProcessExit(object? sender, EventArgs e) => s_store?.Flush();
+    private static void OnProcessExit(object? sender, EventArgs e)
+    {
+        KeyValueStore[] open;
+        lock (s_open)
+            open = s_open.ToArray();
+        foreach (var store in open)
+            store.Flush();
+    }
 
     private static InvalidOperationException NotStarted(string what) =>
         new($"GamePlatform.{what} is not set up: start the game with QuillorbGame.Start first.");

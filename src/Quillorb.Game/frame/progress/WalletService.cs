@@ -5,13 +5,13 @@ public sealed class WalletService : Component, IWalletService
 {
     public const string GEMS_KEY = "Gems";
 
-    public static IWalletService Instance { get; internal set; } = null!;
+    public static IWalletService Instance { get => GameRun.Current.Wallet!; internal set => GameRun.Current.Wallet = value; }
 
     /// <summary>Raised with the new coin balance on every assignment of <see cref="Coins"/>.</summary>
-    public static Action<int>? OnChangeCoins;
+    public static Action<int>? OnChangeCoins { get => GameRun.Current.CoinsChanged; set => GameRun.Current.CoinsChanged = value; }
 
     /// <summary>Raised with the new gem balance on every assignment of <see cref="Gems"/>.</summary>
-    public static Action<int>? OnChangeGems;
+    public static Action<int>? OnChangeGems { get => GameRun.Current.GemsChanged; set => GameRun.Current.GemsChanged = value; }
 
     private int _coins;
     private int _gems;

@@ -1,6 +1,5 @@
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
-using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
 
 namespace Quillorb.Gameplay.Pegfall;
@@ -11,25 +10,6 @@ public sealed partial class GameController
     private AmmoDelivered? _onDelivered;
     private Action? _onAmmoEmpty;
     private Action? _onRevive;
-
-    partial void SubscribeCombat()
-    {
-        if (_conveyor is not null)
-            _conveyor.AmmoDelivered += _onDelivered ??= OnBulletDelivered;
-        if (_hero is not null)
-            _hero.AmmoDepleted += _onAmmoEmpty ??= OnHeroAmmoEmpty;
-        GameEvents.OnRevive += _onRevive ??= OnRevive;
-    }
-
-    partial void UnsubscribeCombat()
-    {
-        // The conveyor and the hero go with the scene; the global event would outlive it.
-        GameEvents.OnRevive -= _onRevive;
-    }
-
-    partial void ResetHeroForLevel() => _hero?.ResetStatsAndHealth();
-
-    partial void LoadWaves() => _waveMgr?.LoadLevel();
 
     private void SetPhase(GamePhase next, bool showBanner)
     {
@@ -97,7 +77,7 @@ public sealed partial class GameController
         SetPhase(GamePhase.Pegfall, showBanner);
     }
 
-    partial void SetupWaveBar()
+    private void SetupWaveBar()
     {
         var level = _waveMgr?.LevelData;
         if (level is null)
@@ -109,7 +89,7 @@ public sealed partial class GameController
             ui.SetupWaveBar(_currentWave, level.Waves.Count, enemiesTotal);
     }
 
-    internal void OnBulletDelivered(bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
+    internal void OnBulletDelivered(AmmoLoad load)
     {
         _delivered += 1;
         if (_revivePending)

@@ -5,18 +5,17 @@ public sealed partial class GameController
 {
     private void OnSceneStart()
     {
-        PlaceBackground();
-        ShowSceneStartScreens();
+        ChangeBiom(Services.Level.CurrentLevel.Biom);
+        Services.UI.Get<SettingsPanelUI>().Show();
+        if (_hero is not null)
+            Services.UI.Get<MainMenuUI>().SetHeroShootPosition(_hero.Transform.Position);
         if (Services.Level.LevelNumber.CurrentValue > 1)
         {
-            // From level 2 on the main menu starts the level.
-            if (ShowMainMenuInstead())
-                return;
+            // From level 2 on the main menu's start button starts the level.
+            Services.UI.Get<MainMenuUI>().ShowImmediately();
+            return;
         }
-        else
-        {
-            ShowFirstTutorialStep();
-        }
+        Services.UI.Get<TutorialUI>().InitialStep();
         StartGame();
     }
 
@@ -25,9 +24,9 @@ public sealed partial class GameController
     {
         var levels = Configs.Get<LevelContainer>().Levels;
         var index = Services.Level.LevelIndex.CurrentValue;
-        ResetHeroForLevel();
+        _hero?.ResetStatsAndHealth();
         _pegfallBuilder!.BuildLevel(levels[index % levels.Count].Layout);
-        LoadWaves();
+        _waveMgr?.LoadLevel();
         _combatRunning = false;
         _spawned = 0;
         _currentWave = 0;
@@ -42,22 +41,4 @@ public sealed partial class GameController
         SetupWaveBar();
         Services.Game.Context.StartGame();
     }
-
-    // Written in the partial files of the background, the screens, the tutorial, the hero and the waves.
-    partial void PlaceBackground();
-    partial void ShowSceneStartScreens();
-    partial void ShowFirstTutorialStep();
-    partial void ResetHeroForLevel();
-    partial void LoadWaves();
-    partial void SetupWaveBar();
-
-    /// <summary>Shows the main menu at scene start on level 2 and up; false when no menu is there to start the level.</summary>
-    private bool ShowMainMenuInstead()
-    {
-        var handled = false;
-        ShowMainMenu(ref handled);
-        return handled;
-    }
-
-    partial void ShowMainMenu(ref bool shown);
 }

@@ -283,8 +283,6 @@ public sealed partial class GameController
             ResumeCombat();
     }
 
-    partial void PlaceBackground() => ChangeBiom(Services.Level.CurrentLevel.Biom);
-
     private void ChangeBiom(BiomType biom)
     {
         if (_biomContainer is not null)

@@ -41,7 +41,7 @@ public sealed partial class GameController : Component
     [Authored] public SpriteRenderer? BgRenderer;
 
     /// <summary>The scene's controller; set when created, never cleared.</summary>
-    public static GameController? Instance { get; private set; }
+    public static GameController? Instance { get => GameRun.Current.GameController; private set => GameRun.Current.GameController = value; }
 
     public GamePhase CurrentPhase => _phase;
     public bool CombatPaused => _combatPaused;
@@ -71,22 +71,19 @@ public sealed partial class GameController : Component
             _input.BulletSpawned += OnBulletSpawned;
             _input.BulletCloneSpawned += OnBulletSpawned;
         }
-        SubscribeCombat();
+        if (_conveyor is not null)
+            _conveyor.AmmoDelivered += _onDelivered ??= OnBulletDelivered;
+        if (_hero is not null)
+            _hero.AmmoDepleted += _onAmmoEmpty ??= OnHeroAmmoEmpty;
+        GameEvents.OnRevive += _onRevive ??= OnRevive;
         _top?.OnPegfallStarted();
     }
 
-    protected override void OnDestroyed()
-    {
-        UnsubscribeCombat();
-    }
+    // The conveyor and the hero go with the scene; the run's revive notification would outlive it.
+    protected override void OnDestroyed() => GameEvents.OnRevive -= _onRevive;
 
     protected override void OnStarted()
     {
         OnSceneStart();
     }
-
-    // Seams the combat issue fills: the conveyor's deliveries, the hero's empty ammunition and the
-    // revive notification (subscribed when created; OnRevive is the one global event, left on destroy).
-    partial void SubscribeCombat();
-    partial void UnsubscribeCombat();
 }

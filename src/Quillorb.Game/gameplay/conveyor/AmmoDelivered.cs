@@ -1,9 +1,7 @@
-using Quillorb.Engine.Rendering;
-
 namespace Quillorb.Gameplay.Pegfall;
 
 /// <summary>
-/// Raised by <see cref="ConveyorController"/> when a board bullet lands on the hero's ammo point.
-/// The radius is 0 unless the bullet is explosive, the bounce count 0 unless it is electric.
+/// Raised by <see cref="ConveyorController"/> when a board bullet lands on the hero's ammo point, with
+/// what the bullet carries.
 /// </summary>
-public delegate void AmmoDelivered(bool isPenetrate, bool isExplosive, bool isElectric, Sprite? sprite, float explosiveRadius, int electricBounces);
+public delegate void AmmoDelivered(AmmoLoad load);

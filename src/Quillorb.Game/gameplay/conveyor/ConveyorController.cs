@@ -217,13 +217,13 @@ public sealed class ConveyorController : Component
         var handler = AmmoDelivered;
         if (handler is not null && bullet.GetComponent<BulletController>() is { } controller && controller)
         {
-            handler(
+            handler(new AmmoLoad(
                 controller.IsPenetrate,
                 controller.IsExplosive,
                 controller.IsElectric,
                 controller.CurrentSprite,
                 controller.IsExplosive ? controller.GetExplosiveRadius() : 0f,
-                controller.IsElectric ? controller.GetElectricBounces() : 0);
+                controller.IsElectric ? controller.GetElectricBounces() : 0));
         }
 
         _inFlight.Remove(bullet);

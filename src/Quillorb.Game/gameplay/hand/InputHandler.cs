@@ -60,13 +60,7 @@ public sealed class InputHandler : Component
     private bool _attemptsUIInitialized;
 
     /// <summary>The scene's hand; set when created, never cleared.</summary>
-    public static InputHandler? Instance { get; private set; }
-
-    /// <summary>
-    /// Decides whether an object under the pointer is an upgrade pickup. The pickups fill this in;
-    /// until then nothing on the pickup layer counts as one.
-    /// </summary>
-    public static Func<GameObject, bool>? IsUpgradePickup;
+    public static InputHandler? Instance { get => GameRun.Current.Input; private set => GameRun.Current.Input = value; }
 
     /// <summary>Upgrade pickups may be dragged only until the raised hand is tapped.</summary>
     public static bool CanDragUpgrades => Instance is not null && !Instance._attemptSent;
@@ -127,8 +121,10 @@ public sealed class InputHandler : Component
             // nobody and leave the raised hand spent.
             if (!BattleTakesThrow())
                 return;
+            // The icon of the throw this tap spends, read before the battle flow counts it down.
+            var spentIcon = (GameController.Instance?.AttemptsLeft ?? 0) - 1;
             AttemptStarted?.Invoke();
-            ShrinkSpentIcon();
+            ShrinkIcon(spentIcon);
             _attemptSent = true;
         }
         PlayThrowSwing();
@@ -154,12 +150,11 @@ public sealed class InputHandler : Component
             return false;
         var world = camera.ScreenToWorldPoint(GameInput.MousePosition);
         var hit = EngineContext.Current.Physics.OverlapPoint(new Vector2(world.X, world.Y), _pickupLayer);
-        return hit is not null && IsUpgradePickup is { } isPickup && isPickup(hit.GameObject);
+        return hit is not null && PegfallUpgradePickup.IsPickup(hit.GameObject);
     }
 
-    private void ShrinkSpentIcon()
+    private void ShrinkIcon(int n)
     {
-        var n = GameController.Instance?.AttemptsLeft ?? -1;
         if (n < 0 || n >= _attemptIcons.Count)
             return;
         var icon = _attemptIcons[n];

@@ -61,9 +61,9 @@ public sealed class HeroBullet : Component
     /// Called once by the hero right after the bullet is made: whom to chase, how fast, how hard, the callback
     /// for each damage dealt and the one upgrade it carries (with the board bullet's sprite and bounces).
     /// </summary>
-    public void Setup(HeroController ctrl, Component target, float speed, float dmg, float crit, Action<Component, float>? cb,
-        bool pen, bool exp, bool ele, Sprite? sp, float radius, int bounces)
+    public void Setup(HeroController ctrl, Component target, float speed, float dmg, float crit, Action<Component, float>? cb, AmmoLoad load)
     {
+        var (pen, exp, ele, sp, radius, bounces) = load;
         _controller = ctrl;
         _target = target;
         _hitCallback = cb;

@@ -38,35 +38,26 @@ public sealed partial class HeroController
 
     // One delivery is one shot, carrying one upgrade at most: penetrate wins, then electric alone,
     // then explosive. The delivered radius is dropped; the bullet has its own.
-    internal void OnAmmoDelivered(bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
+    internal void OnAmmoDelivered(AmmoLoad load)
     {
-        if (pen)
-            EnqueueAmmo(1, pen: true, exp: false, ele: false, sprite, 0f, 0);
-        else if (ele && !exp)
-            EnqueueAmmo(1, pen: false, exp: false, ele: true, sprite, 0f, bounces);
-        else if (exp)
-            EnqueueAmmo(1, pen: false, exp: true, ele: false, null, 0f, 0);
+        if (load.IsPenetrate)
+            EnqueueAmmo(new AmmoLoad(true, false, false, load.Sprite, 0f, 0));
+        else if (load.IsElectric && !load.IsExplosive)
+            EnqueueAmmo(new AmmoLoad(false, false, true, load.Sprite, 0f, load.ElectricBounces));
+        else if (load.IsExplosive)
+            EnqueueAmmo(new AmmoLoad(false, true, false, null, 0f, 0));
         else
-            EnqueueAmmo(1, pen: false, exp: false, ele: false, null, 0f, 0);
+            EnqueueAmmo(AmmoLoad.Plain);
     }
 
-    private void EnqueueAmmo(int count, bool pen, bool exp, bool ele, Sprite? sprite, float radius, int bounces)
+    private void EnqueueAmmo(AmmoLoad shot)
     {
-        for (var i = 0; i < count; i++)
-            _ammoQueue.Enqueue(new AmmoInfo(pen, exp, sprite, radius, ele, bounces));
-        _ammo += count;
+        _ammoQueue.Enqueue(shot);
+        _ammo += 1;
         _conveyor!.TryScheduleDelivery(_baseFireDelay / Stats.AttackSpeedMultiplier);
         if (!_shooting)
             ShootLoop().Forget();
     }
-
-    private void QueuePenetrateAmmo(int count, Sprite? sprite) => EnqueueAmmo(count, true, false, false, sprite, 0f, 0);
-
-    private void QueueExplosiveAmmo(int count, Sprite? sprite, float radius) => EnqueueAmmo(count, false, true, false, null, 0f, 0);
-
-    private void QueueElectricAmmo(int count, Sprite? sprite, int bounces) => EnqueueAmmo(count, false, false, true, sprite, 0f, bounces);
-
-    private void AddAmmo(int count) => EnqueueAmmo(count, false, false, false, null, 0f, 0);
 
     private async Task ShootLoop()
     {
@@ -116,8 +107,7 @@ public sealed partial class HeroController
         var bullet = GameObject.Instantiate(_bulletPrefab!, _firePoint!.Position, 0f).GetComponent<HeroBullet>()
             ?? throw new InvalidOperationException($"The hero's {nameof(_bulletPrefab)} needs a {nameof(HeroBullet)}.");
         var damage = _baseBulletDmg * Stats.DamageMultiplier;
-        bullet.Setup(this, target, _baseBulletSpeed, damage, Stats.CritChance, OnBulletHit,
-            ammo.penetrate, ammo.explosive, ammo.electric, ammo.sprite, ammo.radius, ammo.bounces);
+        bullet.Setup(this, target, _baseBulletSpeed, damage, Stats.CritChance, OnBulletHit, ammo);
 
         _pendingDamage[target] = PendingDamageOf(target) + damage;
         _bulletsInFlight++;

@@ -53,7 +53,7 @@ public sealed partial class HeroController : Component
     private float _currentHealth;
     private readonly Dictionary<Component, float> _pendingDamage = new();
     private readonly Dictionary<HeroState, int> _animations = new();
-    private readonly Queue<AmmoInfo> _ammoQueue = new();
+    private readonly Queue<AmmoLoad> _ammoQueue = new();
     private int _bulletsInFlight;
     private int _ammo;
     private bool _shooting;
@@ -62,7 +62,7 @@ public sealed partial class HeroController : Component
     private Action<bool>? _onTop;
 
     /// <summary>The scene's hero; set when created, never cleared.</summary>
-    public static HeroController? Instance { get; private set; }
+    public static HeroController? Instance { get => GameRun.Current.Hero; private set => GameRun.Current.Hero = value; }
 
     /// <summary>Raised when a shoot loop ends with no ammunition left.</summary>
     public event Action? AmmoDepleted;
@@ -80,7 +80,7 @@ public sealed partial class HeroController : Component
     internal float MaxHealth => _maxHealth;
     internal int BulletsInFlight => _bulletsInFlight;
     internal bool IsShooting => _shooting;
-    internal IReadOnlyCollection<AmmoInfo> QueuedAmmo => _ammoQueue;
+    internal IReadOnlyCollection<AmmoLoad> QueuedAmmo => _ammoQueue;
 
     internal float PendingDamageOf(Component zombie) => _pendingDamage.TryGetValue(zombie, out var d) ? d : 0f;
 
@@ -147,7 +147,4 @@ public sealed partial class HeroController : Component
     private void OnTop(bool p) => _topPaused = p;
 
     private static string FormatHealth(float value) => value.ToString("0", CultureInfo.InvariantCulture);
-
-    /// <summary>One queued shot: at most one of its upgrade flags is set.</summary>
-    internal readonly record struct AmmoInfo(bool penetrate, bool explosive, Sprite? sprite, float radius, bool electric, int bounces);
 }

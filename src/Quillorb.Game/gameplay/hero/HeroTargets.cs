@@ -5,16 +5,14 @@ namespace Quillorb.Gameplay.Pegfall;
 
 /// <summary>
 /// The zombies the hero sees: the living zombies of the lane, unless a test puts its own targets here.
-/// Per thread, because tests run their engines side by side.
+/// They belong to the run.
 /// </summary>
 internal static class HeroTargets
 {
-    [ThreadStatic] private static IHeroTargets? t_current;
-
     internal static IHeroTargets Current
     {
-        get => t_current ??= Zombies.Instance;
-        set => t_current = value;
+        get => GameRun.Current.HeroTargets ?? Zombies.Instance;
+        set => GameRun.Current.HeroTargets = value;
     }
 
     private sealed class Zombies : IHeroTargets

@@ -26,7 +26,7 @@ public sealed class PauseBannerController : Component
     private bool _visible;
 
     /// <summary>The scene's banner; set when created, never cleared.</summary>
-    public static PauseBannerController? Instance { get; private set; }
+    public static PauseBannerController? Instance { get => GameRun.Current.PauseBanner; private set => GameRun.Current.PauseBanner = value; }
 
     public Transform? PauseIcon => _pauseIcon;
 

@@ -6,7 +6,7 @@ using Quillorb.Gameplay.Pegfall;
 /// <summary>
 /// Slows the combat lane to a standstill while the player throws and brings it back when the first bullet
 /// reaches the hero. Both fades run on unscaled time so they go on while a popup freezes the game.
-/// The pause state is process-wide: it survives a reload of the game scene.
+/// The pause state belongs to the run: it survives a reload of the game scene.
 /// </summary>
 public sealed class TopGameplayController : Component, IGameplayController
 {
@@ -16,19 +16,17 @@ public sealed class TopGameplayController : Component, IGameplayController
     [Authored] private float _resumeFade = 0.25f;
 
     /// <summary>True once a pause fade has completed; false from the moment a resume starts.</summary>
-    public static bool IsPaused { get; private set; } = true;
+    public static bool IsPaused { get => GameRun.Current.LanePaused; private set => GameRun.Current.LanePaused = value; }
 
     /// <summary>Speed factor of the combat lane: 1 full speed, 0 stopped.</summary>
-    public static float Factor { get; private set; } = 1f;
+    public static float Factor { get => GameRun.Current.LaneFactor; private set => GameRun.Current.LaneFactor = value; }
 
     /// <summary>Raised with true during and at the end of a pause fade, with false at each resume.</summary>
-    public static event Action<bool>? PauseChanged;
-
-    /// <summary>
-    /// Where each new factor goes besides <see cref="Factor"/>: the living zombies take it directly.
-    /// The zombies fill this in; with none it is skipped.
-    /// </summary>
-    public static Action<float>? ApplyFactorToZombies;
+    public static event Action<bool>? PauseChanged
+    {
+        add => GameRun.Current.LanePauseChanged += value;
+        remove => GameRun.Current.LanePauseChanged -= value;
+    }
 
     public float PauseFade { get => _pauseFade; set => _pauseFade = value; }
     public float ResumeFade { get => _resumeFade; set => _resumeFade = value; }
@@ -53,7 +51,7 @@ public sealed class TopGameplayController : Component, IGameplayController
         Tween.To(static () => Factor, static f =>
             {
                 SetFactorStatic(f);
-                PauseChanged?.Invoke(true);
+                RaisePauseChanged(true);
             }, 0f, _pauseFade)
             .SetEase(Ease.OutQuad)
             .SetUpdate(true)
@@ -62,7 +60,7 @@ public sealed class TopGameplayController : Component, IGameplayController
             .OnComplete(static () =>
             {
                 IsPaused = true;
-                PauseChanged?.Invoke(true);
+                RaisePauseChanged(true);
             });
     }
 
@@ -70,7 +68,7 @@ public sealed class TopGameplayController : Component, IGameplayController
     {
         EngineContext.Current.Tweens.Kill(FadeId);
         IsPaused = false;
-        PauseChanged?.Invoke(false);
+        RaisePauseChanged(false);
         Tween.To(static () => Factor, SetFactorStatic, 1f, _resumeFade)
             .SetEase(Ease.InQuad)
             .SetUpdate(true)
@@ -81,20 +79,14 @@ public sealed class TopGameplayController : Component, IGameplayController
     /// <summary>The setter both fades drive.</summary>
     public void SetFactor(float f) => SetFactorStatic(f);
 
+    // The living zombies take each new factor directly.
     private static void SetFactorStatic(float f)
     {
         Factor = f;
-        ApplyFactorToZombies?.Invoke(f);
+        ZombieEnemy.ApplyFactorToAlive(f);
     }
 
-    /// <summary>Puts the process-wide state back to launch values; for tests that start a fresh run.</summary>
-    internal static void ResetForNewRun()
-    {
-        IsPaused = true;
-        Factor = 1f;
-        PauseChanged = null;
-        ApplyFactorToZombies = null;
-    }
+    private static void RaisePauseChanged(bool paused) => GameRun.Current.LanePauseChanged?.Invoke(paused);
 
-    internal static int PauseChangedListenerCount => PauseChanged?.GetInvocationList().Length ?? 0;
+    internal static int PauseChangedListenerCount => GameRun.Current.LanePauseChanged?.GetInvocationList().Length ?? 0;
 }

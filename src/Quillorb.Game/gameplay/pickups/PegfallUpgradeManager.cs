@@ -28,7 +28,7 @@ public sealed class PegfallUpgradeManager : Component
     private EngineContext? _engine;
 
     /// <summary>The registered manager; set when created, never cleared.</summary>
-    public static PegfallUpgradeManager? Instance { get; private set; }
+    public static PegfallUpgradeManager? Instance { get => GameRun.Current.Upgrades; private set => GameRun.Current.Upgrades = value; }
 
     /// <summary>Dropped pickups waiting for a peg, in drop order.</summary>
     public IReadOnlyList<PegfallUpgradePickup> Pending => _pending;

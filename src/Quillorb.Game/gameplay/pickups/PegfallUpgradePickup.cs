@@ -69,11 +69,8 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
     /// <summary>True once <see cref="JumpTo"/> has run; it runs once.</summary>
     public bool Used => _used;
 
-    /// <summary>Whether <paramref name="go"/> is (part of) a pickup.</summary>
+    /// <summary>Whether <paramref name="go"/> is (part of) a pickup; the hand asks, so pressing one never throws.</summary>
     public static bool IsPickup(GameObject go) => go is not null && go.GetComponentInParent<PegfallUpgradePickup>() is not null;
-
-    // The hand asks whether a tap hit a pickup, so pressing one never throws.
-    protected override void OnCreated() => InputHandler.IsUpgradePickup ??= IsPickup;
 
     protected override void OnDestroyed()
     {

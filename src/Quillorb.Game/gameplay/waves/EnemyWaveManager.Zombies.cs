@@ -4,7 +4,7 @@ using Quillorb.Engine.Rendering;
 
 namespace Quillorb.Gameplay.Pegfall;
 
-// The zombie side of the waves: the factory, the tracked zombies and the living count.
+// The zombie side of the waves: the factory and the tracked zombies.
 public sealed partial class EnemyWaveManager
 {
     [Authored] internal EnemyFactory? _factory;
@@ -23,7 +23,7 @@ public sealed partial class EnemyWaveManager
         return Spawn(kind, RowPosition(row), row, hpMul);
     }
 
-    partial void SpawnTracked(EnemyKind kind, Vector3 position, int row, float hpMul)
+    private void SpawnTracked(EnemyKind kind, Vector3 position, int row, float hpMul)
     {
         var zombie = Spawn(kind, position, row, hpMul);
         if (zombie is null)
@@ -33,9 +33,7 @@ public sealed partial class EnemyWaveManager
         _enemies.Add(zombie);
     }
 
-    static partial void CountAlive(ref int alive) => alive = ZombieEnemy.Alive.Count;
-
-    partial void ForgetTracked()
+    private void ForgetTracked()
     {
         // Destroyed zombies too: a component keeps its events after destruction.
         foreach (var zombie in _enemies)

@@ -31,7 +31,7 @@ public sealed partial class EnemyWaveManager : Component
     private static readonly Func<bool> s_gateOpen = IsGateOpen;
 
     /// <summary>The scene's manager; set when created, never cleared.</summary>
-    public static EnemyWaveManager? Instance { get; private set; }
+    public static EnemyWaveManager? Instance { get => GameRun.Current.Waves; private set => GameRun.Current.Waves = value; }
 
     /// <summary>Kills per kind of the zombies spawned by the waves since the level was loaded.</summary>
     public IReadOnlyDictionary<EnemyKind, int> EnemyKinds => _enemyKinds;
@@ -143,15 +143,5 @@ public sealed partial class EnemyWaveManager : Component
     private int AliveCount() => LivingZombies();
 
     /// <summary>Zombies alive in the lane, whoever spawned them.</summary>
-    internal static int LivingZombies()
-    {
-        var alive = 0;
-        CountAlive(ref alive);
-        return alive;
-    }
-
-    // The zombie side, in EnemyWaveManager.Zombies.cs.
-    partial void SpawnTracked(EnemyKind kind, Vector3 position, int row, float hpMul);
-    static partial void CountAlive(ref int alive);
-    partial void ForgetTracked();
+    internal static int LivingZombies() => ZombieEnemy.Alive.Count;
 }

@@ -22,7 +22,7 @@ public partial class ZombieEnemy : Component
     }
 
     /// <summary>The living zombies, in the order they were created.</summary>
-    public static List<ZombieEnemy> Alive { get; } = new();
+    public static List<ZombieEnemy> Alive => GameRun.Current.AliveZombies;
 
     public static readonly int HashHit = Animator.StringToHash("Hit");
     public static readonly int HashAttack = Animator.StringToHash("Attack");
@@ -159,7 +159,6 @@ public partial class ZombieEnemy : Component
         if (healthSlider)
             healthSlider!.GameObject.SetActive(false);
         Alive.Add(this);
-        TopGameplayController.ApplyFactorToZombies ??= ApplyFactorToAlive;
     }
 
     protected override void OnEnabled()
