@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
 using Quillorb.Engine.Rendering;
-using Texture = Quillorb.Engine.Rendering.Texture;
 
 namespace Quillorb.Engine.Desktop;
 
@@ -35,12 +34,18 @@ internal sealed class DissolveMasks : IDisposable
 
     public int PadY { get; }
 
-    public static DissolveMasks Bake(Texture source, PixelRect rect, GraphicsDevice device)
+    /// <summary>Puts painted masks on the device (main thread).</summary>
+    public static DissolveMasks Upload(DissolveMaskPixels painted, GraphicsDevice device)
+    {
+        var (w, h, rw, rh) = (painted.Width, painted.Height, painted.Width + 2 * painted.PadX, painted.Height + 2 * painted.PadY);
+        return new DissolveMasks(Upload(device, painted.Body, w, h), Upload(device, painted.Ring, rw, rh), Upload(device, painted.RingNoise, rw, rh), painted.PadX, painted.PadY);
+    }
+
+    /// <summary>The masks' pixels for one region of a texture's pixels; touches no device, so any thread may paint.</summary>
+    public static DissolveMaskPixels Paint(byte[] px, int stride, PixelRect rect)
     {
         var w = rect.Width;
         var h = rect.Height;
-        var px = source.Pixels;
-        var stride = source.Width;
 
         float AlphaAt(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0f : px[((rect.Y + y) * stride + rect.X + x) * 4 + 3] / 255f;
 
@@ -85,7 +90,7 @@ internal sealed class DissolveMasks : IDisposable
             }
         }
 
-        return new DissolveMasks(Upload(device, body, w, h), Upload(device, ring, rw, rh), Upload(device, ringNoise, rw, rh), padX, padY);
+        return new DissolveMaskPixels(w, h, padX, padY, body, ring, ringNoise);
     }
 
     private static Texture2D Upload(GraphicsDevice device, byte[] pixels, int w, int h)

@@ -6,11 +6,13 @@ namespace Quillorb.Engine.Desktop;
 
 /// <summary>
 /// What the back end keeps in <see cref="Texture.BackendHandle"/>: the uploaded texture (premultiplied alpha)
-/// and the version it holds, plus the dissolve and outline masks baked per source rectangle.
+/// and the version it holds, plus the dissolve and outline masks baked per source rectangle (one set per
+/// sprite region, shared by every renderer drawing it, freed with the texture or when its pixels change).
 /// </summary>
 internal sealed class GpuTexture : IDisposable
 {
     private readonly Dictionary<PixelRect, DissolveMasks> _masks = new();
+    private readonly Dictionary<PixelRect, Task<DissolveMaskPixels>> _painting = new();
 
     public GpuTexture(Texture2D texture, int version)
     {
@@ -32,17 +34,62 @@ internal sealed class GpuTexture : IDisposable
         }
         Texture.SetData(Premultiplied(source.Pixels));
         Version = source.Version;
+        DropMasks();
+    }
+
+    /// <summary>The masks for one region: painted ahead if they were, else baked now.</summary>
+    public DissolveMasks MasksFor(Texture source, PixelRect rect, GraphicsDevice device)
+    {
+        if (_masks.TryGetValue(rect, out var masks))
+            return masks;
+        // Still painting: waiting for it costs no more than painting again here.
+        var painted = (_painting.Remove(rect, out var task) ? Finished(task) : null)
+            ?? DissolveMasks.Paint(source.Pixels, source.Width, rect);
+        _masks[rect] = masks = DissolveMasks.Upload(painted, device);
+        return masks;
+    }
+
+    /// <summary>
+    /// Readies one region's masks before a dissolve needs them: the first call starts painting them on the
+    /// thread pool, a later one uploads them once painted if <paramref name="mayUpload"/>. True when it uploaded.
+    /// </summary>
+    public bool PrepareMasks(Texture source, PixelRect rect, GraphicsDevice device, bool mayUpload)
+    {
+        if (_masks.ContainsKey(rect))
+            return false;
+        if (!_painting.TryGetValue(rect, out var task))
+        {
+            var pixels = source.Pixels;
+            var stride = source.Width;
+            _painting[rect] = Task.Run(() => DissolveMasks.Paint(pixels, stride, rect));
+            return false;
+        }
+        if (!mayUpload || !task.IsCompleted)
+            return false;
+        _ = MasksFor(source, rect, device);
+        return true;
+    }
+
+    private static DissolveMaskPixels? Finished(Task<DissolveMaskPixels> task)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Painted again on this thread, where the error surfaces.
+            return null;
+        }
+    }
+
+    private void DropMasks()
+    {
         foreach (var m in _masks.Values)
             m.Dispose();
         _masks.Clear();
-    }
-
-    /// <summary>The masks for one region, baked on first use.</summary>
-    public DissolveMasks MasksFor(Texture source, PixelRect rect, GraphicsDevice device)
-    {
-        if (!_masks.TryGetValue(rect, out var masks))
-            _masks[rect] = masks = DissolveMasks.Bake(source, rect, device);
-        return masks;
+        // Paints still running are of the old pixels: their results are let go.
+        _painting.Clear();
     }
 
     /// <summary>Uploads <paramref name="source"/> the first time, again when its version moved on.</summary>
@@ -79,8 +126,6 @@ internal sealed class GpuTexture : IDisposable
     public void Dispose()
     {
         Texture.Dispose();
-        foreach (var m in _masks.Values)
-            m.Dispose();
-        _masks.Clear();
+        DropMasks();
     }
 }
