@@ -59,9 +59,7 @@ internal sealed class GpuTexture : IDisposable
             return false;
         if (!_painting.TryGetValue(rect, out var task))
         {
-            var pixels = source.Pixels;
-            var stride = source.Width;
-            _painting[rect] = Task.Run(() => DissolveMasks.Paint(pixels, stride, rect));
+            _painting[rect] = PaintAhead(source.Pixels, source.Width, rect);
             return false;
         }
         if (!mayUpload || !task.IsCompleted)
@@ -69,6 +67,10 @@ internal sealed class GpuTexture : IDisposable
         _ = MasksFor(source, rect, device);
         return true;
     }
+
+    // Apart from its caller, whose every call would otherwise make the closure over the region.
+    private static Task<DissolveMaskPixels> PaintAhead(byte[] pixels, int stride, PixelRect rect) =>
+        Task.Run(() => DissolveMasks.Paint(pixels, stride, rect));
 
     private static DissolveMaskPixels? Finished(Task<DissolveMaskPixels> task)
     {
