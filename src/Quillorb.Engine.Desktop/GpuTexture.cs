@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework.Graphics;
 using Quillorb.Engine.Rendering;
 using Texture = Quillorb.Engine.Rendering.Texture;
@@ -32,7 +33,7 @@ internal sealed class GpuTexture : IDisposable
             Texture.Dispose();
             Texture = new Texture2D(device, source.Width, source.Height, false, SurfaceFormat.Color);
         }
-        Texture.SetData(Premultiplied(source.Pixels));
+        UploadPremultiplied(Texture, source.Pixels);
         Version = source.Version;
         DropMasks();
     }
@@ -104,16 +105,37 @@ internal sealed class GpuTexture : IDisposable
             return gpu;
         }
         var texture = new Texture2D(device, source.Width, source.Height, false, SurfaceFormat.Color);
-        texture.SetData(Premultiplied(source.Pixels));
+        UploadPremultiplied(texture, source.Pixels);
         gpu = new GpuTexture(texture, source.Version);
         source.BackendHandle = gpu;
         return gpu;
     }
 
-    // Premultiplied pixels filter without dark fringes at the edges of shapes.
+    // Premultiplied through a rented buffer: a scene's first frame uploads megabytes of art at once.
+    private static void UploadPremultiplied(Texture2D texture, byte[] straight)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(straight.Length);
+        try
+        {
+            Premultiply(straight, buffer);
+            texture.SetData(buffer, 0, straight.Length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     internal static byte[] Premultiplied(byte[] straight)
     {
         var result = new byte[straight.Length];
+        Premultiply(straight, result);
+        return result;
+    }
+
+    // Premultiplied pixels filter without dark fringes at the edges of shapes.
+    private static void Premultiply(byte[] straight, byte[] result)
+    {
         for (var i = 0; i < straight.Length; i += 4)
         {
             var a = straight[i + 3];
@@ -122,7 +144,6 @@ internal sealed class GpuTexture : IDisposable
             result[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             result[i + 3] = a;
         }
-        return result;
     }
 
     public void Dispose()
