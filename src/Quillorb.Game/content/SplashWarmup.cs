@@ -9,7 +9,7 @@ using Quillorb.Engine.Objects;
 public sealed class SplashWarmup : Component
 {
     // A frame's share of the wait: with the splash's own work it stays inside one 60 Hz frame.
-    private const int WaitSliceMilliseconds = 8;
+    private const int WaitSliceMilliseconds = 4;
 
     private static readonly BiomType[] s_biomes = [BiomType.Forest, BiomType.City, BiomType.Sand];
     private int _next;

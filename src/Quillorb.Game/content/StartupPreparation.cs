@@ -12,6 +12,8 @@ public static class StartupPreparation
 {
     public static void Start()
     {
+        // Full collections run in the background instead of stopping the game's thread for the painters' garbage.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         // The code the first frames run, compiled ahead on other threads while the main one waits on the window.
         Queue(static () => AheadCompiler.Compile(typeof(StartupPreparation).Assembly));
         Queue(static () => AheadCompiler.Compile(typeof(EngineContext).Assembly));
