@@ -15,7 +15,7 @@ internal sealed class DissolveMasks : IDisposable
     /// <summary>How far the outline reaches, as a scale of the silhouette about its centre.</summary>
     public const float OutlineScale = 1.15f;
 
-    private DissolveMasks(Texture2D body, Texture2D ring, Texture2D ringNoise, int padX, int padY)
+    internal DissolveMasks(Texture2D body, Texture2D ring, Texture2D ringNoise, int padX, int padY)
     {
         Body = body;
         Ring = ring;
@@ -33,13 +33,6 @@ internal sealed class DissolveMasks : IDisposable
     public int PadX { get; }
 
     public int PadY { get; }
-
-    /// <summary>Puts painted masks on the device (main thread).</summary>
-    public static DissolveMasks Upload(DissolveMaskPixels painted, GraphicsDevice device)
-    {
-        var (w, h, rw, rh) = (painted.Width, painted.Height, painted.Width + 2 * painted.PadX, painted.Height + 2 * painted.PadY);
-        return new DissolveMasks(Upload(device, painted.Body, w, h), Upload(device, painted.Ring, rw, rh), Upload(device, painted.RingNoise, rw, rh), painted.PadX, painted.PadY);
-    }
 
     /// <summary>The masks' pixels for one region of a texture's pixels; touches no device, so any thread may paint.</summary>
     public static DissolveMaskPixels Paint(byte[] px, int stride, PixelRect rect)
@@ -91,13 +84,6 @@ internal sealed class DissolveMasks : IDisposable
         }
 
         return new DissolveMaskPixels(w, h, padX, padY, body, ring, ringNoise);
-    }
-
-    private static Texture2D Upload(GraphicsDevice device, byte[] pixels, int w, int h)
-    {
-        var t = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        t.SetData(pixels);
-        return t;
     }
 
     // Smooth blotches of a few pixels plus fine grain, so the sprite burns away in patches rather than as static.

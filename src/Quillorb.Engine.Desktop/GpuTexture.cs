@@ -46,13 +46,14 @@ internal sealed class GpuTexture : IDisposable
         // Still painting: waiting for it costs no more than painting again here.
         var painted = (_painting.Remove(rect, out var task) ? Finished(task) : null)
             ?? DissolveMasks.Paint(source.Pixels, source.Width, rect);
-        _masks[rect] = masks = DissolveMasks.Upload(painted, device);
+        _masks[rect] = masks = painted.ToMasks(device);
         return masks;
     }
 
     /// <summary>
     /// Readies one region's masks before a dissolve needs them: the first call starts painting them on the
-    /// thread pool, a later one uploads them once painted if <paramref name="mayUpload"/>. True when it uploaded.
+    /// thread pool, later ones upload them once painted, a texture a call, if <paramref name="mayUpload"/>.
+    /// True when it uploaded.
     /// </summary>
     public bool PrepareMasks(Texture source, PixelRect rect, GraphicsDevice device, bool mayUpload)
     {
@@ -65,7 +66,16 @@ internal sealed class GpuTexture : IDisposable
         }
         if (!mayUpload || !task.IsCompleted)
             return false;
-        _ = MasksFor(source, rect, device);
+        if (Finished(task) is not { } painted)
+        {
+            _ = MasksFor(source, rect, device);
+            return true;
+        }
+        if (painted.UploadNext(device))
+        {
+            _painting.Remove(rect);
+            _masks[rect] = painted.ToMasks(device);
+        }
         return true;
     }
 
@@ -92,6 +102,11 @@ internal sealed class GpuTexture : IDisposable
             m.Dispose();
         _masks.Clear();
         // Paints still running are of the old pixels: their results are let go.
+        foreach (var task in _painting.Values)
+        {
+            if (task.IsCompletedSuccessfully)
+                task.Result.DisposeUploaded();
+        }
         _painting.Clear();
     }
 
