@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
 using Quillorb.Engine.Rendering;
-using Texture = Quillorb.Engine.Rendering.Texture;
 
 namespace Quillorb.Engine.Desktop;
 
@@ -16,7 +15,7 @@ internal sealed class DissolveMasks : IDisposable
     /// <summary>How far the outline reaches, as a scale of the silhouette about its centre.</summary>
     public const float OutlineScale = 1.15f;
 
-    private DissolveMasks(Texture2D body, Texture2D ring, Texture2D ringNoise, int padX, int padY)
+    internal DissolveMasks(Texture2D body, Texture2D ring, Texture2D ringNoise, int padX, int padY)
     {
         Body = body;
         Ring = ring;
@@ -35,12 +34,11 @@ internal sealed class DissolveMasks : IDisposable
 
     public int PadY { get; }
 
-    public static DissolveMasks Bake(Texture source, PixelRect rect, GraphicsDevice device)
+    /// <summary>The masks' pixels for one region of a texture's pixels; touches no device, so any thread may paint.</summary>
+    public static DissolveMaskPixels Paint(byte[] px, int stride, PixelRect rect)
     {
         var w = rect.Width;
         var h = rect.Height;
-        var px = source.Pixels;
-        var stride = source.Width;
 
         float AlphaAt(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0f : px[((rect.Y + y) * stride + rect.X + x) * 4 + 3] / 255f;
 
@@ -85,14 +83,7 @@ internal sealed class DissolveMasks : IDisposable
             }
         }
 
-        return new DissolveMasks(Upload(device, body, w, h), Upload(device, ring, rw, rh), Upload(device, ringNoise, rw, rh), padX, padY);
-    }
-
-    private static Texture2D Upload(GraphicsDevice device, byte[] pixels, int w, int h)
-    {
-        var t = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        t.SetData(pixels);
-        return t;
+        return new DissolveMaskPixels(w, h, padX, padY, body, ring, ringNoise);
     }
 
     // Smooth blotches of a few pixels plus fine grain, so the sprite burns away in patches rather than as static.

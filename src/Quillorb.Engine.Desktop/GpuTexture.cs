@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework.Graphics;
 using Quillorb.Engine.Rendering;
 using Texture = Quillorb.Engine.Rendering.Texture;
@@ -6,11 +7,13 @@ namespace Quillorb.Engine.Desktop;
 
 /// <summary>
 /// What the back end keeps in <see cref="Texture.BackendHandle"/>: the uploaded texture (premultiplied alpha)
-/// and the version it holds, plus the dissolve and outline masks baked per source rectangle.
+/// and the version it holds, plus the dissolve and outline masks baked per source rectangle (one set per
+/// sprite region, shared by every renderer drawing it, freed with the texture or when its pixels change).
 /// </summary>
 internal sealed class GpuTexture : IDisposable
 {
     private readonly Dictionary<PixelRect, DissolveMasks> _masks = new();
+    private readonly Dictionary<PixelRect, Task<DissolveMaskPixels>> _painting = new();
 
     public GpuTexture(Texture2D texture, int version)
     {
@@ -30,19 +33,81 @@ internal sealed class GpuTexture : IDisposable
             Texture.Dispose();
             Texture = new Texture2D(device, source.Width, source.Height, false, SurfaceFormat.Color);
         }
-        Texture.SetData(Premultiplied(source.Pixels));
+        UploadPremultiplied(Texture, source.Pixels);
         Version = source.Version;
+        DropMasks();
+    }
+
+    /// <summary>The masks for one region: painted ahead if they were, else baked now.</summary>
+    public DissolveMasks MasksFor(Texture source, PixelRect rect, GraphicsDevice device)
+    {
+        if (_masks.TryGetValue(rect, out var masks))
+            return masks;
+        // Still painting: waiting for it costs no more than painting again here.
+        var painted = (_painting.Remove(rect, out var task) ? Finished(task) : null)
+            ?? DissolveMasks.Paint(source.Pixels, source.Width, rect);
+        _masks[rect] = masks = painted.ToMasks(device);
+        return masks;
+    }
+
+    /// <summary>
+    /// Readies one region's masks before a dissolve needs them: the first call starts painting them on the
+    /// thread pool, later ones upload them once painted, a texture a call, if <paramref name="mayUpload"/>.
+    /// True when it uploaded.
+    /// </summary>
+    public bool PrepareMasks(Texture source, PixelRect rect, GraphicsDevice device, bool mayUpload)
+    {
+        if (_masks.ContainsKey(rect))
+            return false;
+        if (!_painting.TryGetValue(rect, out var task))
+        {
+            _painting[rect] = PaintAhead(source.Pixels, source.Width, rect);
+            return false;
+        }
+        if (!mayUpload || !task.IsCompleted)
+            return false;
+        if (Finished(task) is not { } painted)
+        {
+            _ = MasksFor(source, rect, device);
+            return true;
+        }
+        if (painted.UploadNext(device))
+        {
+            _painting.Remove(rect);
+            _masks[rect] = painted.ToMasks(device);
+        }
+        return true;
+    }
+
+    // Apart from its caller, whose every call would otherwise make the closure over the region.
+    private static Task<DissolveMaskPixels> PaintAhead(byte[] pixels, int stride, PixelRect rect) =>
+        Task.Run(() => DissolveMasks.Paint(pixels, stride, rect));
+
+    private static DissolveMaskPixels? Finished(Task<DissolveMaskPixels> task)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Painted again on this thread, where the error surfaces.
+            return null;
+        }
+    }
+
+    private void DropMasks()
+    {
         foreach (var m in _masks.Values)
             m.Dispose();
         _masks.Clear();
-    }
-
-    /// <summary>The masks for one region, baked on first use.</summary>
-    public DissolveMasks MasksFor(Texture source, PixelRect rect, GraphicsDevice device)
-    {
-        if (!_masks.TryGetValue(rect, out var masks))
-            _masks[rect] = masks = DissolveMasks.Bake(source, rect, device);
-        return masks;
+        // Paints still running are of the old pixels: their results are let go.
+        foreach (var task in _painting.Values)
+        {
+            if (task.IsCompletedSuccessfully)
+                task.Result.DisposeUploaded();
+        }
+        _painting.Clear();
     }
 
     /// <summary>Uploads <paramref name="source"/> the first time, again when its version moved on.</summary>
@@ -55,16 +120,37 @@ internal sealed class GpuTexture : IDisposable
             return gpu;
         }
         var texture = new Texture2D(device, source.Width, source.Height, false, SurfaceFormat.Color);
-        texture.SetData(Premultiplied(source.Pixels));
+        UploadPremultiplied(texture, source.Pixels);
         gpu = new GpuTexture(texture, source.Version);
         source.BackendHandle = gpu;
         return gpu;
     }
 
-    // Premultiplied pixels filter without dark fringes at the edges of shapes.
+    // Premultiplied through a rented buffer: a scene's first frame uploads megabytes of art at once.
+    private static void UploadPremultiplied(Texture2D texture, byte[] straight)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(straight.Length);
+        try
+        {
+            Premultiply(straight, buffer);
+            texture.SetData(buffer, 0, straight.Length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     internal static byte[] Premultiplied(byte[] straight)
     {
         var result = new byte[straight.Length];
+        Premultiply(straight, result);
+        return result;
+    }
+
+    // Premultiplied pixels filter without dark fringes at the edges of shapes.
+    private static void Premultiply(byte[] straight, byte[] result)
+    {
         for (var i = 0; i < straight.Length; i += 4)
         {
             var a = straight[i + 3];
@@ -73,14 +159,11 @@ internal sealed class GpuTexture : IDisposable
             result[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             result[i + 3] = a;
         }
-        return result;
     }
 
     public void Dispose()
     {
         Texture.Dispose();
-        foreach (var m in _masks.Values)
-            m.Dispose();
-        _masks.Clear();
+        DropMasks();
     }
 }

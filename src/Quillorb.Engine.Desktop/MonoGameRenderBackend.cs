@@ -81,6 +81,9 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
 
     private int _batches;
 
+    // Masks painted ahead are put on the device one region a frame, so many spawning at once cost no spike.
+    private int _maskUploadsLeft;
+
     public void DrawFrame(Hosting.EngineContext engine, int width, int height)
     {
         var viewport = _device.Viewport;
@@ -94,6 +97,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
     public void Begin(EngineColor clear)
     {
         _batches = 0;
+        _maskUploadsLeft = 1;
         _clip = null;
         Open(new BatchState(StateKind.Blend, BlendMode.Alpha, true, 0));
         _batch.Draw(_white, new Rectangle(0, 0, ViewportWidth, ViewportHeight), ToXna(clear with { A = 1f }));
@@ -129,6 +133,8 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
             DrawSpecial(quad, masks, position, rotation, scale);
             return;
         }
+        if (quad.CanDissolve && gpu.PrepareMasks(quad.Texture, src, _device, _maskUploadsLeft > 0))
+            _maskUploadsLeft--;
 
         Open(new BatchState(StateKind.Blend, quad.Blend, quad.Texture.Smooth, 0));
         _batch.Draw(gpu.Texture, position, new Rectangle(src.X, src.Y, src.Width, src.Height), Premultiply(quad.Color), rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);

@@ -21,8 +21,10 @@ public static class AheadCompiler
             ThreadPool.QueueUserWorkItem(static a => Compile(a), assembly, preferLocal: false);
     }
 
-    private static void Compile(Assembly assembly)
+    /// <summary>Compiles every method of <paramref name="assembly"/> on the calling thread.</summary>
+    public static void Compile(Assembly assembly)
     {
+        ArgumentNullException.ThrowIfNull(assembly);
         Type[] types;
         try
         {
@@ -38,17 +40,24 @@ public static class AheadCompiler
                 continue;
             foreach (var method in type.GetMethods(AllDeclared))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters)
-                    continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception)
-                {
-                    // Not compilable ahead (an extern or runtime-provided body): it compiles when first called.
-                }
+                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                    Prepare(method);
             }
+            // Constructors too (instance ones: a static one compiles as its type is first touched).
+            foreach (var constructor in type.GetConstructors(AllDeclared & ~BindingFlags.Static))
+                Prepare(constructor);
+        }
+    }
+
+    private static void Prepare(MethodBase method)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+        catch (Exception)
+        {
+            // Not compilable ahead (an extern or runtime-provided body): it compiles when first called.
         }
     }
 }

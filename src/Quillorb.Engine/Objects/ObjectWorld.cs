@@ -45,7 +45,8 @@ public sealed class ObjectWorld
         root.RawTransform.Attach(parent);
         if (parent is null)
             scene._roots.Add(root);
-        foreach (var go in PreOrder(root))
+        var tree = RentTree(root);
+        foreach (var go in tree)
         {
             go._isTemplate = false;
             go._scene = scene;
@@ -54,6 +55,7 @@ public sealed class ObjectWorld
             foreach (var c in go._components)
                 Register(c);
         }
+        ReturnTree(tree);
         RefreshActivation(root);
     }
 
@@ -261,7 +263,7 @@ public sealed class ObjectWorld
             go._activeSelf = false;
             Propagate(go, parentActive: go.RawTransform._parent is not { } p || p._gameObject!._activeInHierarchy);
         }
-        var tree = PreOrder(go).ToList();
+        var tree = RentTree(go);
         foreach (var node in tree)
         {
             foreach (var c in node._components)
@@ -281,7 +283,33 @@ public sealed class ObjectWorld
             }
             node._destroyed = true;
         }
+        ReturnTree(tree);
         _needsCompaction = true;
+    }
+
+    // Spawning and destroying walk whole trees many times a second: the lists are reused. Hooks run during a
+    // walk may spawn or destroy again, so each walk has its own.
+    private readonly Stack<List<GameObject>> _treeLists = new();
+
+    private List<GameObject> RentTree(GameObject root)
+    {
+        var list = _treeLists.Count > 0 ? _treeLists.Pop() : new List<GameObject>();
+        CollectPreOrder(root, list);
+        return list;
+    }
+
+    private void ReturnTree(List<GameObject> list)
+    {
+        list.Clear();
+        if (_treeLists.Count < 8)
+            _treeLists.Push(list);
+    }
+
+    private static void CollectPreOrder(GameObject root, List<GameObject> into)
+    {
+        into.Add(root);
+        foreach (var child in root.RawTransform._children)
+            CollectPreOrder(child._gameObject!, into);
     }
 
     private void DestroyComponent(Component c)

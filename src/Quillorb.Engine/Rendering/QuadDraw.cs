@@ -29,6 +29,9 @@ public readonly record struct QuadDraw
     /// <summary>Noise-masked dissolve: 1 whole, 0 gone.</summary>
     public float Dissolve { get; init; } = 1f;
 
+    /// <summary>The material can dissolve this quad later (it has a dissolve amount), so a back end may ready its masks ahead.</summary>
+    public bool CanDissolve { get; init; }
+
     /// <summary>A tinted silhouette just outside the texture's shape, dissolving with it; alpha 0 draws none.</summary>
     public Color OutlineColor { get; init; } = Color.Clear;
 

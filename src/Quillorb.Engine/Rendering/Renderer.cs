@@ -95,8 +95,9 @@ public abstract class Renderer : Component
         var m = _material;
         if (m is null)
             return quad;
-        var dissolve = m.TryGetFloat(Material.DissolveAmount, out var d) ? Math.Clamp(d, 0f, 1f) : 1f;
+        var canDissolve = m.TryGetFloat(Material.DissolveAmount, out var d);
+        var dissolve = canDissolve ? Math.Clamp(d, 0f, 1f) : 1f;
         var outline = m.TryGetColor(Material.OutlineColor, out var o) ? o : Color.Clear;
-        return quad with { Color = quad.Color * m.MainColor, Dissolve = dissolve, OutlineColor = outline };
+        return quad with { Color = quad.Color * m.MainColor, Dissolve = dissolve, OutlineColor = outline, CanDissolve = canDissolve };
     }
 }

@@ -5,14 +5,18 @@ using Quillorb.Gameplay;
 /// What the first scenes need that no engine has to make, made on the thread pool: at launch, while the
 /// window opens, the compiled code of the game and the engine, the synthesized sounds, the screens' art and
 /// the compiled code that reads the assets; while the splash is up, the game scene's art. The caches it
-/// fills are locked or lazy, so a scene that asks first makes (or waits for) that piece itself.
+/// fills are locked or lazy, so a scene that asks first makes (or waits for) that piece itself. The splash
+/// waits for what is still running (<see cref="WaitUntilDone"/>) a slice a frame, inside its own time.
 /// </summary>
 public static class StartupPreparation
 {
     public static void Start()
     {
+        // Full collections run in the background instead of stopping the game's thread for the painters' garbage.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         // The code the first frames run, compiled ahead on other threads while the main one waits on the window.
-        AheadCompiler.Start(typeof(StartupPreparation).Assembly, typeof(EngineContext).Assembly);
+        Queue(static () => AheadCompiler.Compile(typeof(StartupPreparation).Assembly));
+        Queue(static () => AheadCompiler.Compile(typeof(EngineContext).Assembly));
         SoundLibrary.PrepareAll();
         // Reading the assets once into a store of its own compiles the JSON reading the game then does.
         Queue(static () =>
@@ -97,20 +101,50 @@ public static class StartupPreparation
             _ = PickupArt.TwoXToken; _ = PickupArt.ThreeXToken; _ = PickupArt.Shadow;
         });
         // Last, as the game scene is the first to need them: physics and the reactive values.
-        AheadCompiler.Start(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(R3.Observable).Assembly);
+        Queue(static () => AheadCompiler.Compile(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly));
+        Queue(static () => AheadCompiler.Compile(typeof(R3.Observable).Assembly));
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="milliseconds"/> for the work queued here to finish; true when none is left.
+    /// </summary>
+    public static bool WaitUntilDone(int milliseconds)
+    {
+        lock (s_gate)
+        {
+            if (s_running > 0)
+                Monitor.Wait(s_gate, milliseconds);
+            return s_running == 0;
+        }
     }
 
     private static int s_gameScenePrepared;
+    private static readonly object s_gate = new();
+    private static int s_running;
 
-    private static void Queue(Action paint) => ThreadPool.QueueUserWorkItem(static p =>
+    /// <summary>Runs <paramref name="paint"/> on the thread pool, counted until it ends.</summary>
+    internal static void Queue(Action paint)
     {
-        try
+        lock (s_gate)
+            s_running++;
+        ThreadPool.QueueUserWorkItem(static p =>
         {
-            p();
-        }
-        catch (Exception)
-        {
-            // Nothing is cached on a failure: the scene that needs the art paints it again and sees the error.
-        }
-    }, paint, preferLocal: false);
+            try
+            {
+                p();
+            }
+            catch (Exception)
+            {
+                // Nothing is cached on a failure: the scene that needs the art paints it again and sees the error.
+            }
+            finally
+            {
+                lock (s_gate)
+                {
+                    if (--s_running == 0)
+                        Monitor.PulseAll(s_gate);
+                }
+            }
+        }, paint, preferLocal: false);
+    }
 }

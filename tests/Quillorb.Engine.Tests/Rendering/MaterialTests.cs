@@ -41,6 +41,27 @@ public class MaterialTests
             Assert.Equal(2, quads.Count);
             Assert.Contains(quads, q => q.Dissolve == 0.25f && q.OutlineColor == Color.Blue);
             Assert.Contains(quads, q => q.Dissolve == 1f && q.OutlineColor == Color.Red);
+            // Whole or not, a dissolving material tells the back end it may need its masks.
+            Assert.All(quads, q => Assert.True(q.CanDissolve));
+        });
+    }
+
+    [Fact]
+    public void Only_a_material_with_a_dissolve_amount_marks_its_quads_as_able_to_dissolve()
+    {
+        _host.Run(() =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            var plain = new GameObject("plain").AddComponent<SpriteRenderer>();
+            plain.Sprite = Sprite.Create(Texture.White);
+            var outlined = new GameObject("outlined").AddComponent<SpriteRenderer>();
+            outlined.Sprite = Sprite.Create(Texture.White);
+            outlined.SharedMaterial = new Material().WithColor(Material.OutlineColor, Color.Red);
+
+            var backend = new RecordingRenderBackend();
+            _host.Engine.Render.Draw(backend);
+            Assert.Equal(2, backend.Quads.Count());
+            Assert.All(backend.Quads, q => Assert.False(q.CanDissolve));
         });
     }
 

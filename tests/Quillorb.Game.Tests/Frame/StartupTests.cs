@@ -153,4 +153,19 @@ public sealed class StartupTests
         Assert.All(ofFirst.Zip(ofSecond), pair => Assert.NotSame(pair.First, pair.Second));
         Assert.All(afterNewRun, Assert.Null);
     }
+
+    [Fact]
+    public void The_splash_wait_reports_work_still_running_and_returns_once_it_ends()
+    {
+        using var release = new ManualResetEventSlim();
+        StartupPreparation.Queue(() => release.Wait());
+        Assert.False(StartupPreparation.WaitUntilDone(0));
+
+        release.Set();
+        // Other tests may be painting too: the wait is over once everything queued has ended.
+        var done = false;
+        for (var i = 0; i < 100 && !done; i++)
+            done = StartupPreparation.WaitUntilDone(100);
+        Assert.True(done);
+    }
 }

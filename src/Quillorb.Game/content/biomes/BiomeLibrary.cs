@@ -51,17 +51,8 @@ public static class BiomeLibrary
     {
         foreach (var art in s_art.Values)
         {
-            ThreadPool.QueueUserWorkItem(static a =>
-            {
-                try
-                {
-                    _ = a.Value;
-                }
-                catch (Exception)
-                {
-                    // The lazy keeps the failure for the game's thread to meet when it builds the template.
-                }
-            }, art, preferLocal: false);
+            // A failure stays in the lazy for the game's thread to meet when it builds the template.
+            StartupPreparation.Queue(() => _ = art.Value);
         }
     }
 

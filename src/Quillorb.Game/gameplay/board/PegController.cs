@@ -1,6 +1,5 @@
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
-using Quillorb.Engine.Tasks;
 using Quillorb.Gameplay.Pegfall.Upgrades;
 
 namespace Quillorb.Gameplay.Pegfall;
@@ -10,13 +9,17 @@ public sealed class PegController : Component
 {
     public const string PegTag = "Peg";
 
-    private const int FlashMilliseconds = 200;
+    private const float FlashSeconds = 0.2f;
+    // Slack on the due time, so a sum of frame deltas meets the round duration on the frame it should.
+    private const double DueSlack = 1e-6;
 
     [Authored] internal PegfallUpgradeData? _assignedUpgrade;
     [Authored] internal Transform? _lightRoot;
 
     private IPegUpgradePickup? _pickupInstance;
-    private CancellationTokenSource? _flashCts;
+    // Scaled time the light goes out; a newer hit moves it on. No flash running when not lit.
+    private double _flashEndsAt;
+    private bool _flashing;
 
     internal PegfallUpgradeData? AssignedUpgrade => _assignedUpgrade;
 
@@ -59,7 +62,7 @@ public sealed class PegController : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var bullet = collision.GameObject.GetComponent<BulletController>();
-        FlashAsync().Forget();
+        Flash();
         GameEvents.OnBulletCollisionWithPeg?.Invoke();
         if (bullet is null || _assignedUpgrade is null)
             return;
@@ -74,30 +77,20 @@ public sealed class PegController : Component
         }
     }
 
-    protected override void OnDestroyed()
+    // The flash is timed here rather than by a wait per hit: bullets hit pegs hundreds of times a second.
+    protected override void OnUpdate()
     {
-        if (_flashCts is null)
+        if (!_flashing || Engine.Clock.TimeSinceStart + DueSlack < _flashEndsAt)
             return;
-        _flashCts.Cancel();
-        _flashCts.Dispose();
-        _flashCts = null;
+        _flashing = false;
+        SetLight(false);
     }
 
-    private async Task FlashAsync()
+    private void Flash()
     {
-        if (_flashCts is not null)
-        {
-            _flashCts.Cancel();
-            _flashCts.Dispose();
-        }
-
-        var cts = new CancellationTokenSource();
-        _flashCts = cts;
+        _flashEndsAt = Engine.Clock.TimeSinceStart + FlashSeconds;
+        _flashing = true;
         SetLight(true);
-        // A cancelled wait means a newer flash (or the peg's end) owns the light now.
-        if (!await Wait.TryMilliseconds(FlashMilliseconds, cts.Token))
-            return;
-        SetLight(false);
     }
 
     private void SetLight(bool on)
