@@ -109,22 +109,22 @@ public static class ObjectCloner
             case EngineObject eo:
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case Array array when array.GetType().GetElementType() is { } et && NeedsDeepCopy(et):
-            {
-                var copy = Array.CreateInstance(et, array.Length);
-                for (var i = 0; i < array.Length; i++)
-                    copy.SetValue(Remap(array.GetValue(i), et, map), i);
-                return copy;
-            }
+                {
+                    var copy = Array.CreateInstance(et, array.Length);
+                    for (var i = 0; i < array.Length; i++)
+                        copy.SetValue(Remap(array.GetValue(i), et, map), i);
+                    return copy;
+                }
             case IList list when value.GetType() is { IsGenericType: true } lt
                                  && lt.GetGenericTypeDefinition() == typeof(List<>)
                                  && NeedsDeepCopy(lt.GetGenericArguments()[0]):
-            {
-                var copy = (IList)Activator.CreateInstance(lt, list.Count)!;
-                var et = lt.GetGenericArguments()[0];
-                foreach (var item in list)
-                    copy.Add(Remap(item, et, map));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(lt, list.Count)!;
+                    var et = lt.GetGenericArguments()[0];
+                    foreach (var item in list)
+                        copy.Add(Remap(item, et, map));
+                    return copy;
+                }
             default:
                 return value;
         }

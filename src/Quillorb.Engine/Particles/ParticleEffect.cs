@@ -327,20 +327,20 @@ public sealed class ParticleEffect : Component
         switch (_shape)
         {
             case ParticleShape.Circle:
-            {
-                var d = _random.InsideUnitCircle;
-                offset = d * _shapeRadius;
-                direction = d.LengthSquared() > 1e-8f ? Vector2.Normalize(d) : Direction(_random.Range(0f, MathF.Tau));
-                break;
-            }
+                {
+                    var d = _random.InsideUnitCircle;
+                    offset = d * _shapeRadius;
+                    direction = d.LengthSquared() > 1e-8f ? Vector2.Normalize(d) : Direction(_random.Range(0f, MathF.Tau));
+                    break;
+                }
             case ParticleShape.Cone:
-            {
-                var half = _coneAngle * MathF.PI / 180f;
-                var a = up + _random.Range(-half, half);
-                direction = Direction(a);
-                offset = Direction(up + MathF.PI / 2f) * _random.Range(-_shapeRadius, _shapeRadius);
-                break;
-            }
+                {
+                    var half = _coneAngle * MathF.PI / 180f;
+                    var a = up + _random.Range(-half, half);
+                    direction = Direction(a);
+                    offset = Direction(up + MathF.PI / 2f) * _random.Range(-_shapeRadius, _shapeRadius);
+                    break;
+                }
             default:
                 offset = Vector2.Zero;
                 direction = Direction(_random.Range(0f, MathF.Tau));

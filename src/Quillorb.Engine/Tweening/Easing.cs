@@ -53,23 +53,23 @@ public static class Easing
             case Ease.InBack: return t * t * ((overshoot + 1f) * t - overshoot);
             case Ease.OutBack: { var u = t - 1f; return u * u * ((overshoot + 1f) * u + overshoot) + 1f; }
             case Ease.InOutBack:
-            {
-                var s = overshoot * 1.525f;
-                var u = t * 2f;
-                if (u < 1f)
-                    return 0.5f * (u * u * ((s + 1f) * u - s));
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+                {
+                    var s = overshoot * 1.525f;
+                    var u = t * 2f;
+                    if (u < 1f)
+                        return 0.5f * (u * u * ((s + 1f) * u - s));
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
             case Ease.InElastic: return InElastic(t, overshoot, period == 0f ? 0.3f : period);
             case Ease.OutElastic: return OutElastic(t, overshoot, period == 0f ? 0.3f : period);
             case Ease.InOutElastic:
-            {
-                if (t <= 0f) return 0f;
-                if (t >= 1f) return 1f;
-                var p = period == 0f ? 0.45f : period;
-                return t < 0.5f ? 0.5f * InElastic(2f * t, overshoot, p) : 0.5f + 0.5f * OutElastic(2f * t - 1f, overshoot, p);
-            }
+                {
+                    if (t <= 0f) return 0f;
+                    if (t >= 1f) return 1f;
+                    var p = period == 0f ? 0.45f : period;
+                    return t < 0.5f ? 0.5f * InElastic(2f * t, overshoot, p) : 0.5f + 0.5f * OutElastic(2f * t - 1f, overshoot, p);
+                }
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? 0.5f * (1f - OutBounce(1f - 2f * t)) : 0.5f * OutBounce(2f * t - 1f) + 0.5f;

@@ -10,12 +10,12 @@ public class KillRuleTests
     /// <summary>What a kill at 0.5 s leaves behind, for a value tweened 0 → 10 over 1 s (Linear).</summary>
     [Theory]
     //          kind                complete  value  onComplete  innerCallbacks  isComplete
-    [InlineData(Kind.Tween,         false,    5f,    0,          0,              false)]
-    [InlineData(Kind.Tween,         true,     10f,   1,          0,              true)]
-    [InlineData(Kind.Sequence,      false,    5f,    0,          0,              false)]
-    [InlineData(Kind.Sequence,      true,     10f,   1,          0,              true)]
-    [InlineData(Kind.EndlessTween,  true,     5f,    0,          0,              false)]
-    [InlineData(Kind.EndlessSequence, true,   5f,    0,          0,              false)]
+    [InlineData(Kind.Tween, false, 5f, 0, 0, false)]
+    [InlineData(Kind.Tween, true, 10f, 1, 0, true)]
+    [InlineData(Kind.Sequence, false, 5f, 0, 0, false)]
+    [InlineData(Kind.Sequence, true, 10f, 1, 0, true)]
+    [InlineData(Kind.EndlessTween, true, 5f, 0, 0, false)]
+    [InlineData(Kind.EndlessSequence, true, 5f, 0, 0, false)]
     public void Kill_table(Kind kind, bool complete, float value, int onComplete, int innerCallbacks, bool isComplete)
     {
         var host = TweenHost.Create();

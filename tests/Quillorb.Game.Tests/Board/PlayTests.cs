@@ -1,7 +1,7 @@
 using System.Numerics;
+using Quillorb.Game.Tests.Hand;
 using Quillorb.Gameplay;
 using Quillorb.Gameplay.Pegfall;
-using Quillorb.Game.Tests.Hand;
 
 namespace Quillorb.Game.Tests.Board;
 

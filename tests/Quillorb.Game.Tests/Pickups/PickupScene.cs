@@ -2,8 +2,8 @@ using System.Numerics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
-using Quillorb.Gameplay.Pegfall;
 using Quillorb.Game.Tests.Board;
+using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Pickups;
 

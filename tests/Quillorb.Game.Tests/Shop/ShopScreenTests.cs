@@ -229,7 +229,7 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
-    public void A_second_tap_early_in_a_purchase_restarts_it_and_only_the_last_one_reports()
+    public async Task A_second_tap_early_in_a_purchase_restarts_it_and_only_the_last_one_reports()
     {
         using var flow = new Flow();
         var s = flow.Screen;
@@ -250,7 +250,7 @@ public sealed class ShopScreenTests
         Assert.Equal(2, flow.With);
         flow.Game.Host.StepSeconds(1.6f);
         Assert.True(tcs.Task.IsCompletedSuccessfully);
-        Assert.Same(dear, tcs.Task.Result);
+        Assert.Same(dear, await tcs.Task);
         Assert.Equal(1.1f, s.Card3!.Transform.LocalScale.X, 2); // the card grown for its purchase, not shrunk by the first tap
     }
 

@@ -17,44 +17,44 @@ internal sealed record ViewFixture(IViewUI View, Func<Vector2> Read, Func<Sequen
         switch (kind)
         {
             case "fade":
-            {
-                var rt = ViewScene.Rect();
-                var group = rt.GameObject.AddComponent<CanvasGroup>();
-                var view = rt.GameObject.AddComponent<FadeUI>().Configure(delay, 1f, ease);
-                return new ViewFixture(view, () => new Vector2(group.Alpha, 0f), () => view.Sequence);
-            }
+                {
+                    var rt = ViewScene.Rect();
+                    var group = rt.GameObject.AddComponent<CanvasGroup>();
+                    var view = rt.GameObject.AddComponent<FadeUI>().Configure(delay, 1f, ease);
+                    return new ViewFixture(view, () => new Vector2(group.Alpha, 0f), () => view.Sequence);
+                }
             case "rect":
-            {
-                var rt = ViewScene.Rect();
-                var view = rt.GameObject.AddComponent<RectLerpUI>().Configure(new Vector2(100f, 50f), new Vector2(300f, 150f), delay, 1f, ease);
-                return new ViewFixture(view, () => rt.SizeDelta, () => view.Sequence);
-            }
+                {
+                    var rt = ViewScene.Rect();
+                    var view = rt.GameObject.AddComponent<RectLerpUI>().Configure(new Vector2(100f, 50f), new Vector2(300f, 150f), delay, 1f, ease);
+                    return new ViewFixture(view, () => rt.SizeDelta, () => view.Sequence);
+                }
             case "scale":
-            {
-                var rt = ViewScene.Rect();
-                var view = rt.GameObject.AddComponent<ScaleUI>().Configure(delay: delay, ease: ease);
-                return new ViewFixture(view, () => new Vector2(rt.LocalScale.X, rt.LocalScale.Y), () => view.Sequence);
-            }
+                {
+                    var rt = ViewScene.Rect();
+                    var view = rt.GameObject.AddComponent<ScaleUI>().Configure(delay: delay, ease: ease);
+                    return new ViewFixture(view, () => new Vector2(rt.LocalScale.X, rt.LocalScale.Y), () => view.Sequence);
+                }
             case "translate":
-            {
-                var rt = ViewScene.Rect(anchored: Home);
-                var view = rt.GameObject.AddComponent<TranslateUI>().Configure(new Vector2(0f, -100f), Vector2.Zero, delay, 1f, ease);
-                return new ViewFixture(view, () => XY(rt.LocalPosition), () => view.Sequence);
-            }
+                {
+                    var rt = ViewScene.Rect(anchored: Home);
+                    var view = rt.GameObject.AddComponent<TranslateUI>().Configure(new Vector2(0f, -100f), Vector2.Zero, delay, 1f, ease);
+                    return new ViewFixture(view, () => XY(rt.LocalPosition), () => view.Sequence);
+                }
             case "translate plain":
-            {
-                // A plain transform moves its local position.
-                var go = new GameObject("Plain");
-                go.Transform.LocalPosition = new Vector3(Home, 0f);
-                var view = go.AddComponent<TranslateUI>().Configure(new Vector2(0f, -100f), Vector2.Zero, delay, 1f, ease);
-                return new ViewFixture(view, () => XY(go.Transform.LocalPosition), () => view.Sequence);
-            }
+                {
+                    // A plain transform moves its local position.
+                    var go = new GameObject("Plain");
+                    go.Transform.LocalPosition = new Vector3(Home, 0f);
+                    var view = go.AddComponent<TranslateUI>().Configure(new Vector2(0f, -100f), Vector2.Zero, delay, 1f, ease);
+                    return new ViewFixture(view, () => XY(go.Transform.LocalPosition), () => view.Sequence);
+                }
             case "path":
-            {
-                var rt = ViewScene.Rect(anchored: Home);
-                var view = rt.GameObject.AddComponent<TranslateUI>().ConfigurePath(PathPoints, delay, 0.75f, ease);
-                return new ViewFixture(view, () => XY(rt.LocalPosition), () => view.Sequence);
-            }
+                {
+                    var rt = ViewScene.Rect(anchored: Home);
+                    var view = rt.GameObject.AddComponent<TranslateUI>().ConfigurePath(PathPoints, delay, 0.75f, ease);
+                    return new ViewFixture(view, () => XY(rt.LocalPosition), () => view.Sequence);
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }

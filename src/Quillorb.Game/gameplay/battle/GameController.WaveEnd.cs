@@ -1,7 +1,7 @@
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Tasks;
-using Code.Core.Utilities;
 using Quillorb.Engine.Tweening;
 
 namespace Quillorb.Gameplay.Pegfall;

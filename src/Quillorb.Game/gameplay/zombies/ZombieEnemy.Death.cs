@@ -1,6 +1,6 @@
-using Code.Core.Utilities;
 using System.Collections;
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Particles;

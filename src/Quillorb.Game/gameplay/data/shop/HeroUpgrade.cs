@@ -24,14 +24,16 @@ public abstract partial class HeroUpgrade
     private float _percent;
 
     /// <summary>The amount as a fraction: 0.05 is +5 %.</summary>
-    [JsonIgnore] public float Percent
+    [JsonIgnore]
+    public float Percent
     {
         get => _percent;
         init => _percent = value;
     }
 
     /// <summary>The amount as the card shows it: "+5%" for 0.05, "+15%" for 0.15.</summary>
-    [JsonIgnore] public virtual string PowerLevel =>
+    [JsonIgnore]
+    public virtual string PowerLevel =>
         string.Format(CultureInfo.InvariantCulture, "+{0}%", PercentAsWritten(Percent));
 
     // A float's shortest text is the value the designer wrote (0.15, where the float holds 0.150000006),

@@ -12,14 +12,16 @@ public sealed partial class ElectricBulletUpgradeData : PegfallUpgradeData
     private int _bounces = 3;
 
     /// <summary>Name of the sprite the bullet shows once electric.</summary>
-    [JsonIgnore] public string? Sprite
+    [JsonIgnore]
+    public string? Sprite
     {
         get => _sprite;
         init => _sprite = value;
     }
 
     /// <summary>Chain bounces of the electric shot.</summary>
-    [JsonIgnore] public int Bounces
+    [JsonIgnore]
+    public int Bounces
     {
         get => _bounces;
         init => _bounces = value;

@@ -12,14 +12,16 @@ public sealed partial class ExplosiveBulletUpgradeData : PegfallUpgradeData
     private float _radius = 2f;
 
     /// <summary>Name of the sprite the bullet shows once explosive.</summary>
-    [JsonIgnore] public string? Sprite
+    [JsonIgnore]
+    public string? Sprite
     {
         get => _sprite;
         init => _sprite = value;
     }
 
     /// <summary>Blast radius in world units.</summary>
-    [JsonIgnore] public float Radius
+    [JsonIgnore]
+    public float Radius
     {
         get => _radius;
         init => _radius = value;

@@ -25,14 +25,16 @@ public abstract partial class PegfallUpgradeData
     }
 
     /// <summary>Display name, e.g. "Explosive Bullet".</summary>
-    [JsonIgnore] public string UpgradeName
+    [JsonIgnore]
+    public string UpgradeName
     {
         get => _upgradeName;
         init => _upgradeName = value;
     }
 
     /// <summary>Price; nothing charges it.</summary>
-    [JsonIgnore] public int Cost
+    [JsonIgnore]
+    public int Cost
     {
         get => _cost;
         init => _cost = value;

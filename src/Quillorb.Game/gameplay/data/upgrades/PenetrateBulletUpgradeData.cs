@@ -9,7 +9,8 @@ public sealed partial class PenetrateBulletUpgradeData : PegfallUpgradeData
     [JsonInclude, JsonPropertyName("PenetrateSprite")]
     private string? _penetrateSprite;
 
-    [JsonIgnore] public string? PenetrateSprite
+    [JsonIgnore]
+    public string? PenetrateSprite
     {
         get => _penetrateSprite;
         init => _penetrateSprite = value;

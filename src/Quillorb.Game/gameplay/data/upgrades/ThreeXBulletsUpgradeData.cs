@@ -9,7 +9,8 @@ public sealed partial class ThreeXBulletsUpgradeData : PegfallUpgradeData
     private float _spreadAngle = 15f;
 
     /// <summary>Degrees each copy is turned from the bullet's path.</summary>
-    [JsonIgnore] public float SpreadAngle
+    [JsonIgnore]
+    public float SpreadAngle
     {
         get => _spreadAngle;
         init => _spreadAngle = value;
