@@ -26,7 +26,7 @@ public static class BulletLoadBenchmark
     private const float WallInnerFace = BoardContent.WallX - BoardContent.WallThickness / 2f;
     private const double BudgetMs = 1000.0 / 60.0;
     private const int WarmupFrames = 180;
-    private static readonly int[] Counts = [30, 100, 300];
+    private static readonly int[] s_counts = [30, 100, 300];
 
     private enum Setup
     {
@@ -58,7 +58,7 @@ public static class BulletLoadBenchmark
         var samples = new Dictionary<(Setup, int), Sample>();
         foreach (var setup in Enum.GetValues<Setup>())
         {
-            foreach (var k in Counts)
+            foreach (var k in s_counts)
                 samples[(setup, k)] = new Sample();
         }
 
@@ -69,7 +69,7 @@ public static class BulletLoadBenchmark
         for (var round = 0; round < rounds; round++)
         {
             var order = round % 2 == 0 ? new[] { Setup.Game, Setup.AllContinuous } : new[] { Setup.AllContinuous, Setup.Game };
-            foreach (var k in Counts)
+            foreach (var k in s_counts)
             {
                 foreach (var setup in order)
                     Measure(setup, k, frames, chute, seed: round + 1, samples[(setup, k)]);
@@ -82,12 +82,12 @@ public static class BulletLoadBenchmark
         foreach (var setup in Enum.GetValues<Setup>())
         {
             var name = setup == Setup.Game ? "game setup (bullets discrete, swept against pegs and walls)" : "old setup (every bullet continuous)";
-            var t = Counts.Select(k => Median(samples[(setup, k)].Times)).ToArray();
+            var t = s_counts.Select(k => Median(samples[(setup, k)].Times)).ToArray();
             Console.WriteLine(string.Format(inv, "  {0}: t(30) {1:0.000} ms, t(100) {2:0.000} ms, t(300) {3:0.000} ms (medians)", name, t[0], t[1], t[2]));
             Console.WriteLine(string.Format(inv,
                 "    t(100)/t(30) {0:0.00} (goal <= 4.0), t(300)/t(100) {1:0.00} (goal <= 3.6), t(300) {2:0.00} of a 16.7 ms frame (goal <= 0.35)",
                 t[1] / t[0], t[2] / t[1], t[2] / BudgetMs));
-            foreach (var k in Counts)
+            foreach (var k in s_counts)
             {
                 var s = samples[(setup, k)];
                 Console.WriteLine(string.Format(inv,

@@ -15,7 +15,7 @@ internal static class GameBoardLayout
     public const float RecycleBelow = BoardContent.FinishY;
     public const float CellSize = 0.7f;
 
-    private static readonly string[] Grid =
+    private static readonly string[] s_grid =
     [
         "o.o.o.o.o.o.o", ".o.o.o.o.o.o.", "o.o.o.o.o.o.o", ".o.o.o.o.o.o.", "o.o.o.o.o.o.o", ".o.o.o.o.o.o.",
         "o.o.o.o.o.o.o", ".o.o.o.o.o.o.", "o.o.o.o.o.o.o", ".o.o.o.o.o.o.", "o.o.o.o.o.o.o",
@@ -24,11 +24,11 @@ internal static class GameBoardLayout
     /// <summary>Peg centres, laid out as the game's builder does (row 0 at the top of the grid).</summary>
     public static IEnumerable<(float X, float Y)> Pegs()
     {
-        for (var row = 0; row < Grid.Length; row++)
+        for (var row = 0; row < s_grid.Length; row++)
         {
-            for (var col = 0; col < Grid[row].Length; col++)
+            for (var col = 0; col < s_grid[row].Length; col++)
             {
-                if (Grid[row][col] == 'o')
+                if (s_grid[row][col] == 'o')
                     yield return (BoardContent.GridOrigin.X + CellSize * col, BoardContent.GridOrigin.Y - CellSize * row);
             }
         }

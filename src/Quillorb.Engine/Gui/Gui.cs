@@ -8,15 +8,15 @@ namespace Quillorb.Engine.Gui;
 /// </summary>
 public static class Gui
 {
-    [ThreadStatic] private static GuiFrame? t_frame;
+    [ThreadStatic] private static GuiFrame? s_frame;
 
     internal static GuiFrame? Frame
     {
-        get => t_frame;
-        set => t_frame = value;
+        get => s_frame;
+        set => s_frame = value;
     }
 
-    private static GuiFrame F => t_frame ?? throw new InvalidOperationException("Gui calls are only allowed inside OnGui.");
+    private static GuiFrame F => s_frame ?? throw new InvalidOperationException("Gui calls are only allowed inside OnGui.");
 
     /// <summary>Draws a box (translucent background, frame, title at the top) at <paramref name="rect"/>.</summary>
     public static void Box(GuiRect rect, string title) => F.Commands.Add(new GuiCommand(true, F.Absolute(rect), title ?? "", GuiStyle.Default));

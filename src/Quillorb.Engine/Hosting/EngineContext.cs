@@ -24,7 +24,7 @@ namespace Quillorb.Engine.Hosting;
 /// </summary>
 public sealed class EngineContext
 {
-    [ThreadStatic] private static EngineContext? t_current;
+    [ThreadStatic] private static EngineContext? s_current;
 
     public EngineContext(int screenWidth = 1080, int screenHeight = 1920, int seed = Rng.DefaultSeed)
     {
@@ -32,7 +32,7 @@ public sealed class EngineContext
         Rng.Use(Random);
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        t_current = this;
+        s_current = this;
         Clock = new Clock();
         Input = new InputState();
         World = new ObjectWorld(this);
@@ -49,15 +49,15 @@ public sealed class EngineContext
     }
 
     /// <summary>The engine of the calling thread; throws when none is current.</summary>
-    public static EngineContext Current => t_current ?? throw new InvalidOperationException("No engine is running on this thread; create an EngineContext (or a host) first.");
+    public static EngineContext Current => s_current ?? throw new InvalidOperationException("No engine is running on this thread; create an EngineContext (or a host) first.");
 
     /// <summary>The engine of the calling thread, or null.</summary>
-    public static EngineContext? CurrentOrNull => t_current;
+    public static EngineContext? CurrentOrNull => s_current;
 
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent()
     {
-        t_current = this;
+        s_current = this;
         Rng.Use(Random);
     }
 

@@ -13,10 +13,10 @@ public static class Rng
     public const int DefaultSeed = 12345;
 
     [ThreadStatic]
-    private static RandomSource? t_current;
+    private static RandomSource? s_current;
 
     /// <summary>The generator every member below draws from on this thread.</summary>
-    public static RandomSource Current => t_current ??= new RandomSource(DefaultSeed);
+    public static RandomSource Current => s_current ??= new RandomSource(DefaultSeed);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => Current.Value;
@@ -28,7 +28,7 @@ public static class Rng
     public static void Use(RandomSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        t_current = source;
+        s_current = source;
     }
 
     /// <summary>A uniform integer in [min, max); <paramref name="min"/> when max &lt;= min.</summary>

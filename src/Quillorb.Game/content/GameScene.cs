@@ -39,10 +39,10 @@ public static class GameScene
         var controller = BuildController(root, board, lane, conveyor, hand, hero, shop, waves);
         var overlay = WavesContent.BuildDebugHud(root, controller, conveyor);
         // The dissolve test crystal of the D and F keys, in the lane's sky above the manhole; seen only with the F1 overlay.
-        DissolveContent.Build(DissolveTestPosition, root, overlay);
+        DissolveContent.Build(s_dissolveTestPosition, root, overlay);
     }
 
-    private static readonly Vector3 DissolveTestPosition = new(4.6f, 14.6f, 0f);
+    private static readonly Vector3 s_dissolveTestPosition = new(4.6f, 14.6f, 0f);
 
     private static void BuildCamera()
     {

@@ -21,10 +21,10 @@ public class RandomSourceTests
         var first = new[] { source.Range(0, 1000), source.Range(0, 1000), source.Range(0, 1000) };
         var again = new RandomSource(12345);
         Assert.Equal(first, new[] { again.Range(0, 1000), again.Range(0, 1000), again.Range(0, 1000) });
-        Assert.Equal(PinnedRange, first);
+        Assert.Equal(s_pinnedRange, first);
     }
 
-    private static readonly int[] PinnedRange = [890, 291, 470];
+    private static readonly int[] s_pinnedRange = [890, 291, 470];
 
     [Theory]
     [InlineData(0, 2)]

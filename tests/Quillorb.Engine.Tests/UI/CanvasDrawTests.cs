@@ -8,7 +8,7 @@ namespace Quillorb.Engine.Tests.UI;
 
 public class CanvasDrawTests
 {
-    private static readonly Color WorldRed = new(1f, 0f, 0f, 1f);
+    private static readonly Color s_worldRed = new(1f, 0f, 0f, 1f);
 
     [Fact]
     public void Canvases_draw_after_the_world_in_sorting_order_each_in_hierarchy_order()
@@ -20,7 +20,7 @@ public class CanvasDrawTests
             new GameObject("cam").AddComponent<Camera>();
             var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
             sprite.Sprite = Sprite.Create(Texture.White);
-            sprite.Color = WorldRed;
+            sprite.Color = s_worldRed;
 
             var top = UiFixture.Canvas("top", 2);
             Tag(UiFixture.Image(top.Transform, "top-a", Vector2.Zero, new Vector2(10, 10)), 0.5f);
@@ -36,7 +36,7 @@ public class CanvasDrawTests
 
         var passes = Passes(backend);
         Assert.Equal(3, passes.Count);
-        Assert.Equal([WorldRed], passes[0].Select(q => q.Color));
+        Assert.Equal([s_worldRed], passes[0].Select(q => q.Color));
         Assert.Equal([0.1f, 0.2f, 0.3f], passes[1].Select(q => q.Color.R));
         Assert.Equal([0.5f], passes[2].Select(q => q.Color.R));
 

@@ -7,7 +7,7 @@ namespace Quillorb.Engine.Tests.UI;
 
 public class EventSystemTests
 {
-    private static readonly Vector2 Centre = new(540, 960);
+    private static readonly Vector2 s_centre = new(540, 960);
 
     [Theory]
     [InlineData(0, 1, "high")]
@@ -23,9 +23,9 @@ public class EventSystemTests
             var high = UiFixture.Canvas("high", highOrder);
             UiFixture.Image(high.Transform, "high", Vector2.Zero, new Vector2(400, 400));
 
-            var hit = EventSystem.Current.RaycastTop(Centre);
+            var hit = EventSystem.Current.RaycastTop(s_centre);
             Assert.Equal(expected, hit!.Value.GameObject.Name);
-            Assert.Equal(2, EventSystem.Current.RaycastAll(Centre).Count);
+            Assert.Equal(2, EventSystem.Current.RaycastAll(s_centre).Count);
         });
     }
 
@@ -38,13 +38,13 @@ public class EventSystemTests
             var canvas = UiFixture.Canvas("c");
             UiFixture.Image(canvas.Transform, "back", Vector2.Zero, new Vector2(400, 400));
             var front = UiFixture.Image(canvas.Transform, "front", Vector2.Zero, new Vector2(100, 100));
-            Assert.Equal("front", EventSystem.Current.RaycastTop(Centre)!.Value.GameObject.Name);
+            Assert.Equal("front", EventSystem.Current.RaycastTop(s_centre)!.Value.GameObject.Name);
 
             front.RaycastTarget = false;
-            Assert.Equal("back", EventSystem.Current.RaycastTop(Centre)!.Value.GameObject.Name);
+            Assert.Equal("back", EventSystem.Current.RaycastTop(s_centre)!.Value.GameObject.Name);
             front.RaycastTarget = true;
             front.GameObject.SetActive(false);
-            Assert.Equal("back", EventSystem.Current.RaycastTop(Centre)!.Value.GameObject.Name);
+            Assert.Equal("back", EventSystem.Current.RaycastTop(s_centre)!.Value.GameObject.Name);
             Assert.Null(EventSystem.Current.RaycastTop(new Vector2(10, 10)));
         });
     }
@@ -62,7 +62,7 @@ public class EventSystemTests
             panel.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = blocks;
             UiFixture.Image(panel, "blocker", Vector2.Zero, new Vector2(600, 600));
         });
-        host.MoveMouse(Centre);
+        host.MoveMouse(s_centre);
         host.Step();
         host.Run(() => Assert.Equal(overUi, EventSystem.Current.IsPointerOverUI()));
     }
@@ -78,7 +78,7 @@ public class EventSystemTests
             var above = UiFixture.Canvas("above", 1);
             above.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
             UiFixture.Image(above.Transform, "above", Vector2.Zero, new Vector2(400, 400));
-            Assert.Equal("below", EventSystem.Current.RaycastTop(Centre)!.Value.GameObject.Name);
+            Assert.Equal("below", EventSystem.Current.RaycastTop(s_centre)!.Value.GameObject.Name);
         });
     }
 
@@ -91,14 +91,14 @@ public class EventSystemTests
             var canvas = UiFixture.Canvas("c");
             UiFixture.Image(canvas.Transform, "i", Vector2.Zero, new Vector2(200, 200));
         });
-        host.MoveMouse(Centre);
+        host.MoveMouse(s_centre);
         host.Step();
         host.Run(() =>
         {
             Assert.True(EventSystem.Current.IsPointerOverUI());
             Assert.False(EventSystem.Current.IsPointerOverUI(0));
         });
-        host.MouseDown(Centre);
+        host.MouseDown(s_centre);
         host.Step();
         host.Run(() =>
         {
@@ -124,7 +124,7 @@ public class EventSystemTests
             button.OnClick.AddListener(() => clicks++);
         });
 
-        host.MouseDown(Centre);
+        host.MouseDown(s_centre);
         host.Step();
         Assert.True(button.IsPressed);
         Assert.Equal(0, clicks);
@@ -134,19 +134,19 @@ public class EventSystemTests
         Assert.False(button.IsPressed);
 
         // Released away from the button: no click.
-        host.MouseDown(Centre);
+        host.MouseDown(s_centre);
         host.Step();
         host.MoveMouse(new Vector2(10, 10));
         host.MouseUp();
         host.Step();
         Assert.Equal(1, clicks);
 
-        host.Tap(Centre);
+        host.Tap(s_centre);
         host.Step(2);
         Assert.Equal(2, clicks);
 
         host.Run(() => button.Interactable = false);
-        host.Tap(Centre);
+        host.Tap(s_centre);
         host.Step(2);
         Assert.Equal(2, clicks);
 
@@ -155,7 +155,7 @@ public class EventSystemTests
             button.Interactable = true;
             button.GameObject.AddComponent<CanvasGroup>().Interactable = false;
         });
-        host.Tap(Centre);
+        host.Tap(s_centre);
         host.Step(2);
         Assert.Equal(2, clicks);
     }
@@ -172,7 +172,7 @@ public class EventSystemTests
             image.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
             UiFixture.Image(image.Transform, "icon", Vector2.Zero, new Vector2(50, 50));
         });
-        host.Tap(Centre);
+        host.Tap(s_centre);
         host.Step(2);
         Assert.Equal(1, clicks);
     }
@@ -213,9 +213,9 @@ public class EventSystemTests
             var toggle = UiFixture.Image(canvas.Transform, "t", Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<Toggle>();
             toggle.OnValueChanged.AddListener(seen.Add);
         });
-        host.Tap(Centre);
+        host.Tap(s_centre);
         host.Step(2);
-        host.Tap(Centre);
+        host.Tap(s_centre);
         host.Step(2);
         Assert.Equal([false, true], seen);
     }
@@ -301,9 +301,9 @@ public class EventSystemTests
             var canvas = UiFixture.Canvas("c");
             rec = UiFixture.Image(canvas.Transform, "i", Vector2.Zero, new Vector2(200, 200)).GameObject.AddComponent<Recorder>();
         });
-        host.MouseDown(Centre);
+        host.MouseDown(s_centre);
         host.Step();
-        host.MoveMouse(Centre + new Vector2(30, 0));
+        host.MoveMouse(s_centre + new Vector2(30, 0));
         host.Step();
         host.MouseUp();
         host.Step();
@@ -324,14 +324,14 @@ public class EventSystemTests
             var canvas = UiFixture.Canvas("c");
             cover = UiFixture.Image(canvas.Transform, "cover", Vector2.Zero, new Vector2(200, 200));
         });
-        host.Tap(Centre);
+        host.Tap(s_centre);
         host.Step(2);
         Assert.Empty(world.Events);
 
         host.Run(() => cover.GameObject.SetActive(false));
-        host.MouseDown(Centre);
+        host.MouseDown(s_centre);
         host.Step();
-        host.MoveMouse(Centre + new Vector2(0, 100));
+        host.MoveMouse(s_centre + new Vector2(0, 100));
         host.Step();
         host.MouseUp();
         host.Step();
@@ -358,7 +358,7 @@ public class EventSystemTests
             missed = far.AddComponent<Recorder>();
         });
         host.Step();
-        host.Tap(Centre + new Vector2(20, -20));
+        host.Tap(s_centre + new Vector2(20, -20));
         host.Step(2);
         Assert.Equal(["down", "up"], hit.Events); // world objects get down, drag and up only
         Assert.Empty(missed.Events);
@@ -375,7 +375,7 @@ public class EventSystemTests
             rec = UiFixture.Image(canvas.Transform, "i", Vector2.Zero, new Vector2(200, 200)).GameObject.AddComponent<Recorder>();
             rec.ThrowOnDown = true;
         });
-        host.Tap(Centre);
+        host.Tap(s_centre);
         host.Step(2);
         Assert.Single(host.Exceptions);
         Assert.Equal(["down", "up", "click"], rec.Events);
@@ -428,7 +428,7 @@ public class EventSystemTests
     {
         public bool TryScreenToWorld(Vector2 screen, out Vector2 world)
         {
-            world = (screen - Centre) / 100f;
+            world = (screen - s_centre) / 100f;
             return true;
         }
 

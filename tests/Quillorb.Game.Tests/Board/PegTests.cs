@@ -10,7 +10,7 @@ namespace Quillorb.Game.Tests.Board;
 public sealed class PegTests
 {
     // Column 6, row 0: the peg at (0, 3.5).
-    private static readonly Vector2 PegTop = new(0.05f, 4.3f);
+    private static readonly Vector2 s_pegTop = new(0.05f, 4.3f);
 
     [Fact]
     public void FallingBulletFlashesThePegAndRaisesThePegNotification()
@@ -20,7 +20,7 @@ public sealed class PegTests
         var light = peg.LightRoot!.GameObject;
         Assert.False(light.ActiveSelf);
 
-        scene.DropBullet(PegTop);
+        scene.DropBullet(s_pegTop);
         scene.StepUntil(() => scene.PegHits.Count > 0, 120);
         Assert.True(light.ActiveSelf);
 
@@ -38,7 +38,7 @@ public sealed class PegTests
         scene.Host.Run(() =>
         {
             var rock = new GameObject("Rock");
-            rock.Transform.Position = new Vector3(PegTop, 0f);
+            rock.Transform.Position = new Vector3(s_pegTop, 0f);
             rock.AddComponent<Rigidbody>();
             rock.AddComponent<CircleCollider>().Radius = 0.15f;
         });
@@ -53,7 +53,7 @@ public sealed class PegTests
         using var scene = new BoardScene(layout: BoardScene.Layout((6, 0)));
         var peg = scene.Pegs().Single();
         var light = peg.LightRoot!.GameObject;
-        scene.DropBullet(PegTop);
+        scene.DropBullet(s_pegTop);
         scene.Host.StepUntil(() => scene.PegHits.Count > 0, 120);
 
         scene.Host.Run(() => GameObject.Destroy(peg.GameObject));
@@ -125,7 +125,7 @@ public sealed class PegTests
             _ => (Quillorb.Gameplay.Pegfall.Upgrades.PegfallUpgradeData)recording,
         };
         scene.Host.Run(() => peg.AssignUpgrade(upgrade, null));
-        var bullet = scene.DropBullet(PegTop);
+        var bullet = scene.DropBullet(s_pegTop);
         scene.Host.Run(() =>
         {
             switch (state)

@@ -8,7 +8,7 @@ namespace Quillorb.Game.Tests.Board;
 /// <summary>How bullets play through the shipped staggered grid: none falls straight, none is trapped, bursts spread.</summary>
 public sealed class PlayTests
 {
-    private static readonly PegfallLayoutData Staggered = PegfallLayoutData.FromRows(
+    private static readonly PegfallLayoutData s_staggered = PegfallLayoutData.FromRows(
         "o.o.o.o.o.o.o", ".o.o.o.o.o.o.", "o.o.o.o.o.o.o", ".o.o.o.o.o.o.", "o.o.o.o.o.o.o", ".o.o.o.o.o.o.",
         "o.o.o.o.o.o.o", ".o.o.o.o.o.o.", "o.o.o.o.o.o.o", ".o.o.o.o.o.o.", "o.o.o.o.o.o.o");
 
@@ -25,7 +25,7 @@ public sealed class PlayTests
     [MemberData(nameof(ColumnGaps))]
     public void A_bullet_dropped_between_two_columns_still_meets_pegs_and_reaches_a_zone(float x)
     {
-        using var scene = new BoardScene(layout: Staggered);
+        using var scene = new BoardScene(layout: s_staggered);
         var bullet = DropAsThrown(scene, new Vector2(x, 4.6f));
 
         scene.StepUntil(() => bullet.MultipliedByZone, 600, describe: () => "the bullet never reached a zone");
@@ -37,7 +37,7 @@ public sealed class PlayTests
     [InlineData(1f)]
     public void A_bullet_landing_on_an_outer_peg_against_the_wall_rolls_back_into_the_board(float side)
     {
-        using var scene = new BoardScene(layout: Staggered);
+        using var scene = new BoardScene(layout: s_staggered);
         // Just inside the wall, over the outermost peg of the top row.
         var bullet = DropAsThrown(scene, new Vector2(side * 4.24f, 4.2f));
 

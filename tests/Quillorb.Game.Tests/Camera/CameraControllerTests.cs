@@ -6,8 +6,8 @@ namespace Quillorb.Game.Tests.CameraViews;
 
 public sealed class CameraControllerTests : IDisposable
 {
-    private static readonly Vector3 Battle = new(0f, 6f, -10f);
-    private static readonly Vector3 Menu = new(-2f, 13f, -10f);
+    private static readonly Vector3 s_battle = new(0f, 6f, -10f);
+    private static readonly Vector3 s_menu = new(-2f, 13f, -10f);
 
     private readonly BareScene _scene = new();
 
@@ -19,7 +19,7 @@ public sealed class CameraControllerTests : IDisposable
         template.Tag = EngineCamera.MainCameraTag;
         var camera = template.AddComponent<EngineCamera>();
         camera.OrthographicSize = 11f;
-        template.Transform.LocalPosition = Battle;
+        template.Transform.LocalPosition = s_battle;
         var controller = template.AddComponent<CameraController>();
         designer?.Invoke(controller);
         var copy = GameObject.Instantiate(template);
@@ -30,7 +30,7 @@ public sealed class CameraControllerTests : IDisposable
     public void Defaults_are_the_view_the_camera_has_when_created()
     {
         var (_, controller) = MainCamera();
-        Assert.Equal(Battle, controller.DefaultPosition);
+        Assert.Equal(s_battle, controller.DefaultPosition);
         Assert.Equal(11f, controller.DefaultSize);
         Assert.Equal(1f, controller.ZoomDuration);
     }
@@ -52,7 +52,7 @@ public sealed class CameraControllerTests : IDisposable
     {
         var (camera, controller) = MainCamera();
         var completed = 0;
-        _scene.Host.Run(() => controller.ZoomIn(6f, Menu with { Z = 0f }, () => completed++));
+        _scene.Host.Run(() => controller.ZoomIn(6f, s_menu with { Z = 0f }, () => completed++));
 
         _scene.Host.Step(30);
         Assert.InRange(camera.OrthographicSize, 6.1f, 10.9f);
@@ -64,13 +64,13 @@ public sealed class CameraControllerTests : IDisposable
         _scene.Host.Step(8);
         Assert.Equal(6f, camera.OrthographicSize, 4);
         // The move keeps the controller's own z, whatever z the target has.
-        Assert.Equal(Menu, camera.Transform.Position);
+        Assert.Equal(s_menu, camera.Transform.Position);
         Assert.Equal(1, completed);
 
         _scene.Host.Run(() => controller.ZoomOut(float.NaN, Vector3.Zero, () => completed++));
         _scene.Host.Step(62);
         Assert.Equal(11f, camera.OrthographicSize, 4);
-        Assert.Equal(Battle, camera.Transform.Position);
+        Assert.Equal(s_battle, camera.Transform.Position);
         Assert.Equal(2, completed);
     }
 
@@ -100,7 +100,7 @@ public sealed class CameraControllerTests : IDisposable
     {
         var (camera, controller) = MainCamera();
         var firstDone = false;
-        _scene.Host.Run(() => controller.ZoomIn(6f, Menu, () => firstDone = true));
+        _scene.Host.Run(() => controller.ZoomIn(6f, s_menu, () => firstDone = true));
         _scene.Host.Step(30);
         var midway = camera.OrthographicSize;
         var secondDone = false;
@@ -110,14 +110,14 @@ public sealed class CameraControllerTests : IDisposable
         Assert.False(firstDone);
         Assert.True(secondDone);
         Assert.Equal(11f, camera.OrthographicSize, 4);
-        Assert.Equal(Battle, camera.Transform.Position);
+        Assert.Equal(s_battle, camera.Transform.Position);
     }
 
     [Fact]
     public void StopTweens_freezes_the_camera()
     {
         var (camera, controller) = MainCamera();
-        _scene.Host.Run(() => controller.ZoomIn(6f, Menu));
+        _scene.Host.Run(() => controller.ZoomIn(6f, s_menu));
         _scene.Host.Step(20);
         _scene.Host.Run(controller.StopTweens);
         var size = camera.OrthographicSize;

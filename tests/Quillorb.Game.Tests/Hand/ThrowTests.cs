@@ -8,7 +8,7 @@ namespace Quillorb.Game.Tests.Hand;
 public sealed class ThrowTests
 {
     private const double Frame = 1.0 / 60.0;
-    private static readonly Vector2 BoardPoint = new(0.5f, 0f);
+    private static readonly Vector2 s_boardPoint = new(0.5f, 0f);
 
     private static (HandScene Scene, int Attempts) RaisedScene(int seed = 1)
     {
@@ -29,7 +29,7 @@ public sealed class ThrowTests
         scene.Raise();
         scene.Host.StepSeconds(0.4f);
 
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.Step();
         var tap = scene.Now;
         var dropped = new Dictionary<BulletController, double>();
@@ -75,7 +75,7 @@ public sealed class ThrowTests
     public void The_hand_follows_the_finger_within_its_limits_and_later_bullets_leave_from_there()
     {
         var (scene, _) = RaisedScene();
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.Step();
         scene.Host.MoveMouse(scene.ScreenOf(new Vector2(9f, 0f)));
         scene.Host.StepSeconds(0.7f);
@@ -101,7 +101,7 @@ public sealed class ThrowTests
             rt.SizeDelta = Vector2.Zero;
             panel.AddComponent<Image>();
         });
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.StepSeconds(1f);
         Assert.Equal(0, attempts);
         Assert.Empty(scene.Spawned);
@@ -129,7 +129,7 @@ public sealed class ThrowTests
     {
         using var scene = new HandScene();
         scene.Host.Step();
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.StepSeconds(1f);
         Assert.Empty(scene.Spawned);
         Assert.Empty(scene.Bullets());
@@ -139,7 +139,7 @@ public sealed class ThrowTests
     public void Raising_a_hand_that_is_still_up_changes_nothing()
     {
         var (scene, _) = RaisedScene();
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.StepSeconds(0.3f);
         scene.Host.Run(() =>
         {
@@ -152,7 +152,7 @@ public sealed class ThrowTests
     public void A_hand_destroyed_during_a_burst_ends_the_burst_quietly()
     {
         var (scene, _) = RaisedScene();
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.StepSeconds(0.3f);
         var before = scene.Spawned.Count;
         Assert.InRange(before, 1, 4);
@@ -169,7 +169,7 @@ public sealed class ThrowTests
         var throws = 0;
         Action count = () => throws++;
         GameEvents.OnBulletThrow += count;
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.StepSeconds(1f);
         Assert.Equal(5, throws);
     }
@@ -194,7 +194,7 @@ public sealed class ThrowTests
 
 public sealed class ThrowEdgeTests
 {
-    private static readonly Vector2 BoardPoint = new(0.5f, 0f);
+    private static readonly Vector2 s_boardPoint = new(0.5f, 0f);
 
     [Fact]
     public void A_burst_of_one_drops_its_bullet_when_the_swing_ends_and_closes_at_once()
@@ -203,7 +203,7 @@ public sealed class ThrowEdgeTests
         scene.Host.Run(() => scene.Hand._burstCount = 1);
         scene.Raise();
         scene.Host.StepSeconds(0.4f);
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.Step();
         var tap = scene.Now;
         scene.StepUntil(() => scene.Bullets().Any(b => b.IsDropped), 30);
@@ -220,7 +220,7 @@ public sealed class ThrowEdgeTests
         using var scene = new HandScene();
         scene.Raise();
         scene.Host.StepSeconds(0.4f);
-        scene.TapWorld(BoardPoint);
+        scene.TapWorld(s_boardPoint);
         scene.Host.Step(2);
         var held = scene.Bullets().Single();
         scene.Host.Run(() =>

@@ -5,7 +5,7 @@ namespace Quillorb.Game.Tests.Hud;
 
 public sealed class CurrencyBarTests
 {
-    private static readonly Color Red = new(1f, 0f, 0f, 1f);
+    private static readonly Color s_red = new(1f, 0f, 0f, 1f);
 
     // Starts the game and lets the start-up counts settle.
     private static GameTestHost Launch(int coins = 0, int gems = 500)
@@ -126,7 +126,7 @@ public sealed class CurrencyBarTests
         {
             game.Host.Step();
             // Each half ends on a frame boundary give or take rounding, so count frames close to pure red.
-            var red = Near(label.Color, Red, 0.06f);
+            var red = Near(label.Color, s_red, 0.06f);
             if (red && !wasRed)
                 reds++;
             wasRed = red;

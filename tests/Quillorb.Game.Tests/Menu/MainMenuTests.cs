@@ -8,7 +8,7 @@ namespace Quillorb.Game.Tests.Menu;
 
 public sealed class MainMenuTests
 {
-    private static readonly Vector3 MenuView = new(-2f, 13f, -10f);
+    private static readonly Vector3 s_menuView = new(-2f, 13f, -10f);
     private const float MenuSize = 6f;
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
@@ -29,7 +29,7 @@ public sealed class MainMenuTests
         Assert.True(Services.UI.Get<GemsBarUI>().ActiveSelf());
         Assert.False(Services.UI.Get<CoinsBarUI>().ActiveSelf());
         AssertNear(MenuTemplates.HeroWalkingPosition with { Z = menu.HeroShootingPosition.Z }, TheHero.Transform.Position);
-        AssertNear(MenuView, CameraPosition);
+        AssertNear(s_menuView, CameraPosition);
         Assert.Equal(MenuSize, CameraSize);
     }
 
@@ -131,7 +131,7 @@ public sealed class MainMenuTests
         Assert.True(menu.ActiveSelf());
         Assert.True(Services.UI.Get<GemsBarUI>().ActiveSelf());
         game.Host.StepSeconds(0.5f);
-        AssertNear(MenuView, CameraPosition);
+        AssertNear(s_menuView, CameraPosition);
         Assert.Equal(MenuSize, CameraSize, 3);
     }
 

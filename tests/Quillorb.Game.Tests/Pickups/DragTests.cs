@@ -6,11 +6,11 @@ namespace Quillorb.Game.Tests.Pickups;
 public sealed class DragTests
 {
     // Two pegs far apart on one row, and a third further down.
-    private static readonly (int, int)[] Pegs = [(2, 2), (10, 2), (6, 8)];
+    private static readonly (int, int)[] s_pegs = [(2, 2), (10, 2), (6, 8)];
 
-    private static (PickupScene Scene, List<PegController> Pegs, PegfallUpgradePickup Pickup) PickupOnFirstPeg()
+    private static (PickupScene Scene, List<PegController> s_pegs, PegfallUpgradePickup Pickup) PickupOnFirstPeg()
     {
-        var scene = new PickupScene(1, Pegs);
+        var scene = new PickupScene(1, s_pegs);
         var pegs = scene.Pegs();
         var pickup = scene.Spawn(0, new Vector3(-2f, 10.5f, 10f), register: false);
         scene.PlaceOn(pickup, pegs[0]);

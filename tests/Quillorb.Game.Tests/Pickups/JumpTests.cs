@@ -9,7 +9,7 @@ namespace Quillorb.Game.Tests.Pickups;
 
 public sealed class JumpTests
 {
-    private static readonly (int, int)[] FivePegs = [(1, 2), (3, 2), (5, 2), (7, 2), (9, 2)];
+    private static readonly (int, int)[] s_fivePegs = [(1, 2), (3, 2), (5, 2), (7, 2), (9, 2)];
 
     [Theory]
     [InlineData(1)]
@@ -45,7 +45,7 @@ public sealed class JumpTests
     [Fact]
     public void Between_waves_every_pickup_lands_on_its_own_free_peg_which_takes_the_upgrade_after_0_55_s()
     {
-        using var scene = new PickupScene(4, FivePegs);
+        using var scene = new PickupScene(4, s_fivePegs);
         var pegs = scene.Pegs();
         // One peg already holds an upgrade: it is not free.
         scene.Host.Run(() => pegs[2].AssignUpgrade(new Quillorb.Gameplay.Pegfall.Upgrades.PenetrateBulletUpgradeData(), null));
@@ -85,7 +85,7 @@ public sealed class JumpTests
     [Fact]
     public void The_peg_takes_the_upgrade_0_55_s_of_unscaled_time_after_the_jump_even_at_time_scale_0()
     {
-        using var scene = new PickupScene(1, FivePegs);
+        using var scene = new PickupScene(1, s_fivePegs);
         var pickups = Enumerable.Range(0, 2).Select(i => scene.Spawn(i, new Vector3(-2f, 10.5f, 10f))).ToList();
         scene.Host.Run(() =>
         {
@@ -130,7 +130,7 @@ public sealed class JumpTests
     [Fact]
     public void Nothing_pending_returns_at_once_and_a_second_jump_of_one_pickup_does_nothing()
     {
-        using var scene = new PickupScene(1, FivePegs);
+        using var scene = new PickupScene(1, s_fivePegs);
         Task sequence = null!;
         scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
         Assert.True(sequence.IsCompleted);
@@ -150,7 +150,7 @@ public sealed class JumpTests
     [Fact]
     public void A_won_level_clears_every_peg_and_waiting_pickup_and_resets_the_drop_limits()
     {
-        using var scene = new PickupScene(1, FivePegs);
+        using var scene = new PickupScene(1, s_fivePegs);
         var pegs = scene.Pegs();
         var onPeg = scene.Spawn(0, new Vector3(-2f, 10.5f, 10f), register: false);
         scene.PlaceOn(onPeg, pegs[1]);

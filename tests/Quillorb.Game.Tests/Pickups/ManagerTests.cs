@@ -8,7 +8,7 @@ namespace Quillorb.Game.Tests.Pickups;
 
 public sealed class ManagerTests
 {
-    private static readonly Func<PegfallUpgradeData>[] Kinds =
+    private static readonly Func<PegfallUpgradeData>[] s_kinds =
     [
         () => new PenetrateBulletUpgradeData(),
         () => new ExplosiveBulletUpgradeData(),
@@ -35,7 +35,7 @@ public sealed class ManagerTests
         host.Run(() =>
         {
             for (var i = 0; i < weights.Length; i++)
-                list[i] = new WeightedUpgrade(PickupContent.CreatePickupTemplate(Kinds[i]()), weights[i]);
+                list[i] = new WeightedUpgrade(PickupContent.CreatePickupTemplate(s_kinds[i]()), weights[i]);
         });
         return list;
     }

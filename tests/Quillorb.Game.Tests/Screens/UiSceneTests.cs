@@ -5,7 +5,7 @@ namespace Quillorb.Game.Tests.Screens;
 
 public sealed class UiSceneTests
 {
-    private static readonly string[] StackingOrder =
+    private static readonly string[] s_stackingOrder =
     [
         "GameUI", "MainMenuUI", "SkillShopUI", "WinUI", "LooseUI", "ReviveUI",
         "CoinsBarUI", "GemsBarUI", "LevelBarUI", "SettingsUI", "SettingsPanelUI", "TutorialUI",
@@ -26,13 +26,13 @@ public sealed class UiSceneTests
         using var game = new GameTestHost().Start();
 
         var lines = log.MessagesAt(LogLevel.Info).Where(m => m.EndsWith("screen registered.", StringComparison.Ordinal)).ToList();
-        Assert.Equal(StackingOrder.Select(n => $"UI \"{n}\" screen registered."), lines);
+        Assert.Equal(s_stackingOrder.Select(n => $"UI \"{n}\" screen registered."), lines);
         var screens = AllScreens();
         for (var i = 0; i < screens.Length; i++)
         {
             var canvas = screens[i].Transform.Parent!.GameObject.GetComponent<Canvas>()!;
-            Assert.Equal(StackingOrder[i], screens[i].GameObject.Name);
-            Assert.Equal(StackingOrder[i] + " Canvas", canvas.GameObject.Name);
+            Assert.Equal(s_stackingOrder[i], screens[i].GameObject.Name);
+            Assert.Equal(s_stackingOrder[i] + " Canvas", canvas.GameObject.Name);
             Assert.Equal(i, canvas.SortingOrder);
             Assert.False(screens[i].ActiveSelf());
         }

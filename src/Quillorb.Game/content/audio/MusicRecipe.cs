@@ -19,7 +19,7 @@ public static class MusicRecipe
     public static float Length => Bars * BeatsPerBar * Beat;
 
     // F, Dm, Bb, C as MIDI voicings (bass root, then the pad's three voices around middle C).
-    private static readonly (int Root, int[] Pad)[] Chords =
+    private static readonly (int Root, int[] Pad)[] s_chords =
     [
         (41, [57, 60, 65]), // F:  A3 C4 F4
         (38, [57, 62, 65]), // Dm: A3 D4 F4
@@ -36,7 +36,7 @@ public static class MusicRecipe
         var pluck = Envelope.Pluck(0.22f);
         for (var i = 0; i < Bars; i++)
         {
-            var (root, voices) = Chords[i % Chords.Length];
+            var (root, voices) = s_chords[i % s_chords.Length];
             var start = i * bar;
             foreach (var midi in voices)
             {

@@ -7,7 +7,7 @@ using Quillorb.Engine.Audio;
 public static class SfxRecipes
 {
     // Semitone steps of the peg tick around its base pitch: rapid hits sparkle instead of buzzing.
-    private static readonly int[] PegSteps = [-2, 0, 3, 5];
+    private static readonly int[] s_pegSteps = [-2, 0, 3, 5];
 
     public static AudioClip Click() =>
         New(1)
@@ -68,10 +68,10 @@ public static class SfxRecipes
 
     public static AudioClip[] PegVariants()
     {
-        var clips = new AudioClip[PegSteps.Length];
+        var clips = new AudioClip[s_pegSteps.Length];
         for (var i = 0; i < clips.Length; i++)
         {
-            var f = 1760f * MathF.Pow(2f, PegSteps[i] / 12f);
+            var f = 1760f * MathF.Pow(2f, s_pegSteps[i] / 12f);
             clips[i] = New(10 + i)
                 .Ping(Waveform.Sine, f, 0.07f, gain: 0.9f)
                 .Ping(Waveform.Triangle, f * 2f, 0.03f, gain: 0.25f)

@@ -5,16 +5,16 @@ using static BiomeShading;
 /// <summary>The city at dusk: an indigo-to-amber sky, a hazy far skyline, lit slate blocks and a street with lamps.</summary>
 internal static class CityArt
 {
-    private static readonly Color Slate = Color.FromHex("#3C4A5C");
-    private static readonly Color Window = Color.FromHex("#FFD36B");
-    private static readonly Color Glow = Color.FromHex("#F39A6E");
+    private static readonly Color s_slate = Color.FromHex("#3C4A5C");
+    private static readonly Color s_window = Color.FromHex("#FFD36B");
+    private static readonly Color s_glow = Color.FromHex("#F39A6E");
 
     private static readonly (float, Color)[] s_sky =
     [
         (21f, Color.FromHex("#1E2447")),
         (16.5f, Color.FromHex("#463E72")),
         (13.6f, Color.FromHex("#9E5C82")),
-        (11.6f, Glow),
+        (11.6f, s_glow),
         (10f, Color.FromHex("#FFC58A")),
     ];
 
@@ -66,12 +66,12 @@ internal static class CityArt
     {
         var c = new TileCanvas(width, 7f, 16f, 40f);
         var rng = new Random(29);
-        var body = Color.Lerp(Slate, Color.FromHex("#A56A8C"), 0.55f);
+        var body = Color.Lerp(s_slate, Color.FromHex("#A56A8C"), 0.55f);
         for (var x = 0f; x < width; x += 0.5f + (float)rng.NextDouble() * 0.9f)
         {
             var w = 0.6f + (float)rng.NextDouble() * 0.8f;
             var top = 11.6f + (float)rng.NextDouble() * 3.2f;
-            var paint = c.Vertical(body.Lighter(0.06f), Color.Lerp(body, Glow, 0.45f), top, 10f);
+            var paint = c.Vertical(body.Lighter(0.06f), Color.Lerp(body, s_glow, 0.45f), top, 10f);
             c.Rect(x, 8f, w, top - 8f, 0f, paint);
             if (top > 14f)
                 c.Rect(x + w * 0.5f - 0.02f, top, 0.04f, 0.5f, 0f, paint);
@@ -80,7 +80,7 @@ internal static class CityArt
                 for (var wx = x + 0.12f; wx < x + w - 0.16f; wx += 0.22f)
                 {
                     if (rng.NextDouble() < 0.16)
-                        c.Rect(wx, wy, 0.08f, 0.12f, 0f, Window.WithAlpha(0.38f));
+                        c.Rect(wx, wy, 0.08f, 0.12f, 0f, s_window.WithAlpha(0.38f));
                 }
             }
         }
@@ -98,12 +98,12 @@ internal static class CityArt
             var w = 1.1f + (float)rng.NextDouble() * 1.2f;
             var top = 11.2f + (float)rng.NextDouble() * 2.5f;
             var tint = (float)rng.NextDouble() * 0.12f;
-            var bodyTop = Slate.Lighter(0.12f + tint);
-            var bodyLow = Slate.Darker(0.25f);
-            c.Rect(x, 8f, w, top - 8f, 0f, c.Vertical(bodyTop, Color.Lerp(bodyLow, Glow, 0.12f), top, 9.5f));
+            var bodyTop = s_slate.Lighter(0.12f + tint);
+            var bodyLow = s_slate.Darker(0.25f);
+            c.Rect(x, 8f, w, top - 8f, 0f, c.Vertical(bodyTop, Color.Lerp(bodyLow, s_glow, 0.12f), top, 9.5f));
             // Sky light catching the roof edge.
             c.Rect(x, top - 0.05f, w, 0.05f, 0f, Color.FromHex("#8C86B0"));
-            c.Rect(x - 0.04f, top - 0.16f, w + 0.08f, 0.08f, 0.02f, Slate.Darker(0.1f));
+            c.Rect(x - 0.04f, top - 0.16f, w + 0.08f, 0.08f, 0.02f, s_slate.Darker(0.1f));
             switch (rng.Next(4))
             {
                 case 0:
@@ -127,8 +127,8 @@ internal static class CityArt
                     var wx = x + margin + i * 0.34f;
                     if (rng.NextDouble() < 0.42)
                     {
-                        c.Glow(wx + 0.08f, wy + 0.11f, 0.28f, Window.WithAlpha(0.25f), 2f);
-                        c.Rect(wx, wy, 0.16f, 0.22f, 0.02f, c.Vertical(Window.Lighter(0.3f), Window, wy + 0.22f, wy));
+                        c.Glow(wx + 0.08f, wy + 0.11f, 0.28f, s_window.WithAlpha(0.25f), 2f);
+                        c.Rect(wx, wy, 0.16f, 0.22f, 0.02f, c.Vertical(s_window.Lighter(0.3f), s_window, wy + 0.22f, wy));
                     }
                     else
                     {
@@ -187,14 +187,14 @@ internal static class CityArt
 
         // Pools of lamplight on the pavement.
         for (var lamp = 0; lamp < 2; lamp++)
-            c.Ellipse(3.5f + lamp * width * 0.5f + 0.35f, 9.78f, 1.1f, 0.2f, Paint.Radial(Window.WithAlpha(0.3f), Window.WithAlpha(0f), new Vector2(c.X(3.85f + lamp * width * 0.5f), c.Y(9.78f)), c.L(1.1f)));
+            c.Ellipse(3.5f + lamp * width * 0.5f + 0.35f, 9.78f, 1.1f, 0.2f, Paint.Radial(s_window.WithAlpha(0.3f), s_window.WithAlpha(0f), new Vector2(c.X(3.85f + lamp * width * 0.5f), c.Y(9.78f)), c.L(1.1f)));
         return c.ToSprite("city street");
     }
 
     private static void Lamp(TileCanvas c, float x)
     {
         var iron = Color.FromHex("#232A36");
-        c.Glow(x + 0.38f, 12.55f, 1.4f, Window.WithAlpha(0.45f), 2.2f);
+        c.Glow(x + 0.38f, 12.55f, 1.4f, s_window.WithAlpha(0.45f), 2.2f);
         c.Rect(x - 0.05f, 9.95f, 0.1f, 2.7f, 0.03f, Paint.Horizontal(iron.Lighter(0.25f), iron, c.X(x - 0.05f), c.X(x + 0.05f)));
         c.Rect(x - 0.1f, 9.95f, 0.2f, 0.18f, 0.04f, iron);
         c.Rect(x, 12.62f, 0.42f, 0.06f, 0.03f, iron);

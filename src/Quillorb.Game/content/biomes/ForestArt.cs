@@ -5,16 +5,16 @@ using static BiomeShading;
 /// <summary>The forest: a warm evening sky, hazy far hills, wooded hills and a grass strip over dark soil.</summary>
 internal static class ForestArt
 {
-    private static readonly Color Deep = Color.FromHex("#2E6B3F");
-    private static readonly Color Light = Color.FromHex("#9BD36A");
-    private static readonly Color Horizon = Color.FromHex("#FFF0C8");
+    private static readonly Color s_deep = Color.FromHex("#2E6B3F");
+    private static readonly Color s_light = Color.FromHex("#9BD36A");
+    private static readonly Color s_horizon = Color.FromHex("#FFF0C8");
 
     private static readonly (float, Color)[] s_sky =
     [
         (21f, Color.FromHex("#E8946A")),
         (17f, Color.FromHex("#F4B57E")),
         (13.5f, Color.FromHex("#FBD79C")),
-        (10.5f, Horizon),
+        (10.5f, s_horizon),
     ];
 
     public static BiomeArt Build(float width)
@@ -73,16 +73,16 @@ internal static class ForestArt
     private static Sprite FarHills(float width)
     {
         var c = new TileCanvas(width, 7f, 15.5f, 40f);
-        var back = Color.Lerp(Light, Horizon, 0.62f);
+        var back = Color.Lerp(s_light, s_horizon, 0.62f);
         c.FillBelow(x => 12.4f + 2.1f * (PeriodicNoise.OverTile(x, width, 3, 3, 5) - 0.4f),
             (x, y, d) => Mist(Color.Lerp(back, back.Darker(0.08f), Ramp(d, 0f, 1.8f)), y, 0.55f));
-        var front = Color.Lerp(Color.FromHex("#7DBA5A"), Horizon, 0.42f);
+        var front = Color.Lerp(Color.FromHex("#7DBA5A"), s_horizon, 0.42f);
         c.FillBelow(x => 11.3f + 1.3f * (PeriodicNoise.OverTile(x, width, 5, 3, 9) - 0.45f),
             (x, y, d) => Mist(Color.Lerp(front.Lighter(0.06f), front.Darker(0.1f), Ramp(d, 0f, 1.4f)), y, 0.45f));
         return c.ToSprite("forest far hills");
     }
 
-    private static Color Mist(Color c, float y, float strength) => Color.Lerp(c, Horizon, Ramp(y, 11.4f, 10f) * strength);
+    private static Color Mist(Color c, float y, float strength) => Color.Lerp(c, s_horizon, Ramp(y, 11.4f, 10f) * strength);
 
     private static float HillTop(float x, float width) =>
         10.7f + 0.38f * MathF.Sin(x / width * MathF.Tau * 2f + 0.6f) + 0.5f * (PeriodicNoise.OverTile(x, width, 8, 2, 21) - 0.5f);
@@ -91,8 +91,8 @@ internal static class ForestArt
     {
         var c = new TileCanvas(width, 7f, 13.5f, 48f);
         var rng = new Random(23);
-        var pine = Color.Lerp(Deep, Horizon, 0.22f);
-        var leaf = Color.Lerp(Color.FromHex("#3F8A45"), Horizon, 0.18f);
+        var pine = Color.Lerp(s_deep, s_horizon, 0.22f);
+        var leaf = Color.Lerp(Color.FromHex("#3F8A45"), s_horizon, 0.18f);
         var x = 0.2f;
         while (x < width)
         {
@@ -109,7 +109,7 @@ internal static class ForestArt
         {
             var col = Color.Lerp(hill, Color.FromHex("#3F7F3A"), Ramp(d, 0f, 1.6f));
             col = d < 0.05f ? col.Lighter(0.18f) : col;
-            return Color.Lerp(col, Horizon, 0.12f + Ramp(y, 10.6f, 9.6f) * 0.3f);
+            return Color.Lerp(col, s_horizon, 0.12f + Ramp(y, 10.6f, 9.6f) * 0.3f);
         });
         return c.ToSprite("forest wooded hills");
     }
@@ -147,7 +147,7 @@ internal static class ForestArt
         for (var x = 0.4f; x < width; x += 1.2f + (float)rng.NextDouble() * 2.4f)
         {
             var s = 0.25f + (float)rng.NextDouble() * 0.22f;
-            var col = Color.Lerp(Deep, Light, 0.15f + (float)rng.NextDouble() * 0.2f);
+            var col = Color.Lerp(s_deep, s_light, 0.15f + (float)rng.NextDouble() * 0.2f);
             var paint = c.Vertical(col.Lighter(0.2f), col.Darker(0.15f), 10f + s * 2f, 10f);
             c.Circle(x - s * 0.8f, 10f + s * 0.5f, s * 0.8f, paint);
             c.Circle(x + s * 0.7f, 10f + s * 0.45f, s * 0.75f, paint);
@@ -162,11 +162,11 @@ internal static class ForestArt
             var grain = PeriodicNoise.Grain(x, y, width, 0.35f, 43) - 0.5f;
             Color col;
             if (d < 0.06f)
-                col = Light;
+                col = s_light;
             else if (d < edge)
                 col = Color.Lerp(Color.FromHex("#6DB34F"), Color.FromHex("#3F8843"), Ramp(d, 0.06f, edge));
             else if (d < edge + 0.07f)
-                col = Deep.Darker(0.2f);
+                col = s_deep.Darker(0.2f);
             else
             {
                 col = Color.Lerp(soilTop, soilLow, Ramp(d, edge, 3.2f));
@@ -191,7 +191,7 @@ internal static class ForestArt
         for (var x = 0.1f; x < width; x += 0.18f + (float)rng.NextDouble() * 0.45f)
         {
             var blades = 2 + rng.Next(3);
-            var col = rng.NextDouble() < 0.5 ? Light : Color.FromHex("#6DB34F");
+            var col = rng.NextDouble() < 0.5 ? s_light : Color.FromHex("#6DB34F");
             for (var b = 0; b < blades; b++)
             {
                 var bx = x + (b - blades * 0.5f) * 0.05f;

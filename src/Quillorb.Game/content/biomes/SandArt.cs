@@ -5,16 +5,16 @@ using static BiomeShading;
 /// <summary>The desert: a pale sky with a white sun, hazy terracotta mesas, rolling ochre dunes and layered sandstone.</summary>
 internal static class SandArt
 {
-    private static readonly Color Ochre = Color.FromHex("#D9A35B");
-    private static readonly Color Terracotta = Color.FromHex("#B35C38");
-    private static readonly Color Horizon = Color.FromHex("#FFF1D6");
+    private static readonly Color s_ochre = Color.FromHex("#D9A35B");
+    private static readonly Color s_terracotta = Color.FromHex("#B35C38");
+    private static readonly Color s_horizon = Color.FromHex("#FFF1D6");
 
     private static readonly (float, Color)[] s_sky =
     [
         (21f, Color.FromHex("#9FD0E2")),
         (16f, Color.FromHex("#C8E6EC")),
         (12.6f, Color.FromHex("#EEF1E0")),
-        (10.4f, Horizon),
+        (10.4f, s_horizon),
     ];
 
     // Mesas of the far layer: centre, half width of the top, height above the plain, side steepness.
@@ -83,13 +83,13 @@ internal static class SandArt
     private static Sprite Mesas(float width)
     {
         var c = new TileCanvas(width, 7f, 15.5f, 40f);
-        var rock = Color.Lerp(Terracotta, Horizon, 0.5f);
+        var rock = Color.Lerp(s_terracotta, s_horizon, 0.5f);
         c.FillBelow(x => MesaTop(x, width), (x, y, d) =>
         {
             var band = 0.5f + 0.5f * MathF.Sin(y * 7f + 1.5f * PeriodicNoise.OverTile(x, width, 8, 2, 17));
             var col = Color.Lerp(rock.Lighter(0.08f), rock.Darker(0.08f), band);
             col = d < 0.06f ? col.Lighter(0.15f) : col;
-            return Color.Lerp(col, Horizon, Ramp(y, 12f, 10.2f) * 0.5f);
+            return Color.Lerp(col, s_horizon, Ramp(y, 12f, 10.2f) * 0.5f);
         });
         return c.ToSprite("sand mesas");
     }
@@ -101,7 +101,7 @@ internal static class SandArt
     {
         var c = new TileCanvas(width, 7f, 13f, 48f);
         var rng = new Random(19);
-        var cactus = Color.Lerp(Color.FromHex("#6F8A4A"), Horizon, 0.25f);
+        var cactus = Color.Lerp(Color.FromHex("#6F8A4A"), s_horizon, 0.25f);
         for (var i = 0; i < 4; i++)
         {
             var x = 1.5f + i * 3.9f + (float)rng.NextDouble() * 1.5f;
@@ -114,8 +114,8 @@ internal static class SandArt
             // Slopes facing the sun (to the right) are brighter.
             var slope = (DuneTop(x + 0.05f, width) - DuneTop(x - 0.05f, width)) / 0.1f;
             var col = Color.Lerp(shade, lit, Math.Clamp(0.55f + slope * 0.9f, 0f, 1f));
-            col = Color.Lerp(col, Ochre.Darker(0.1f), Ramp(d, 0.2f, 1.6f));
-            return Color.Lerp(col, Horizon, 0.14f + Ramp(y, 10.8f, 9.8f) * 0.25f);
+            col = Color.Lerp(col, s_ochre.Darker(0.1f), Ramp(d, 0.2f, 1.6f));
+            return Color.Lerp(col, s_horizon, 0.14f + Ramp(y, 10.8f, 9.8f) * 0.25f);
         });
         return c.ToSprite("sand dunes");
     }
@@ -138,7 +138,7 @@ internal static class SandArt
         for (var x = 0.8f; x < width; x += 1.6f + (float)rng.NextDouble() * 3f)
         {
             var r = 0.12f + (float)rng.NextDouble() * 0.16f;
-            var col = Color.Lerp(Terracotta, Ochre, (float)rng.NextDouble() * 0.4f);
+            var col = Color.Lerp(s_terracotta, s_ochre, (float)rng.NextDouble() * 0.4f);
             c.Ellipse(x, 10f, r * 1.5f, r, c.Vertical(col.Lighter(0.2f), col.Darker(0.25f), 10f + r, 10f - r * 0.2f));
             if (rng.NextDouble() < 0.5)
                 Shrub(c, x + r * 2f + 0.2f, rng);
@@ -167,7 +167,7 @@ internal static class SandArt
                 var k = (int)MathF.Floor(bed) % 3;
                 col = k switch
                 {
-                    0 => Terracotta,
+                    0 => s_terracotta,
                     1 => Color.FromHex("#C9774A"),
                     _ => Color.FromHex("#9A4B2E"),
                 };

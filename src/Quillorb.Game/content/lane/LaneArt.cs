@@ -4,10 +4,10 @@ using Quillorb.Engine.Rendering;
 /// <summary>The pause banner and the manhole, painted at start-up.</summary>
 public static class LaneArt
 {
-    private static readonly Color Rim = Color.FromHex("#161C30");
-    private static readonly Color Panel = Color.FromHex("#26304F");
-    private static readonly Color Brass = Color.FromHex("#E9B949");
-    private static readonly Color Shadow = new(0.02f, 0.03f, 0.08f, 0.5f);
+    private static readonly Color s_rim = Color.FromHex("#161C30");
+    private static readonly Color s_panel = Color.FromHex("#26304F");
+    private static readonly Color s_brass = Color.FromHex("#E9B949");
+    private static readonly Color s_shadow = new(0.02f, 0.03f, 0.08f, 0.5f);
 
     // Painted once, on whichever thread asks first: every level's lane shares them.
     private static readonly Lazy<Sprite> s_bannerBody = new(PaintBannerBody);
@@ -20,11 +20,11 @@ public static class LaneArt
     private static Sprite PaintBannerBody()
     {
         var p = new Painter(640, 180);
-        p.FillRoundedRect(10, 10, 620, 160, 40, Paint.Vertical(Color.FromHex("#34406A"), Panel, 10, 170));
+        p.FillRoundedRect(10, 10, 620, 160, 40, Paint.Vertical(Color.FromHex("#34406A"), s_panel, 10, 170));
         p.FillRoundedRect(30, 16, 580, 8, 4, new Color(1f, 1f, 1f, 0.22f));
-        p.StrokeRoundedRect(10, 10, 620, 160, 40, 4, Brass.WithAlpha(0.8f));
-        p.Outline(3, Rim);
-        p.DropShadow(0, 8, 10, Shadow);
+        p.StrokeRoundedRect(10, 10, 620, 160, 40, 4, s_brass.WithAlpha(0.8f));
+        p.Outline(3, s_rim);
+        p.DropShadow(0, 8, 10, s_shadow);
         return p.ToSprite(100f, new Vector2(0.5f, 0.5f), "pause banner");
     }
 
@@ -39,10 +39,10 @@ public static class LaneArt
         p.FillRoundedRect(8, 84, 74, 12, 5, wood);
         var glass = new Color(0.85f, 0.93f, 1f, 0.55f);
         p.FillPolygon([new Vector2(18, 16), new Vector2(72, 16), new Vector2(49, 50), new Vector2(72, 84), new Vector2(18, 84), new Vector2(41, 50)], glass);
-        p.FillPolygon([new Vector2(30, 30), new Vector2(60, 30), new Vector2(47, 46), new Vector2(43, 46)], Brass);
-        p.FillPolygon([new Vector2(45, 56), new Vector2(64, 82), new Vector2(26, 82)], Brass);
-        p.Line(new Vector2(45, 46), new Vector2(45, 70), 2f, Brass);
-        p.Outline(3, Rim);
+        p.FillPolygon([new Vector2(30, 30), new Vector2(60, 30), new Vector2(47, 46), new Vector2(43, 46)], s_brass);
+        p.FillPolygon([new Vector2(45, 56), new Vector2(64, 82), new Vector2(26, 82)], s_brass);
+        p.Line(new Vector2(45, 46), new Vector2(45, 70), 2f, s_brass);
+        p.Outline(3, s_rim);
         return p.ToSprite(100f, new Vector2(0.5f, 0.5f), "pause icon");
     }
 
@@ -57,8 +57,8 @@ public static class LaneArt
         for (var i = -2; i <= 2; i++)
             p.Line(new Vector2(65 + i * 14 - 5, 20), new Vector2(65 + i * 14 + 5, 36), 3, Color.FromHex("#2A303C"));
         p.FillEllipse(58, 20, 22, 4, new Color(1f, 1f, 1f, 0.2f));
-        p.Outline(2, Rim);
-        p.DropShadow(0, 4, 4, Shadow);
+        p.Outline(2, s_rim);
+        p.DropShadow(0, 4, 4, s_shadow);
         return p.ToSprite(100f, new Vector2(0.5f, 0.5f), "manhole");
     }
 }

@@ -22,8 +22,8 @@ internal static class PickupArt
     public static readonly Color Spark = Color.FromHex("#FFF27A");
     public static readonly Color Multiply = Color.FromHex("#4CC266");
 
-    private static readonly Color Outline = Color.FromHex("#141A2E");
-    private static readonly Color Ink = Color.FromHex("#1B2238");
+    private static readonly Color s_outline = Color.FromHex("#141A2E");
+    private static readonly Color s_ink = Color.FromHex("#1B2238");
 
     private static readonly Lazy<Sprite> s_penetrate = new(PaintPenetrate);
     private static readonly Lazy<Sprite> s_explosive = new(PaintExplosive);
@@ -54,9 +54,9 @@ internal static class PickupArt
     {
         var p = new Painter(Size, Size);
         var light = Color.Lerp(colour, Color.White, 0.45f);
-        var dark = Color.Lerp(colour, Outline, 0.45f);
+        var dark = Color.Lerp(colour, s_outline, 0.45f);
         p.FillCircle(C, C, R, Paint.Radial(light, dark, new Vector2(C - R * 0.3f, C - R * 0.35f), R * 1.45f));
-        p.StrokeCircle(C, C, R - 2f, 4f, Color.Lerp(colour, Outline, 0.7f));
+        p.StrokeCircle(C, C, R - 2f, 4f, Color.Lerp(colour, s_outline, 0.7f));
         // Inner ring: the token reads as a badge, not as a bullet.
         p.StrokeCircle(C, C, R - 9f, 2f, new Color(1f, 1f, 1f, 0.35f));
         return p;
@@ -73,7 +73,7 @@ internal static class PickupArt
     {
         var p = Badge(Penetrate);
         // An arrow straight through a ring: it passes through what it hits.
-        p.StrokeCircle(C, C + 2f, 15f, 5f, Ink.WithAlpha(0.75f));
+        p.StrokeCircle(C, C + 2f, 15f, 5f, s_ink.WithAlpha(0.75f));
         var tail = new Vector2(C - 26f, C + 26f);
         var tip = new Vector2(C + 24f, C - 24f);
         p.Line(tail, tip - new Vector2(6f, -6f), 8f, Color.White);
@@ -109,7 +109,7 @@ internal static class PickupArt
             new(C - 10f, C + 34f), new(C + 18f, C - 6f), new(C + 2f, C - 6f),
         ];
         var edge = bolt.Select(v => v + new Vector2(2f, 3f)).ToArray();
-        p.FillPolygon(edge, Ink.WithAlpha(0.6f));
+        p.FillPolygon(edge, s_ink.WithAlpha(0.6f));
         p.FillPolygon(bolt, Spark);
         p.FillCircle(C + 20f, C - 22f, 4f, Color.White.WithAlpha(0.85f));
         return Finish(p, "pickup/electric");
@@ -125,9 +125,9 @@ internal static class PickupArt
         const float r = 12f;
         foreach (var b in balls)
         {
-            p.FillCircle(b.X + 1.5f, b.Y + 2.5f, r, Ink.WithAlpha(0.55f));
+            p.FillCircle(b.X + 1.5f, b.Y + 2.5f, r, s_ink.WithAlpha(0.55f));
             p.FillCircle(b.X, b.Y, r, Paint.Radial(Color.White, Color.FromHex("#D8F5DE"), new Vector2(b.X - 4f, b.Y - 4f), r * 1.4f));
-            p.StrokeCircle(b.X, b.Y, r - 1f, 2f, Color.Lerp(Multiply, Outline, 0.6f));
+            p.StrokeCircle(b.X, b.Y, r - 1f, 2f, Color.Lerp(Multiply, s_outline, 0.6f));
         }
         return Finish(p, count == 2 ? "pickup/2x" : "pickup/3x");
     }

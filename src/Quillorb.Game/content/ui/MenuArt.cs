@@ -9,9 +9,9 @@ public static class MenuArt
 {
     private static readonly ArtCache<string, Sprite> s_art = new();
 
-    private static readonly Color Ink = Color.FromHex("#121829");
-    private static readonly Color Ivory = Color.FromHex("#F2E6C9");
-    private static readonly Color Gold = Color.FromHex("#FFD75E");
+    private static readonly Color s_ink = Color.FromHex("#121829");
+    private static readonly Color s_ivory = Color.FromHex("#F2E6C9");
+    private static readonly Color s_gold = Color.FromHex("#FFD75E");
 
     /// <summary>A banner with folded tails, light grey on top and darker below; tinted by the level's colour.</summary>
     public static Sprite Ribbon => s_art.Get("menu ribbon", PaintRibbon);
@@ -56,8 +56,8 @@ public static class MenuArt
         p.FillRoundedRect(48, 12, 424, 100, 14, Paint.Vertical(light, mid, 12, 112));
         p.FillRoundedRect(62, 20, 396, 8, 4, Color.White.WithAlpha(0.7f));
         p.FillRoundedRect(48, 92, 424, 20, 10, Color.FromHex("#B0B0B0"));
-        p.Outline(3, Ink);
-        p.DropShadow(0, 6, 4f, Ink.WithAlpha(0.45f));
+        p.Outline(3, s_ink);
+        p.DropShadow(0, 6, 4f, s_ink.WithAlpha(0.45f));
         return p.ToSprite(100f, null, "menu ribbon");
     }
 
@@ -66,7 +66,7 @@ public static class MenuArt
         var p = new Painter(128, 64);
         p.FillRoundedRect(4, 8, 120, 50, 25, Color.FromHex("#0D1224"));
         p.FillRoundedRect(4, 4, 120, 50, 25, Paint.Vertical(Color.FromHex("#161D36"), Color.FromHex("#222B4A"), 4, 54));
-        p.StrokeRoundedRect(4, 4, 120, 50, 25, 3, Ink);
+        p.StrokeRoundedRect(4, 4, 120, 50, 25, 3, s_ink);
         var texture = p.ToTexture("menu track");
         return new Sprite(texture, texture.Bounds, new Vector2(0.5f, 0.5f), 100f, "menu track", new Vector4(30f, 20f, 30f, 20f));
     }
@@ -74,9 +74,9 @@ public static class MenuArt
     private static Sprite PaintActNode()
     {
         var p = new Painter(64, 64);
-        p.FillCircle(32, 35, 24, Ink.WithAlpha(0.6f));
-        p.FillCircle(32, 32, 24, Paint.Vertical(Color.FromHex("#FFF8E8"), Ivory, 8, 56));
-        p.StrokeCircle(32, 32, 24, 4, Color.Lerp(Ivory, Ink, 0.55f));
+        p.FillCircle(32, 35, 24, s_ink.WithAlpha(0.6f));
+        p.FillCircle(32, 32, 24, Paint.Vertical(Color.FromHex("#FFF8E8"), s_ivory, 8, 56));
+        p.StrokeCircle(32, 32, 24, 4, Color.Lerp(s_ivory, s_ink, 0.55f));
         return p.ToSprite(100f, null, "menu act node");
     }
 
@@ -84,12 +84,12 @@ public static class MenuArt
     {
         var p = new Painter(128, 160);
         // A pin: round head over a point that touches the track.
-        p.FillPolygon([new(36, 92), new(92, 92), new(64, 154)], Color.Lerp(Gold, Ink, 0.35f));
-        p.FillCircle(64, 64, 56, Paint.Vertical(Color.FromHex("#FFE9A0"), Gold, 8, 120));
-        p.FillCircle(64, 64, 40, Color.Lerp(Gold, Color.FromHex("#B7790F"), 0.45f));
+        p.FillPolygon([new(36, 92), new(92, 92), new(64, 154)], Color.Lerp(s_gold, s_ink, 0.35f));
+        p.FillCircle(64, 64, 56, Paint.Vertical(Color.FromHex("#FFE9A0"), s_gold, 8, 120));
+        p.FillCircle(64, 64, 40, Color.Lerp(s_gold, Color.FromHex("#B7790F"), 0.45f));
         p.FillStar(64, 66, 5, 32, 14, Color.FromHex("#FFF6D6"), -90f);
         p.Outline(4, Color.FromHex("#5A3A06"));
-        p.DropShadow(0, 6, 4f, Ink.WithAlpha(0.5f));
+        p.DropShadow(0, 6, 4f, s_ink.WithAlpha(0.5f));
         return p.ToSprite(100f, new Vector2(0.5f, 0.04f), "menu handle");
     }
 
@@ -102,11 +102,11 @@ public static class MenuArt
         {
             Vector2 P(float x, float y) => flip ? new Vector2(128 - x, y) : new Vector2(x, y);
             p.FillPolygon([P(20, 14), P(34, 12), P(96, 78), P(84, 90), P(14, 26)], blade);
-            p.Line(P(74, 100), P(104, 70), 10, Gold);
+            p.Line(P(74, 100), P(104, 70), 10, s_gold);
             p.Line(P(94, 94), P(114, 114), 12, grip);
-            p.FillCircle(P(116, 116).X, P(116, 116).Y, 8, Gold);
+            p.FillCircle(P(116, 116).X, P(116, 116).Y, 8, s_gold);
         }
-        p.Outline(4, Ink);
+        p.Outline(4, s_ink);
         return p.ToSprite(100f, null, "menu swords");
     }
 
@@ -115,7 +115,7 @@ public static class MenuArt
         var p = new Painter(96, 96);
         Vector2 P(float x, float y) => left ? new Vector2(96 - x, y) : new Vector2(x, y);
         p.FillPolygon([P(30, 16), P(78, 48), P(30, 80), P(22, 66), P(52, 48), P(22, 30)], Color.FromHex("#F4F1E8"));
-        p.Outline(3, Ink);
+        p.Outline(3, s_ink);
         return p.ToSprite(100f, null, left ? "menu arrow left" : "menu arrow right");
     }
 
@@ -137,7 +137,7 @@ public static class MenuArt
         // A cuff so the hand reads as a hand, not a blob.
         p.FillRoundedRect(52, 222, 108, 32, 10, Paint.Vertical(Color.FromHex("#7FD3FF"), Color.FromHex("#38A6E0"), 222, 254));
         p.Outline(4, Color.FromHex("#6B3420"));
-        p.DropShadow(6, 8, 6f, Ink.WithAlpha(0.45f));
+        p.DropShadow(6, 8, 6f, s_ink.WithAlpha(0.45f));
         // Pivot at the fingertip (the sprite's y runs up from its bottom).
         return p.ToSprite(100f, new Vector2(91f / 200f, 1f - 8f / 260f), "tutorial finger");
     }

@@ -19,7 +19,7 @@ public static class TutorialTemplates
     public const string TapText = "Tap to continue";
 
     // The fingertip in the finger picture, as a fraction from its lower left corner.
-    private static readonly Vector2 FingertipPivot = new(91f / 200f, 1f - 8f / 260f);
+    private static readonly Vector2 s_fingertipPivot = new(91f / 200f, 1f - 8f / 260f);
 
     public static TutorialUI Tutorial()
     {
@@ -37,7 +37,7 @@ public static class TutorialTemplates
             views[i] = StepCard(root.Transform, i);
 
         var fingerRt = Rect("Finger", root.Transform, Center, Vector2.Zero, new Vector2(200f, 260f));
-        fingerRt.Pivot = FingertipPivot;
+        fingerRt.Pivot = s_fingertipPivot;
         fingerRt.AnchoredPosition = Vector2.Zero;
         var finger = fingerRt.GameObject.AddComponent<Image>();
         finger.Sprite = MenuArt.Finger;

@@ -24,7 +24,7 @@ internal static class ZombieAnimations
         float PoseY = 0f, float PoseRot = 0f, float TorsoY = 0f, float TorsoRot = 8f, float HeadRot = 0f,
         float ArmFront = -72f, float ArmBack = -80f, float LegFront = 0f, float LegBack = 0f);
 
-    private static readonly Frame Rest = new();
+    private static readonly Frame s_rest = new();
 
     /// <summary>A fresh controller: animators share it, each keeps its own state and triggers.</summary>
     internal static AnimatorController Controller(bool thrower)
@@ -48,44 +48,44 @@ internal static class ZombieAnimations
     private static AnimationClip WalkClip()
     {
         const float t = 1.1f;
-        var a = Rest with { LegFront = 20f, LegBack = -20f, ArmFront = -66f, ArmBack = -84f, HeadRot = -4f };
-        var up = Rest with { TorsoY = 0.04f, TorsoRot = 13f, HeadRot = 2f, ArmFront = -74f, ArmBack = -76f };
-        var b = Rest with { LegFront = -20f, LegBack = 20f, ArmFront = -82f, ArmBack = -68f, HeadRot = 6f };
+        var a = s_rest with { LegFront = 20f, LegBack = -20f, ArmFront = -66f, ArmBack = -84f, HeadRot = -4f };
+        var up = s_rest with { TorsoY = 0.04f, TorsoRot = 13f, HeadRot = 2f, ArmFront = -74f, ArmBack = -76f };
+        var b = s_rest with { LegFront = -20f, LegBack = 20f, ArmFront = -82f, ArmBack = -68f, HeadRot = 6f };
         return Build("ZombieWalk", t, true, (0f, a), (t / 4, up), (t / 2, b), (3 * t / 4, up), (t, a));
     }
 
     private static AnimationClip StandClip()
     {
         const float t = 1.6f;
-        var sway = Rest with { TorsoRot = 12f, HeadRot = 6f, ArmFront = -64f, ArmBack = -72f, TorsoY = -0.02f };
-        return Build("ZombieStand", t, true, (0f, Rest), (t / 2, sway), (t, Rest));
+        var sway = s_rest with { TorsoRot = 12f, HeadRot = 6f, ArmFront = -64f, ArmBack = -72f, TorsoY = -0.02f };
+        return Build("ZombieStand", t, true, (0f, s_rest), (t / 2, sway), (t, s_rest));
     }
 
     private static AnimationClip HitClip()
     {
-        var flinch = Rest with { TorsoRot = -14f, HeadRot = -22f, ArmFront = -40f, ArmBack = -48f, PoseY = 0.03f };
-        return Build("ZombieHit", 0.24f, false, (0f, Rest), (0.06f, flinch), (0.24f, Rest));
+        var flinch = s_rest with { TorsoRot = -14f, HeadRot = -22f, ArmFront = -40f, ArmBack = -48f, PoseY = 0.03f };
+        return Build("ZombieHit", 0.24f, false, (0f, s_rest), (0.06f, flinch), (0.24f, s_rest));
     }
 
     private static AnimationClip LungeClip()
     {
-        var windUp = Rest with { TorsoRot = -8f, HeadRot = -8f, ArmFront = -150f, ArmBack = -140f };
-        var lunge = Rest with { TorsoRot = 28f, HeadRot = 12f, ArmFront = -55f, ArmBack = -60f, LegFront = 14f, LegBack = -10f };
-        return Build("ZombieLunge", 0.5f, false, (0f, Rest), (0.18f, windUp), (0.3f, lunge), (0.5f, Rest));
+        var windUp = s_rest with { TorsoRot = -8f, HeadRot = -8f, ArmFront = -150f, ArmBack = -140f };
+        var lunge = s_rest with { TorsoRot = 28f, HeadRot = 12f, ArmFront = -55f, ArmBack = -60f, LegFront = 14f, LegBack = -10f };
+        return Build("ZombieLunge", 0.5f, false, (0f, s_rest), (0.18f, windUp), (0.3f, lunge), (0.5f, s_rest));
     }
 
     private static AnimationClip ThrowClip()
     {
-        var windUp = Rest with { TorsoRot = -12f, HeadRot = -6f, ArmFront = 40f, ArmBack = -60f };
-        var release = Rest with { TorsoRot = 20f, HeadRot = 8f, ArmFront = -160f, ArmBack = -90f, LegFront = 10f };
-        return Build("ZombieThrow", 0.55f, false, (0f, Rest), (0.22f, windUp), (0.32f, release), (0.55f, Rest));
+        var windUp = s_rest with { TorsoRot = -12f, HeadRot = -6f, ArmFront = 40f, ArmBack = -60f };
+        var release = s_rest with { TorsoRot = 20f, HeadRot = 8f, ArmFront = -160f, ArmBack = -90f, LegFront = 10f };
+        return Build("ZombieThrow", 0.55f, false, (0f, s_rest), (0.22f, windUp), (0.32f, release), (0.55f, s_rest));
     }
 
     private static AnimationClip DeathClip()
     {
-        var buckle = Rest with { TorsoRot = -18f, HeadRot = -25f, ArmFront = -20f, ArmBack = -30f, LegFront = 8f };
-        var slump = Rest with { PoseRot = -82f, PoseY = -0.12f, TorsoRot = -10f, HeadRot = -30f, ArmFront = -10f, ArmBack = -20f, LegFront = 25f, LegBack = 10f };
-        return Build("ZombieDeath", 0.9f, false, (0f, Rest), (0.25f, buckle), (0.9f, slump));
+        var buckle = s_rest with { TorsoRot = -18f, HeadRot = -25f, ArmFront = -20f, ArmBack = -30f, LegFront = 8f };
+        var slump = s_rest with { PoseRot = -82f, PoseY = -0.12f, TorsoRot = -10f, HeadRot = -30f, ArmFront = -10f, ArmBack = -20f, LegFront = 25f, LegBack = 10f };
+        return Build("ZombieDeath", 0.9f, false, (0f, s_rest), (0.25f, buckle), (0.9f, slump));
     }
 
     private static AnimationClip Build(string name, float length, bool loop, params (float Time, Frame Pose)[] frames)

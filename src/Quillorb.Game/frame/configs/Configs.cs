@@ -8,10 +8,10 @@ using Quillorb.Engine.Assets;
 /// </summary>
 public static class Configs
 {
-    [ThreadStatic] private static Dictionary<Type, Config>? t_data;
-    [ThreadStatic] private static ResourceStore? t_store;
+    [ThreadStatic] private static Dictionary<Type, Config>? s_data;
+    [ThreadStatic] private static ResourceStore? s_store;
 
-    private static Dictionary<Type, Config> Data => t_data ??= [];
+    private static Dictionary<Type, Config> Data => s_data ??= [];
 
     /// <summary>
     /// Where the assets are read from: <c>Resources/</c> beside the executable unless set.
@@ -19,11 +19,11 @@ public static class Configs
     /// </summary>
     public static ResourceStore Store
     {
-        get => t_store ??= CreateStore();
+        get => s_store ??= CreateStore();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            t_store = value;
+            s_store = value;
             Data.Clear();
         }
     }

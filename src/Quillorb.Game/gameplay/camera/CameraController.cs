@@ -9,10 +9,10 @@ using Quillorb.Engine.Tweening;
 /// </summary>
 public sealed class CameraController : Component
 {
-    [Authored] private Camera? targetCamera;
-    [Authored] private float zoomDuration = 1f;
-    [Authored] private Vector3 defaultPosition;
-    [Authored] private float defaultSize = float.NaN;
+    [Authored] private Camera? _targetCamera;
+    [Authored] private float _zoomDuration = 1f;
+    [Authored] private Vector3 _defaultPosition;
+    [Authored] private float _defaultSize = float.NaN;
 
     private Tween? _zoomTween;
     private Tween? _moveTween;
@@ -20,40 +20,40 @@ public sealed class CameraController : Component
     /// <summary>The orthographic camera that is tweened; the camera on this object unless set.</summary>
     public Camera? TargetCamera
     {
-        get => targetCamera;
-        set => targetCamera = value;
+        get => _targetCamera;
+        set => _targetCamera = value;
     }
 
     /// <summary>Seconds of every zoom and move.</summary>
     public float ZoomDuration
     {
-        get => zoomDuration;
-        set => zoomDuration = value;
+        get => _zoomDuration;
+        set => _zoomDuration = value;
     }
 
     /// <summary>The battle view's camera position.</summary>
     public Vector3 DefaultPosition
     {
-        get => defaultPosition;
-        set => defaultPosition = value;
+        get => _defaultPosition;
+        set => _defaultPosition = value;
     }
 
     /// <summary>The battle view's orthographic size.</summary>
     public float DefaultSize
     {
-        get => defaultSize;
-        set => defaultSize = value;
+        get => _defaultSize;
+        set => _defaultSize = value;
     }
 
     protected override void OnCreated()
     {
-        targetCamera ??= GetComponent<Camera>();
-        if (targetCamera is null)
+        _targetCamera ??= GetComponent<Camera>();
+        if (_targetCamera is null)
             return;
-        if (IsZero(defaultPosition))
-            defaultPosition = targetCamera.Transform.Position;
-        if (float.IsNaN(defaultSize))
-            defaultSize = targetCamera.OrthographicSize;
+        if (IsZero(_defaultPosition))
+            _defaultPosition = _targetCamera.Transform.Position;
+        if (float.IsNaN(_defaultSize))
+            _defaultSize = _targetCamera.OrthographicSize;
     }
 
     /// <summary>Zooms to a view as given: a NaN size or a zero position is taken as it comes (z stays this object's).</summary>
@@ -63,7 +63,7 @@ public sealed class CameraController : Component
         var camera = RequireCamera();
         var z = Transform.Position.Z;
         _zoomTween = ZoomSize(camera, targetSize);
-        _moveTween = camera.Transform.TweenMove(new Vector3(targetPosition.X, targetPosition.Y, z), zoomDuration).OnComplete(onComplete);
+        _moveTween = camera.Transform.TweenMove(new Vector3(targetPosition.X, targetPosition.Y, z), _zoomDuration).OnComplete(onComplete);
     }
 
     /// <summary>Zooms back to the battle view: a NaN size or a zero position stands for the default.</summary>
@@ -71,11 +71,11 @@ public sealed class CameraController : Component
     {
         StopTweens();
         var camera = RequireCamera();
-        var size = float.IsNaN(targetSize) ? defaultSize : targetSize;
-        var position = IsZero(targetPosition) ? defaultPosition : targetPosition;
-        defaultPosition.Z = Transform.Position.Z;
+        var size = float.IsNaN(targetSize) ? _defaultSize : targetSize;
+        var position = IsZero(targetPosition) ? _defaultPosition : targetPosition;
+        _defaultPosition.Z = Transform.Position.Z;
         _zoomTween = ZoomSize(camera, size);
-        _moveTween = camera.Transform.TweenMove(position, zoomDuration).OnComplete(onComplete);
+        _moveTween = camera.Transform.TweenMove(position, _zoomDuration).OnComplete(onComplete);
     }
 
     /// <summary>Kills the running zoom and move where they stand, without their callbacks.</summary>
@@ -91,10 +91,10 @@ public sealed class CameraController : Component
         {
             if (v > 0f && float.IsFinite(v))
                 camera.OrthographicSize = v;
-        }, size, zoomDuration).SetTarget(camera);
+        }, size, _zoomDuration).SetTarget(camera);
 
     private Camera RequireCamera() =>
-        targetCamera ?? throw new InvalidOperationException($"{nameof(CameraController)} on \"{GameObject.Name}\" has no camera to move.");
+        _targetCamera ?? throw new InvalidOperationException($"{nameof(CameraController)} on \"{GameObject.Name}\" has no camera to move.");
 
     // The engine's vector equality: closer than 1e-5.
     private static bool IsZero(Vector3 v) => v.LengthSquared() < 9.9999994e-11f;
