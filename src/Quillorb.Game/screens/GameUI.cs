@@ -48,13 +48,13 @@ public sealed class GameUI : BaseCanvasUI
     public override void Show()
     {
         base.Show();
-        UIService.Instance.Get<CoinsBarUI>().Show();
+        Services.UI.Get<CoinsBarUI>().Show();
     }
 
     public override void Hide()
     {
         base.Hide();
-        UIService.Instance.Get<CoinsBarUI>().Hide();
+        Services.UI.Get<CoinsBarUI>().Hide();
     }
 
     // Tweens already running on the bar are left alone; the newest one writes last each frame and wins.

@@ -281,8 +281,8 @@ public sealed class MainMenuUI : PopupUI
 
     private void ShowAnimation()
     {
-        UIService.Instance.Get<GemsBarUI>().Show();
-        UIService.Instance.Get<CoinsBarUI>().Hide();
+        Services.UI.Get<GemsBarUI>().Show();
+        Services.UI.Get<CoinsBarUI>().Hide();
         if (_contentTop is null || _contentBottom is null)
             return;
         SetLocalY(_contentTop, _topPositionOutY);
@@ -293,8 +293,8 @@ public sealed class MainMenuUI : PopupUI
 
     private void HideAnimation(Action? callback)
     {
-        UIService.Instance.Get<GemsBarUI>().Hide();
-        UIService.Instance.Get<CoinsBarUI>().Show();
+        Services.UI.Get<GemsBarUI>().Hide();
+        Services.UI.Get<CoinsBarUI>().Show();
         if (_contentTop is null || _contentBottom is null)
         {
             callback?.Invoke();

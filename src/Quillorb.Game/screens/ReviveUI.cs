@@ -62,15 +62,15 @@ public sealed class ReviveUI : PopupUI
         _progressCountdown = _maxDuration;
         if (_progress is not null)
             _progress.FillAmount = 1f;
-        UIService.Instance.Get<GemsBarUI>().Show();
-        UIService.Instance.Get<CoinsBarUI>().Hide();
+        Services.UI.Get<GemsBarUI>().Show();
+        Services.UI.Get<CoinsBarUI>().Hide();
     }
 
     public override void Hide()
     {
         base.Hide();
-        UIService.Instance.Get<GemsBarUI>().Hide();
-        UIService.Instance.Get<CoinsBarUI>().Show();
+        Services.UI.Get<GemsBarUI>().Hide();
+        Services.UI.Get<CoinsBarUI>().Show();
     }
 
     // Scaled time: the countdown stands still while the settings popup holds the time scale at 0.
@@ -97,7 +97,7 @@ public sealed class ReviveUI : PopupUI
         }
         // Earlier shakes run on; each press adds its own.
         Transform.TweenShakePosition(_shakeDuration, strength: 1f, vibrato: 10, randomness: 90f, snapping: false, fadeOut: true);
-        UIService.Instance.Get<GemsBarUI>().ShowWarning();
+        Services.UI.Get<GemsBarUI>().ShowWarning();
     }
 
     public void OnCloseClicked()

@@ -19,7 +19,7 @@ public sealed class SettingsPanelUI : BaseCanvasUI
 
     public void OnSettings()
     {
-        var popup = UIService.Instance.Get<SettingsUI>();
+        var popup = Services.UI.Get<SettingsUI>();
         if (popup.ActiveSelf())
         {
             GameTime.TimeScale = 1f;

@@ -38,9 +38,9 @@ public sealed class SettingsUI : PopupUI
     {
         base.Init(canvas);
         // Shown as stored at launch; the listeners come after, so this writes nothing back.
-        _toogleSounds?.SetIsOnWithoutNotify(SoundService.Instance.SoundEnabled);
-        _toogleMusic?.SetIsOnWithoutNotify(SoundService.Instance.SongEnabled);
-        _toogleVibration?.SetIsOnWithoutNotify(VibrationService.Instance.VibrationAvailable);
+        _toogleSounds?.SetIsOnWithoutNotify(Services.Sound.SoundEnabled);
+        _toogleMusic?.SetIsOnWithoutNotify(Services.Sound.SongEnabled);
+        _toogleVibration?.SetIsOnWithoutNotify(Services.Vibration.VibrationAvailable);
         _toogleSounds?.OnValueChanged.AddListener(OnSounds);
         _toogleMusic?.OnValueChanged.AddListener(OnMusic);
         _toogleVibration?.OnValueChanged.AddListener(OnVibration);
@@ -53,7 +53,7 @@ public sealed class SettingsUI : PopupUI
     {
         base.Show();
         GameTime.TimeScale = 0f;
-        _buttonExit?.GameObject.SetActive(!UIService.Instance.Get<MainMenuUI>().ActiveSelf());
+        _buttonExit?.GameObject.SetActive(!Services.UI.Get<MainMenuUI>().ActiveSelf());
     }
 
     public void OnClose()
@@ -73,21 +73,21 @@ public sealed class SettingsUI : PopupUI
     public void OnSounds(bool on)
     {
         GameEvents.OnSettingsToggleClick?.Invoke();
-        SoundService.Instance.SoundEnabled = on;
-        Log.Info(Invariant.Format("Toogle sounds: {0}", SoundService.Instance.SoundEnabled));
+        Services.Sound.SoundEnabled = on;
+        Log.Info(Invariant.Format("Toogle sounds: {0}", Services.Sound.SoundEnabled));
     }
 
     public void OnMusic(bool on)
     {
         GameEvents.OnSettingsToggleClick?.Invoke();
-        SoundService.Instance.SongEnabled = on;
-        Log.Info(Invariant.Format("Toogle music: {0}", SoundService.Instance.SongEnabled));
+        Services.Sound.SongEnabled = on;
+        Log.Info(Invariant.Format("Toogle music: {0}", Services.Sound.SongEnabled));
     }
 
     public void OnVibration(bool on)
     {
         GameEvents.OnSettingsToggleClick?.Invoke();
-        VibrationService.Instance.VibrationAvailable = on;
-        Log.Info(Invariant.Format("Toogle vibration: {0}", VibrationService.Instance.VibrationAvailable));
+        Services.Vibration.VibrationAvailable = on;
+        Log.Info(Invariant.Format("Toogle vibration: {0}", Services.Vibration.VibrationAvailable));
     }
 }

@@ -22,7 +22,7 @@ public sealed class WinUI : ResultsPopupUI
 
     protected override void RaiseResult() => GameEvents.OnWin?.Invoke();
 
-    protected override void ContinueFirstStep() => UIService.Instance.Get<MainMenuUI>().MoveAndShow();
+    protected override void ContinueFirstStep() => Services.UI.Get<MainMenuUI>().MoveAndShow();
 
     protected override IEnumerable<Label?> OwnTexts()
     {

@@ -53,9 +53,9 @@ public sealed class SettingsTests
         using var game = new GameTestHost().Start();
         var (toggle, read, key) = which switch
         {
-            "sounds" => (Popup.ToogleSounds!, (Func<bool>)(() => SoundService.Instance.SoundEnabled), "SOUND_ENABLED"),
-            "music" => (Popup.ToogleMusic!, () => SoundService.Instance.SongEnabled, "SONG_ENABLED"),
-            _ => (Popup.ToogleVibration!, (Func<bool>)(() => VibrationService.Instance.VibrationAvailable), "Vibration_Enabled"),
+            "sounds" => (Popup.ToogleSounds!, (Func<bool>)(() => SoundService.Instance!.SoundEnabled), "SOUND_ENABLED"),
+            "music" => (Popup.ToogleMusic!, () => SoundService.Instance!.SongEnabled, "SONG_ENABLED"),
+            _ => (Popup.ToogleVibration!, (Func<bool>)(() => VibrationService.Instance!.VibrationAvailable), "Vibration_Enabled"),
         };
         var seenAtClick = new List<bool>();
         Action onClick = () => seenAtClick.Add(read());
@@ -76,7 +76,7 @@ public sealed class SettingsTests
     public void Switching_sounds_off_still_plays_the_toggle_sound_and_switching_them_on_plays_none()
     {
         using var game = new GameTestHost().Start();
-        var sound = SoundService.Instance;
+        var sound = SoundService.Instance!;
         game.Run(() => Popup.ToogleSounds!.IsOn = false);
         Assert.Equal(9, sound.FreeSourceCount(SfxType.SettingsToggle));
 
@@ -89,7 +89,7 @@ public sealed class SettingsTests
     public void Switching_music_off_silences_it_at_once()
     {
         using var game = new GameTestHost().Start();
-        var music = SoundService.Instance.BackgroundMusicSource!;
+        var music = SoundService.Instance!.BackgroundMusicSource!;
         Assert.Equal(0.5f, music.Volume);
         game.Run(() => Popup.ToogleMusic!.IsOn = false);
         Assert.Equal(0f, music.Volume);
@@ -203,7 +203,7 @@ public sealed class SettingsTests
 
         game.Run(() => GameEvents.OnUIButtonClick?.Invoke());
 
-        Assert.Equal(9, SoundService.Instance.FreeSourceCount(SfxType.Click));
+        Assert.Equal(9, SoundService.Instance!.FreeSourceCount(SfxType.Click));
         Assert.Equal(pulses + 1, haptics.Count);
         Assert.True(haptics.Initialised);
     }

@@ -5,7 +5,7 @@ namespace Code.Core.Service;
 /// <summary>The one place that talks to the analytics back end; keeps no data of its own.</summary>
 public sealed class AnalyticsService : Component, IAnalyticsService
 {
-    public static IAnalyticsService Instance { get => GameRun.Current.Analytics!; internal set => GameRun.Current.Analytics = value; }
+    public static IAnalyticsService? Instance { get => GameRun.Current.Analytics; internal set => GameRun.Current.Analytics = value; }
 
     protected override void OnCreated()
     {

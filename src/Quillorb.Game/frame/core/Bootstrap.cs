@@ -7,7 +7,7 @@ public sealed class Bootstrap : Component, IBootstrap
 {
     [Authored] public float _secondsToShowSplashScreen = 3f;
 
-    public static IBootstrap Instance { get => GameRun.Current.Bootstrap!; internal set => GameRun.Current.Bootstrap = value; }
+    public static IBootstrap? Instance { get => GameRun.Current.Bootstrap; internal set => GameRun.Current.Bootstrap = value; }
 
     protected override void OnCreated()
     {

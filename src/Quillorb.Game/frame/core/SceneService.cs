@@ -11,7 +11,7 @@ using Quillorb.Engine.Text;
 /// </summary>
 public sealed class SceneService : Component, ISceneService
 {
-    public static ISceneService Instance { get => GameRun.Current.Scene!; internal set => GameRun.Current.Scene = value; }
+    public static ISceneService? Instance { get => GameRun.Current.Scene; internal set => GameRun.Current.Scene = value; }
 
     private int _currentBuildIndex = -1;
     private bool _loading;

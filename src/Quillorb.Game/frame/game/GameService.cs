@@ -3,7 +3,7 @@ using Quillorb.Engine.Objects;
 /// <summary>Service that owns the one <see cref="GameContext"/> of the run and gives it every frame.</summary>
 public sealed class GameService : Component, IGameService
 {
-    public static IGameService Instance { get => GameRun.Current.Game!; internal set => GameRun.Current.Game = value; }
+    public static IGameService? Instance { get => GameRun.Current.Game; internal set => GameRun.Current.Game = value; }
 
     public GameContext Context { get; private set; } = null!;
 

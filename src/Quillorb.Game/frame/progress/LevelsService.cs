@@ -11,7 +11,7 @@ using R3;
 /// </summary>
 public sealed class LevelsService : Component
 {
-    public static LevelsService Instance { get => GameRun.Current.Levels!; internal set => GameRun.Current.Levels = value; }
+    public static LevelsService? Instance { get => GameRun.Current.Levels; internal set => GameRun.Current.Levels = value; }
 
     public const string LEVEL_INDEX_KEY = "LevelIndex";
     public const string LEVEL_NUMBER_KEY = "LevelNumber";

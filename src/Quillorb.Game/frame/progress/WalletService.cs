@@ -5,7 +5,7 @@ public sealed class WalletService : Component, IWalletService
 {
     public const string GEMS_KEY = "Gems";
 
-    public static IWalletService Instance { get => GameRun.Current.Wallet!; internal set => GameRun.Current.Wallet = value; }
+    public static IWalletService? Instance { get => GameRun.Current.Wallet; internal set => GameRun.Current.Wallet = value; }
 
     /// <summary>Raised with the new coin balance on every assignment of <see cref="Coins"/>.</summary>
     public static Action<int>? OnChangeCoins { get => GameRun.Current.CoinsChanged; set => GameRun.Current.CoinsChanged = value; }

@@ -18,7 +18,7 @@ public sealed class SoundService : Component, ISoundService
     // The music sits under the effects.
     public const float MUSIC_VOLUME = 0.5f;
 
-    public static SoundService Instance { get => GameRun.Current.Sound!; internal set => GameRun.Current.Sound = value; }
+    public static SoundService? Instance { get => GameRun.Current.Sound; internal set => GameRun.Current.Sound = value; }
 
     private SoundConfig _soundConfig = null!;
     private Dictionary<SfxType, SoundConfig.SfxConfig> _soundConfigMap = null!;

@@ -9,7 +9,7 @@ using Quillorb.Engine.UI;
 /// </summary>
 public sealed class UIService : Component, IUIController
 {
-    public static IUIController Instance { get => GameRun.Current.UI!; internal set => GameRun.Current.UI = value; }
+    public static IUIController? Instance { get => GameRun.Current.UI; internal set => GameRun.Current.UI = value; }
 
     [Authored] private Canvas? _canvasPrefab;
     [Authored] private Camera? _uiCamera;

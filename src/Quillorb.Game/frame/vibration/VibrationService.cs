@@ -9,7 +9,7 @@ namespace Game.Systems.VibrationSystem;
 /// <summary>Short haptic pulses on game events, behind a switch stored on the device.</summary>
 public sealed class VibrationService : Component
 {
-    public static VibrationService Instance { get => GameRun.Current.Vibration!; internal set => GameRun.Current.Vibration = value; }
+    public static VibrationService? Instance { get => GameRun.Current.Vibration; internal set => GameRun.Current.Vibration = value; }
 
     private bool _vibrationAvailable = true;
     private IHaptics _haptics = null!;
