@@ -18,6 +18,16 @@ public static class StartupPreparation
         Queue(static () => AheadCompiler.Compile(typeof(StartupPreparation).Assembly));
         Queue(static () => AheadCompiler.Compile(typeof(EngineContext).Assembly));
         SoundLibrary.PrepareAll();
+        // The closed generic code they call (lists, dictionaries and sorts over structs, physics trees), which
+        // compiling each method alone does not reach.
+        foreach (var assembly in new[] { typeof(StartupPreparation).Assembly, typeof(EngineContext).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly })
+        {
+            for (var part = 0; part < GenericCompileParts; part++)
+            {
+                var mine = part;
+                Queue(() => GenericInstantiationCompiler.Compile(assembly, GenericCompileDepth, mine, GenericCompileParts));
+            }
+        }
         // Reading the assets once into a store of its own compiles the JSON reading the game then does.
         Queue(static () =>
         {
@@ -117,6 +127,10 @@ public static class StartupPreparation
             return s_running == 0;
         }
     }
+
+    // Deep enough for a sort or an async method's box; split so the splash's short headless run sees it done.
+    private const int GenericCompileDepth = 3;
+    private const int GenericCompileParts = 2;
 
     private static int s_gameScenePrepared;
     private static readonly object s_gate = new();
