@@ -8,8 +8,8 @@ namespace Quillorb.Engine.Hosting;
 /// Compiles ahead the closed generic code an assembly's methods call (<c>List&lt;Vector2&gt;</c>, a sort over a
 /// struct, an async state machine's box), which compiling each method alone never reaches: the calls in the
 /// methods' bodies are read, each closed generic method found is compiled, and its own body is read in turn,
-/// a few calls deep. A type that is constructed has all its methods compiled, so that what it overrides (an
-/// iterator's <c>ToArray</c>) is ready too. Runs on the calling thread; meant for a worker thread.
+/// a few calls deep. A type that is constructed has its virtual methods compiled too, so that what it overrides (an
+/// iterator's <c>ToArray</c>) is ready. Runs on the calling thread; meant for a worker thread.
 /// </summary>
 public static class GenericInstantiationCompiler
 {
@@ -35,6 +35,12 @@ public static class GenericInstantiationCompiler
             var type = types[i];
             if (type.ContainsGenericParameters)
                 continue;
+            // A closed generic base's code runs through calls on the derived type or an interface.
+            for (var baseType = type.BaseType; baseType is not null; baseType = baseType.BaseType)
+            {
+                if (baseType.IsConstructedGenericType)
+                    walk.Constructed(baseType, 0);
+            }
             foreach (var method in type.GetMethods(AllDeclared))
             {
                 if (!method.ContainsGenericParameters)
@@ -114,18 +120,27 @@ public static class GenericInstantiationCompiler
             var generic = type.IsConstructedGenericType || method is MethodInfo { IsGenericMethod: true };
             if (!generic)
                 return;
-            if (constructed && type.IsConstructedGenericType && _types.Add(type))
-            {
-                if (type.TypeInitializer is { } initializer)
-                    Reached(initializer, level, constructed: false);
-                foreach (var member in type.GetMethods(AllDeclared))
-                    Reached(member, level, constructed: false);
-            }
+            if (constructed && type.IsConstructedGenericType)
+                Constructed(type, level, virtualOnly: true);
             if (!_seen.Add(method))
                 return;
             Prepare(method);
             if (level < depth)
                 _pending.Enqueue((method, level));
+        }
+
+        /// <summary>Compiles what a closed generic type that is made runs besides the calls found: its initializer, its overrides.</summary>
+        public void Constructed(Type type, int level, bool virtualOnly = false)
+        {
+            if (type.ContainsGenericParameters || !_types.Add(type))
+                return;
+            if (type.TypeInitializer is { } initializer)
+                Reached(initializer, level, constructed: false);
+            foreach (var member in type.GetMethods(AllDeclared))
+            {
+                if (member.IsVirtual || !virtualOnly)
+                    Reached(member, level, constructed: false);
+            }
         }
 
         private void Prepare(MethodBase method)
