@@ -114,6 +114,7 @@ public static class StartupPreparation
             _ = PickupArt.PenetrateToken; _ = PickupArt.ExplosiveToken; _ = PickupArt.ElectricToken;
             _ = PickupArt.TwoXToken; _ = PickupArt.ThreeXToken; _ = PickupArt.Shadow;
         });
+        Queue(DissolveContent.PaintArtAhead);
         // Last, as the game scene is the first to need them: the reactive values.
         Queue(static () => AheadCompiler.Compile(typeof(R3.Observable).Assembly));
     }
