@@ -43,8 +43,8 @@ public static class AheadCompiler
                 if (!method.IsAbstract && !method.ContainsGenericParameters)
                     Prepare(method);
             }
-            // Constructors too (instance ones: a static one compiles as its type is first touched).
-            foreach (var constructor in type.GetConstructors(AllDeclared & ~BindingFlags.Static))
+            // Constructors too, the static one compiled but not run: it runs as its type is first touched.
+            foreach (var constructor in type.GetConstructors(AllDeclared))
                 Prepare(constructor);
         }
     }

@@ -13,6 +13,18 @@ public static class SplashScene
         new(-1.05f, -2.4f), new(0f, -3.0f), new(1.05f, -2.4f),
     ];
 
+    // Painted once per run, ahead on the thread pool at launch, so the splash's first frame only places them.
+    private static readonly Lazy<Sprite> s_backdrop = new(static () => SceneArt.Backdrop(270, 480, 48f, "splash backdrop"));
+    private static readonly Lazy<Sprite> s_peg = new(static () => SceneArt.Peg());
+    private static readonly Lazy<Sprite> s_litPeg = new(static () => SceneArt.LitPeg());
+    private static readonly Lazy<Sprite> s_bullet = new(static () => SceneArt.GlowingBullet());
+
+    /// <summary>Paints the splash's art on the calling thread, if no other thread has.</summary>
+    public static void PaintArtAhead()
+    {
+        _ = s_backdrop.Value; _ = s_peg.Value; _ = s_litPeg.Value; _ = s_bullet.Value;
+    }
+
     public static void Build(Scene scene)
     {
         var cameraObject = new GameObject("Splash Camera") { Tag = Camera.MainCameraTag };
@@ -22,7 +34,7 @@ public static class SplashScene
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
 
         var backdrop = new GameObject("Backdrop").AddComponent<SpriteRenderer>();
-        backdrop.Sprite = SceneArt.Backdrop(270, 480, 48f, "splash backdrop");
+        backdrop.Sprite = s_backdrop.Value;
         backdrop.SortingOrder = -10;
 
         var title = new GameObject("Title").AddComponent<TextRenderer>();
@@ -35,8 +47,8 @@ public static class SplashScene
         title.SortingOrder = 10;
         title.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
 
-        var peg = SceneArt.Peg();
-        var lit = SceneArt.LitPeg();
+        var peg = s_peg.Value;
+        var lit = s_litPeg.Value;
         for (var i = 0; i < s_pegs.Length; i++)
         {
             var renderer = new GameObject($"Peg {i}").AddComponent<SpriteRenderer>();
@@ -47,7 +59,7 @@ public static class SplashScene
         }
 
         var bullet = new GameObject("Bullet").AddComponent<SpriteRenderer>();
-        bullet.Sprite = SceneArt.GlowingBullet();
+        bullet.Sprite = s_bullet.Value;
         bullet.SortingOrder = 2;
         bullet.Transform.LocalPosition = new Vector3(0.12f, -0.35f, 0f);
 

@@ -2,8 +2,8 @@ using Quillorb.Engine.Objects;
 
 /// <summary>
 /// Readies the game scene while the splash is up, so its build and every later change of biome do not stall
-/// on painting: the game scene's art and the biomes' are painted on the thread pool, each biome's template is
-/// built (one a frame) once its art is there, and each frame waits a slice for the painting still running, so
+/// on painting: the game scene's art and the biomes' are painted on the thread pool, each biome's template and then the enemies' are
+/// built (one a frame) once their art is there, and each frame waits a slice for the painting still running, so
 /// a machine that shows the splash faster than it paints still has the art ready when the splash ends.
 /// </summary>
 public sealed class SplashWarmup : Component
@@ -15,6 +15,7 @@ public sealed class SplashWarmup : Component
     private int _next;
     private int _updates;
     private bool _painted;
+    private bool _enemies;
 
     protected override void OnUpdate()
     {
@@ -31,8 +32,18 @@ public sealed class SplashWarmup : Component
         if (!_painted)
             _painted = StartupPreparation.WaitUntilDone(WaitSliceMilliseconds);
         if (_next < s_biomes.Length && BiomeLibrary.IsArtPainted(s_biomes[_next]))
+        {
             BiomeLibrary.Template(s_biomes[_next++]);
-        if (_painted && _next >= s_biomes.Length)
+            return;
+        }
+        // The enemies' templates, on a frame of their own once their art is painted.
+        if (_painted && !_enemies)
+        {
+            ZombieContent.BuildTemplatesAhead();
+            _enemies = true;
+            return;
+        }
+        if (_painted && _enemies && _next >= s_biomes.Length)
             Enabled = false;
     }
 }

@@ -14,10 +14,24 @@ public static class StartupPreparation
     {
         // Full collections run in the background instead of stopping the game's thread for the painters' garbage.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        // The code the first frames run, compiled ahead on other threads while the main one waits on the window.
+        // The splash's art first: its first frame shows it.
+        Queue(SplashScene.PaintArtAhead);
+        // The code the first frames run, compiled ahead on other threads while the main one waits on the window
+        // (the physics too: the splash already steps the world).
         Queue(static () => AheadCompiler.Compile(typeof(StartupPreparation).Assembly));
         Queue(static () => AheadCompiler.Compile(typeof(EngineContext).Assembly));
+        Queue(static () => AheadCompiler.Compile(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly));
         SoundLibrary.PrepareAll();
+        // The closed generic code they call (lists, dictionaries and sorts over structs, physics trees), which
+        // compiling each method alone does not reach.
+        foreach (var assembly in new[] { typeof(StartupPreparation).Assembly, typeof(EngineContext).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly })
+        {
+            for (var part = 0; part < GenericCompileParts; part++)
+            {
+                var mine = part;
+                Queue(() => GenericInstantiationCompiler.Compile(assembly, GenericCompileDepth, mine, GenericCompileParts));
+            }
+        }
         // Reading the assets once into a store of its own compiles the JSON reading the game then does.
         Queue(static () =>
         {
@@ -54,7 +68,7 @@ public static class StartupPreparation
     }
 
     /// <summary>
-    /// Starts painting the game scene's art (and compiling the physics) on the thread pool, once per run; the
+    /// Starts painting the game scene's art (and compiling the reactive values) on the thread pool, once per run; the
     /// splash calls it as it comes up, so the game scene's build after it finds its pieces ready.
     /// </summary>
     public static void PrepareGameScene()
@@ -100,8 +114,8 @@ public static class StartupPreparation
             _ = PickupArt.PenetrateToken; _ = PickupArt.ExplosiveToken; _ = PickupArt.ElectricToken;
             _ = PickupArt.TwoXToken; _ = PickupArt.ThreeXToken; _ = PickupArt.Shadow;
         });
-        // Last, as the game scene is the first to need them: physics and the reactive values.
-        Queue(static () => AheadCompiler.Compile(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly));
+        Queue(DissolveContent.PaintArtAhead);
+        // Last, as the game scene is the first to need them: the reactive values.
         Queue(static () => AheadCompiler.Compile(typeof(R3.Observable).Assembly));
     }
 
@@ -117,6 +131,10 @@ public static class StartupPreparation
             return s_running == 0;
         }
     }
+
+    // Deep enough for a sort or an async method's box; split so the splash's short headless run sees it done.
+    private const int GenericCompileDepth = 4;
+    private const int GenericCompileParts = 2;
 
     private static int s_gameScenePrepared;
     private static readonly object s_gate = new();

@@ -12,6 +12,9 @@ public static class DissolveContent
 
     private static readonly Lazy<Sprite> s_crystal = new(PaintCrystal);
 
+    /// <summary>Paints the crystal on the calling thread, if no other thread has.</summary>
+    public static void PaintArtAhead() => _ = s_crystal.Value;
+
     /// <summary>
     /// Builds the test object at <paramref name="position"/> under <paramref name="parent"/> (a template parent makes a
     /// template). With <paramref name="overlay"/> it is drawn only while that debug overlay is open.

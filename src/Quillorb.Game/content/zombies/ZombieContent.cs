@@ -37,9 +37,28 @@ public static class ZombieContent
         var go = GameObject.CreateChild("EnemyFactory", parent);
         go.SetActive(false);
         var factory = go.AddComponent<EnemyFactory>();
-        factory.Configure(BuildTemplates(), database ?? Configs.Store.Get<EnemyTypeDatabase>());
+        factory.Configure(TakeTemplatesAhead() ?? BuildTemplates(), database ?? Configs.Store.Get<EnemyTypeDatabase>());
         go.SetActive(true);
         return factory;
+    }
+
+    /// <summary>
+    /// Builds the six templates now (templates sit outside every scene and run no hook) for the next factory this
+    /// run builds, so that build is lighter; the splash calls it on a frame of its own.
+    /// </summary>
+    public static void BuildTemplatesAhead()
+    {
+        var run = GameRun.Current;
+        run.ZombieTemplatesAhead ??= BuildTemplates();
+    }
+
+    private static EnemyFactory.Pair[]? TakeTemplatesAhead()
+    {
+        if (Quillorb.Engine.Hosting.EngineContext.Current.HostState is not GameRun run)
+            return null;
+        var templates = run.ZombieTemplatesAhead;
+        run.ZombieTemplatesAhead = null;
+        return templates;
     }
 
     /// <summary>Builds the attack point manager with its three points under <paramref name="lane"/>.</summary>

@@ -58,6 +58,8 @@ public sealed class GameRun
 
     /// <summary>The living zombies, in the order they came to life.</summary>
     internal readonly List<ZombieEnemy> AliveZombies = new();
+    // The enemy templates built while the splash is up, for the next enemy factory to take.
+    internal Quillorb.Gameplay.EnemyFactory.Pair[]? ZombieTemplatesAhead;
 
     internal bool LanePaused = true;
     internal float LaneFactor = 1f;
