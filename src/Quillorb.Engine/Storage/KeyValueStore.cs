@@ -39,7 +39,7 @@ public sealed class KeyValueStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
-        WriteFile = writeFile ?? WriteAtomically;
+        WriteFile = writeFile ?? (static (path, bytes) => AtomicFile.Write(path, stream => stream.Write(bytes)));
         if (PrepareFolder())
         {
             RemoveStrayTempFiles();
@@ -183,28 +183,6 @@ public sealed class KeyValueStore
         }
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var folder = Path.GetDirectoryName(path) ?? ".";
-        var temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
     private bool PrepareFolder()
     {
         var folder = Path.GetDirectoryName(FilePath) ?? ".";
@@ -221,7 +199,7 @@ public sealed class KeyValueStore
         }
     }
 
-    // A write killed between creating its temporary file and renaming it leaves the file behind.
+    // A write killed between creating its temporary file and renaming it leaves the file behind (see AtomicFile).
     private void RemoveStrayTempFiles()
     {
         var folder = Path.GetDirectoryName(FilePath) ?? ".";
