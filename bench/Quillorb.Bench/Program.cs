@@ -32,6 +32,8 @@ switch (which)
         else
             AllocationProbe.Run();
         break;
+    case "alloc-play":
+        return PlayAllocationProbe.Run(args[1..]);
     case "soak":
         return Quillorb.Bench.Soak.SoakRun.Run(args[1..]);
     case "savekill":
@@ -44,7 +46,7 @@ switch (which)
         Console.WriteLine(Quillorb.Bench.Board.WorstThrowBenchmark.Run());
         break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, window, startup, level, alloc-probe, throw, bullets, soak, savekill.");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: engine, engine-parts, physics, drawing, window, startup, level, alloc-probe, alloc-play, throw, bullets, soak, savekill.");
         return 2;
 }
 return 0;

@@ -72,6 +72,15 @@ internal sealed class SoakPlayer
 
     public int Seed { get; }
 
+    /// <summary>The host the player plays on, for benches that watch its frames.</summary>
+    public HeadlessHost Host => _host;
+
+    /// <summary>Called just before each frame is stepped, for benches that measure the frame alone.</summary>
+    public Action? BeforeStep { get; init; }
+
+    /// <summary>Called just after each frame is stepped, before the player looks at it.</summary>
+    public Action? AfterStep { get; init; }
+
     public IReadOnlyList<string> Faults => _faults;
 
     public IReadOnlyList<string> MinuteLines => _minuteLines;
@@ -166,8 +175,10 @@ internal sealed class SoakPlayer
     private void TickOnce()
     {
         var sw = Stopwatch.StartNew();
+        BeforeStep?.Invoke();
         _host.Step();
         var ms = sw.Elapsed.TotalMilliseconds;
+        AfterStep?.Invoke();
         _frameMsSum += ms;
         _frameMsMax = Math.Max(_frameMsMax, ms);
         _frames++;

@@ -9,7 +9,8 @@ namespace Quillorb.Bench.Window;
 /// <summary>
 /// The real game in the real window (540×960, under xvfb-run), played by a script for a while: per frame,
 /// the work time (from the end of the pacing wait to the GPU having finished the frame, forced by a
-/// one-pixel read-back) and the bytes allocated by the frame's update and drawing on the game thread.
+/// one-pixel read-back) and the bytes allocated by the frame's update and drawing on the game thread, split
+/// into the solver's step (Aether's contacts and islands) and the rest (ours).
 /// Frames are grouped by what they show (menu, play, popup); start-up frames before the game scene are
 /// reported apart. Usage: <c>window [seconds of play] [--types]</c> (--types samples allocation ticks by type).
 /// </summary>
@@ -27,11 +28,11 @@ internal static class WindowBenchmark
         File.WriteAllText(Path.Combine(folder, GamePlatform.SaveFileName), "{ \"LevelIndex\": 1, \"LevelNumber\": 2 }");
         var options = new DesktopHostOptions { App = GameApp.Desktop, Title = "Quillorb window bench" };
         var player = new WindowPlayer(MenuFrames);
-        var frames = new List<(string State, double Ms, long Bytes)>();
+        var frames = new List<Frame>();
         var pixel = new Color[1];
         var clock = Stopwatch.StartNew();
         double started = 0, firstPlay = -1;
-        long bytesAtStart = 0;
+        long bytesAtStart = 0, solverAtStart = 0;
         var frameCount = 0;
         EngineContext? engine = null;
 
@@ -39,6 +40,7 @@ internal static class WindowBenchmark
         {
             started = clock.Elapsed.TotalMilliseconds;
             bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            solverAtStart = EngineContext.CurrentOrNull?.Physics.SolverBytesAllocated ?? 0;
         };
         options.DrawStep = (device, drawEngine) =>
         {
@@ -47,8 +49,9 @@ internal static class WindowBenchmark
             device.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
             var ms = clock.Elapsed.TotalMilliseconds - started;
             engine ??= EngineContext.Current;
+            var solver = engine.Physics.SolverBytesAllocated - solverAtStart;
             var state = WindowPlayer.StateOf(engine);
-            frames.Add((state, ms, bytes));
+            frames.Add(new Frame(state, ms, bytes - solver, solver));
             frameCount++;
             if (state != "start" && firstPlay < 0)
                 firstPlay = clock.Elapsed.TotalMilliseconds;
@@ -80,7 +83,7 @@ internal static class WindowBenchmark
             Report(state, played.Where(f => f.State == state).ToList());
         Console.WriteLine("  slowest frames of the play:");
         foreach (var (f, i) in played.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Ms).Take(6))
-            Console.WriteLine(Invariant($"    frame {i,5} ({f.State}): {f.Ms:0.0} ms, {f.Bytes / 1024.0:0} KB"));
+            Console.WriteLine(Invariant($"    frame {i,5} ({f.State}): {f.Ms:0.0} ms, {f.Ours / 1024.0:0} KB ours, {f.Solver / 1024.0:0} KB Aether's"));
         var all = Stats(played);
         Console.WriteLine(Invariant($"  p99 / median over the play: {all.P99 / all.Median:0.00}x (target <= 2)"));
         if (types is not null)
@@ -93,7 +96,7 @@ internal static class WindowBenchmark
         return 0;
     }
 
-    private static void Report(string what, List<(string State, double Ms, long Bytes)> frames)
+    private static void Report(string what, List<Frame> frames)
     {
         if (frames.Count == 0)
         {
@@ -101,17 +104,27 @@ internal static class WindowBenchmark
             return;
         }
         var t = Stats(frames);
-        var bytes = frames.Select(f => f.Bytes).OrderBy(b => b).ToArray();
-        var zero = bytes.Count(b => b == 0);
         Console.WriteLine(Invariant(
-            $"  {what,-9} {frames.Count,6} frames: {t.Median:0.00} ms median, {t.P99:0.00} p99, {t.Max:0.00} max; {bytes.Average():0} B/frame mean, {bytes[bytes.Length / 2]} median, {bytes[^1]} max, {100.0 * zero / bytes.Length:0}% of frames 0 B"));
+            $"  {what,-9} {frames.Count,6} frames: {t.Median:0.00} ms median, {t.P99:0.00} p99, {t.Max:0.00} max, p99/median {t.P99 / t.Median:0.00}x"));
+        Console.WriteLine($"  {"",-9} {"",6}  ours {Bytes(frames.Select(f => f.Ours))}");
+        Console.WriteLine($"  {"",-9} {"",6}  Aether's {Bytes(frames.Select(f => f.Solver))}");
     }
 
-    private static (double Median, double P99, double Max) Stats(List<(string State, double Ms, long Bytes)> frames)
+    private static string Bytes(IEnumerable<long> perFrame)
+    {
+        var bytes = perFrame.OrderBy(b => b).ToArray();
+        var zero = bytes.Count(b => b == 0);
+        return Invariant($"{bytes.Average():0} B/frame mean, {bytes[bytes.Length / 2]} median, {bytes[(int)(bytes.Length * 0.99)]} p99, {bytes[^1]} max, {100.0 * zero / bytes.Length:0}% of frames 0 B");
+    }
+
+    private static (double Median, double P99, double Max) Stats(List<Frame> frames)
     {
         var sorted = frames.Select(f => f.Ms).OrderBy(x => x).ToArray();
         return (sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))], sorted[^1]);
     }
 
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One frame: what it showed, its work time and its bytes, ours and the solver's.</summary>
+    private readonly record struct Frame(string State, double Ms, long Ours, long Solver);
 }

@@ -180,30 +180,46 @@ public sealed class EngineContext
         using var context = Scheduler.EnterContext();
         Input.Snapshot();
         Clock.BeginFrame(rawDelta);
+        StepEnded?.Invoke("input");
 
         var steps = Clock.TakePhysicsSteps();
         for (var i = 0; i < steps; i++)
         {
             World.RunPhysicsStepHooks();
+            StepEnded?.Invoke("physics hooks");
             Physics.Step(Clock.FixedDeltaTime);
+            StepEnded?.Invoke("physics");
         }
 
         World.RunStarts();
         Events.Process();
         World.RunStarts();
+        StepEnded?.Invoke("pointer and starts");
         World.RunUpdates();
+        StepEnded?.Invoke("updates");
 
         Scheduler.RunDue();
+        StepEnded?.Invoke("scheduler");
         Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        StepEnded?.Invoke("tweens");
         Animation.Update(Clock.DeltaTime);
+        StepEnded?.Invoke("animation");
         Particles.Update(Clock.DeltaTime);
+        StepEnded?.Invoke("particles");
         Audio.Update();
+        StepEnded?.Invoke("audio");
 
         World.RunLateUpdates();
+        StepEnded?.Invoke("late updates");
 
         World.RunDeferredDestroys();
         Scenes.RunPending();
         World.RunDeferredDestroys();
+        StepEnded?.Invoke("destroys and scenes");
         RaiseSettled();
+        StepEnded?.Invoke("settled");
     }
+
+    /// <summary>Called after each step of <see cref="RunFrame"/> with the step's name, for benchmarks that split a frame's cost.</summary>
+    internal Action<string>? StepEnded { get; set; }
 }

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Quillorb.Bench.Soak;
+using Quillorb.Bench.Window;
+using Quillorb.Engine.Rendering;
+
+namespace Quillorb.Bench.Engine;
+
+/// <summary>
+/// What the game's frames allocate while the soak player plays it headless: bytes per frame of each step of
+/// the frame (the solver's step apart, as Aether's) and of the drawing, per screen, with the frames that
+/// allocated at all, and the sampled allocation ticks by step and type.
+/// Usage: <c>alloc-play [minutes] [seed]</c>.
+/// </summary>
+internal static class PlayAllocationProbe
+{
+    private const int SkipFrames = 600;
+
+    public static int Run(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var minutes = args.Length > 0 ? int.Parse(args[0], inv) : 3;
+        var seed = args.Length > 1 ? int.Parse(args[1], inv) : 1;
+        using var types = new AllocationTypes();
+        var totals = new Dictionary<(string State, string Step), (long Bytes, int Frames, long Max)>();
+        var frameCounts = new Dictionary<string, int>();
+        var backend = new NullRenderBackend();
+        var stepBytes = new Dictionary<string, long[]>();
+        long last = 0, solverAtStep = 0;
+        var frame = 0;
+        SoakPlayer? player = null;
+        player = new SoakPlayer(seed)
+        {
+            BeforeStep = () =>
+            {
+                foreach (var slot in stepBytes.Values)
+                    slot[0] = 0;
+                solverAtStep = player!.Host.Engine.Physics.SolverBytesAllocated;
+                last = GC.GetAllocatedBytesForCurrentThread();
+            },
+            AfterStep = () =>
+            {
+                var engine = player!.Host.Engine;
+                engine.Render.Draw(backend);
+                Add(stepBytes, "draw", GC.GetAllocatedBytesForCurrentThread() - last);
+                if (++frame < SkipFrames)
+                    return;
+                var state = WindowPlayer.StateOf(engine);
+                types.Label = state;
+                frameCounts[state] = frameCounts.GetValueOrDefault(state) + 1;
+                foreach (var (step, slot) in stepBytes)
+                {
+                    var bytes = slot[0];
+                    var t = totals.GetValueOrDefault((state, step));
+                    totals[(state, step)] = (t.Bytes + bytes, t.Frames + (bytes > 0 ? 1 : 0), Math.Max(t.Max, bytes));
+                }
+            },
+        };
+        types.Start();
+        player.Host.Engine.StepEnded = step =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = now - last;
+            if (step == "physics")
+            {
+                var solver = player.Host.Engine.Physics.SolverBytesAllocated - solverAtStep;
+                solverAtStep += solver;
+                Add(stepBytes, "Aether's step", solver);
+                bytes -= solver;
+            }
+            Add(stepBytes, step, bytes);
+            last = GC.GetAllocatedBytesForCurrentThread();
+        };
+        var faults = player.Play(minutes, TextWriter.Null);
+        Console.WriteLine($"alloc-play: seed {seed}, {minutes} simulated minutes, {player.TotalThrows} throws, {player.TotalWaves} waves; frames after the first {SkipFrames}:");
+        foreach (var state in frameCounts.Keys.OrderBy(s => s))
+        {
+            var n = frameCounts[state];
+            Console.WriteLine(string.Format(inv, "  {0}: {1} frames", state, n));
+            foreach (var ((s, step), t) in totals.Where(kv => kv.Key.State == state && kv.Value.Bytes > 0).OrderByDescending(kv => kv.Value.Bytes))
+                Console.WriteLine(string.Format(inv, "    {0,-20} {1,8:0.0} B/frame mean, {2,5:0.0}% of frames allocate, {3} max", step, (double)t.Bytes / n, 100.0 * t.Frames / n, t.Max));
+        }
+        Console.WriteLine("  allocation ticks by screen and type (sampled, labels can be a frame late):");
+        foreach (var line in types.Top(40))
+            Console.WriteLine(line);
+        return faults == 0 ? 0 : 1;
+    }
+
+    private static void Add(Dictionary<string, long[]> bytes, string key, long amount)
+    {
+        if (!bytes.TryGetValue(key, out var slot))
+            bytes[key] = slot = new long[1];
+        slot[0] += amount;
+    }
+
+    private sealed class NullRenderBackend : IRenderBackend
+    {
+        public int ViewportWidth => 540;
+        public int ViewportHeight => 960;
+        public void Begin(Color clear) { }
+        public void BeginPass(in System.Numerics.Matrix3x2 view) { }
+        public void SetClip(PixelRect? clipPixels) { }
+        public void DrawQuad(in QuadDraw quad) { }
+        public void DrawText(in TextDraw text) { }
+        public void EndPass() { }
+        public System.Numerics.Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
+        public void End() { }
+    }
+}
