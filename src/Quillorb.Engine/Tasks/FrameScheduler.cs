@@ -17,6 +17,7 @@ public sealed class FrameScheduler
     private readonly EngineContext _engine;
     private readonly List<IFrameWork?> _work = new();
     private readonly Stack<PostedCallback> _pool = new();
+    internal readonly Stack<PooledWait> _waitPool = new();
     private readonly List<PostedCallback> _incoming = new();
     private readonly object _incomingGate = new();
     private volatile bool _hasIncoming;

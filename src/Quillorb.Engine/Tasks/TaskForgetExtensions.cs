@@ -24,12 +24,38 @@ public static class TaskForgetExtensions
             task.ContinueWith(s_observe, engine, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// <see cref="Forget(Task)"/> for a value task (an async sequence built with a pooling builder): failures are
+    /// reported the same way; nothing is allocated to watch it.
+    /// </summary>
+    public static void Forget(this ValueTask task)
+    {
+        var engine = EngineContext.CurrentOrNull;
+        if (!task.IsCompleted)
+        {
+            ForgottenValueTask.Watch(task, engine);
+            return;
+        }
+        try
+        {
+            task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Report(e, engine);
+        }
+    }
+
     private static void Observe(Task task, EngineContext? engine)
     {
         if (!task.IsFaulted)
             return;
         var inner = task.Exception!.InnerExceptions;
-        Exception error = inner.Count == 1 ? inner[0] : task.Exception;
+        Report(inner.Count == 1 ? inner[0] : task.Exception, engine);
+    }
+
+    internal static void Report(Exception error, EngineContext? engine)
+    {
         if (error is OperationCanceledException)
             return;
         if (engine is null)

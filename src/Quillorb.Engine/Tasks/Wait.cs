@@ -9,6 +9,8 @@ namespace Quillorb.Engine.Tasks;
 /// 100 ms 6 frames, 0.5 s 30 frames. Delays are in scaled time (frozen at time scale 0) unless
 /// <c>unscaled</c> is set. A wait whose token is cancelled ends with <see cref="OperationCanceledException"/>
 /// at the next step 5 (at once if it was cancelled already); the <c>Try…</c> delays return false instead.
+/// Delays and next-frame waits are value tasks over reused waits, so awaiting them allocates nothing: await
+/// each one once (or turn it into a task with <c>AsTask</c>), never twice.
 /// </summary>
 public static class Wait
 {
@@ -17,40 +19,40 @@ public static class Wait
     private static FrameScheduler Scheduler => EngineContext.Current.Scheduler;
 
     /// <summary>Waits <paramref name="milliseconds"/> whole milliseconds of scaled (or unscaled) time.</summary>
-    public static Task Milliseconds(int milliseconds, bool unscaled = false, CancellationToken ct = default)
+    public static ValueTask Milliseconds(int milliseconds, bool unscaled = false, CancellationToken ct = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
-        return Delay(milliseconds / 1000.0, unscaled, ct, quietCancel: false);
+        return Delay(milliseconds / 1000.0, unscaled, ct);
     }
 
     /// <summary>Waits <paramref name="seconds"/> of scaled (or unscaled) time.</summary>
-    public static Task Seconds(float seconds, bool unscaled = false, CancellationToken ct = default)
+    public static ValueTask Seconds(float seconds, bool unscaled = false, CancellationToken ct = default)
     {
         CheckSeconds(seconds);
-        return Delay(seconds, unscaled, ct, quietCancel: false);
+        return Delay(seconds, unscaled, ct);
     }
 
     /// <summary>Like <see cref="Milliseconds"/>; true when the time passed, false (no exception) when cancelled.</summary>
-    public static Task<bool> TryMilliseconds(int milliseconds, CancellationToken ct, bool unscaled = false)
+    public static ValueTask<bool> TryMilliseconds(int milliseconds, CancellationToken ct, bool unscaled = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
         return Delay(milliseconds / 1000.0, unscaled, ct, quietCancel: true);
     }
 
     /// <summary>Like <see cref="Seconds"/>; true when the time passed, false (no exception) when cancelled.</summary>
-    public static Task<bool> TrySeconds(float seconds, CancellationToken ct, bool unscaled = false)
+    public static ValueTask<bool> TrySeconds(float seconds, CancellationToken ct, bool unscaled = false)
     {
         CheckSeconds(seconds);
         return Delay(seconds, unscaled, ct, quietCancel: true);
     }
 
     /// <summary>Ends in step 5 of the next frame; never in the frame it was asked in.</summary>
-    public static Task NextFrame(CancellationToken ct = default)
+    public static ValueTask NextFrame(CancellationToken ct = default)
     {
         if (ct.IsCancellationRequested)
-            return Task.FromCanceled(ct);
-        var scheduler = Scheduler;
-        return new NextFrameWait(scheduler, ct).Start(scheduler);
+            return ValueTask.FromCanceled(ct);
+        var wait = PooledWait.NextFrame(Scheduler, ct);
+        return new ValueTask(wait, wait.Version);
     }
 
     /// <summary>
@@ -79,12 +81,20 @@ public static class Wait
         return new UntilWait<TState>(scheduler, state, condition, ct).Start(scheduler);
     }
 
-    private static Task<bool> Delay(double seconds, bool unscaled, CancellationToken ct, bool quietCancel)
+    private static ValueTask<bool> Delay(double seconds, bool unscaled, CancellationToken ct, bool quietCancel)
     {
         if (ct.IsCancellationRequested)
-            return quietCancel ? Task.FromResult(false) : Task.FromCanceled<bool>(ct);
-        var scheduler = Scheduler;
-        return new DelayWait(scheduler, seconds, unscaled, ct, quietCancel).Start(scheduler);
+            return quietCancel ? new ValueTask<bool>(false) : ValueTask.FromCanceled<bool>(ct);
+        var wait = PooledWait.Delay(Scheduler, seconds, unscaled, ct, quietCancel);
+        return new ValueTask<bool>(wait, wait.Version);
+    }
+
+    private static ValueTask Delay(double seconds, bool unscaled, CancellationToken ct)
+    {
+        if (ct.IsCancellationRequested)
+            return ValueTask.FromCanceled(ct);
+        var wait = PooledWait.Delay(Scheduler, seconds, unscaled, ct, quietCancel: false);
+        return new ValueTask(wait, wait.Version);
     }
 
     private static void CheckSeconds(float seconds)

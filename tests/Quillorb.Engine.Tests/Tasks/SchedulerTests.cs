@@ -51,10 +51,10 @@ public class SchedulerTests
         _host.Run(() =>
         {
             var probe = new GameObject("p").AddComponent<HookProbe>();
-            Named("a", Wait.NextFrame()).Forget();
+            Named("a", Wait.NextFrame().AsTask()).Forget();
             Context.Post(_ => log.Add("b"), null);
             probe.StartRoutine(Routine());
-            Named("d", Wait.Milliseconds(0)).Forget();
+            Named("d", Wait.Milliseconds(0).AsTask()).Forget();
             Named("e", Wait.Until(() => true)).Forget();
         });
         _host.Step();

@@ -10,7 +10,7 @@ public class WaitTests
     private readonly HeadlessHost _host = new();
 
     /// <summary>Asks for a wait in frame 1 (outside the frame's step 5) and returns the frames it took.</summary>
-    private long FramesTaken(Func<Task> wait)
+    private long FramesTaken(Func<ValueTask> wait)
     {
         _host.Step();
         long asked = 0, done = -1;
@@ -58,8 +58,8 @@ public class WaitTests
         _host.Run(() =>
         {
             GameTime.TimeScale = 0f;
-            Wait.Milliseconds(100).ContinueWith(_ => scaledDone = true, TaskContinuationOptions.ExecuteSynchronously);
-            Wait.Seconds(0.1f, unscaled: true).ContinueWith(_ => unscaledDone = true, TaskContinuationOptions.ExecuteSynchronously);
+            Wait.Milliseconds(100).AsTask().ContinueWith(_ => scaledDone = true, TaskContinuationOptions.ExecuteSynchronously);
+            Wait.Seconds(0.1f, unscaled: true).AsTask().ContinueWith(_ => unscaledDone = true, TaskContinuationOptions.ExecuteSynchronously);
         });
         _host.Step(6);
         Assert.True(unscaledDone);
@@ -226,10 +226,10 @@ public class WaitTests
 
     public static TheoryData<string, Func<CancellationToken, Task>> CancellableWaits => new()
     {
-        { "milliseconds", ct => Wait.Milliseconds(10_000, ct: ct) },
-        { "seconds", ct => Wait.Seconds(10f, ct: ct) },
-        { "unscaled", ct => Wait.Seconds(10f, unscaled: true, ct: ct) },
-        { "next frame", ct => Wait.NextFrame(ct) },
+        { "milliseconds", ct => Wait.Milliseconds(10_000, ct: ct).AsTask() },
+        { "seconds", ct => Wait.Seconds(10f, ct: ct).AsTask() },
+        { "unscaled", ct => Wait.Seconds(10f, unscaled: true, ct: ct).AsTask() },
+        { "next frame", ct => Wait.NextFrame(ct).AsTask() },
         { "until", ct => Wait.Until(() => false, ct) },
         { "until with state", ct => Wait.Until(0, static _ => false, ct) },
     };
@@ -271,7 +271,7 @@ public class WaitTests
             Assert.True(Wait.Seconds(1f, ct: token).IsCanceled);
             Assert.True(Wait.NextFrame(token).IsCanceled);
             Assert.True(Wait.Until(() => true, token, checkNow: true).IsCanceled);
-            Assert.False(ResultOf(Wait.TrySeconds(1f, token)));
+            Assert.False(ResultOf(Wait.TrySeconds(1f, token).AsTask()));
         });
     }
 
@@ -282,8 +282,8 @@ public class WaitTests
         Task<bool>? cancelled = null, passed = null;
         _host.Run(() =>
         {
-            cancelled = Wait.TrySeconds(1f, cts.Token);
-            passed = Wait.TryMilliseconds(100, cts.Token, unscaled: true);
+            cancelled = Wait.TrySeconds(1f, cts.Token).AsTask();
+            passed = Wait.TryMilliseconds(100, cts.Token, unscaled: true).AsTask();
         });
         _host.Step(6);
         Assert.True(ResultOf(passed!));

@@ -1,0 +1,153 @@
+using System.Threading.Tasks.Sources;
+
+namespace Quillorb.Engine.Tasks;
+
+/// <summary>
+/// The wait behind the value tasks of <see cref="Wait"/>'s delays and next-frame waits: the same rules as a
+/// <see cref="FrameWait"/> (never the frame it was asked in, ends only in step 5, a cancelled token noticed at
+/// the next step 5), but reused once it has been awaited, so a sequence awaiting frame after frame allocates
+/// nothing. The awaiting code resumes inside step 5 at once, as it does after a task set there. A value task
+/// from it may be awaited once; after that its wait may already serve another caller, and the old value
+/// task fails instead of reading the new one.
+/// </summary>
+internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTaskSource
+{
+    private const int PoolLimit = 256;
+
+    private FrameScheduler? _scheduler;
+    private CancellationToken _token;
+    private long _askedFrame;
+    private double _due;
+    private bool _nextFrame;
+    private bool _unscaled;
+    private bool _quietCancel;
+    private bool _completed;
+    private bool _cancelled;
+    private short _version;
+    private Action<object?>? _continuation;
+    private object? _continuationState;
+
+    /// <summary>Queues a delay of <paramref name="seconds"/> (scaled or unscaled) from now.</summary>
+    internal static PooledWait Delay(FrameScheduler scheduler, double seconds, bool unscaled, CancellationToken token, bool quietCancel)
+    {
+        var wait = Rent(scheduler, token, quietCancel);
+        wait._unscaled = unscaled;
+        wait._due = wait.Now() + seconds;
+        scheduler.Add(wait);
+        return wait;
+    }
+
+    /// <summary>Queues a wait that ends in the first step 5 of a later frame.</summary>
+    internal static PooledWait NextFrame(FrameScheduler scheduler, CancellationToken token)
+    {
+        var wait = Rent(scheduler, token, quietCancel: false);
+        wait._nextFrame = true;
+        scheduler.Add(wait);
+        return wait;
+    }
+
+    /// <summary>The token of the current use, for the value task handed out for it.</summary>
+    internal short Version => _version;
+
+    private static PooledWait Rent(FrameScheduler scheduler, CancellationToken token, bool quietCancel)
+    {
+        var wait = scheduler._waitPool.Count > 0 ? scheduler._waitPool.Pop() : new PooledWait();
+        wait._scheduler = scheduler;
+        wait._token = token;
+        wait._quietCancel = quietCancel;
+        wait._askedFrame = scheduler.Clock.FrameCount;
+        return wait;
+    }
+
+    private double Now() => _unscaled ? _scheduler!.Clock.UnscaledTimeSinceStart : _scheduler!.Clock.TimeSinceStart;
+
+    bool IFrameWork.Advance(FrameScheduler scheduler)
+    {
+        if (_token.IsCancellationRequested)
+        {
+            Complete(cancelled: true);
+            return true;
+        }
+        if (scheduler.Clock.FrameCount <= _askedFrame)
+            return false;
+        if (!_nextFrame && Now() + FrameScheduler.TimeEpsilon < _due)
+            return false;
+        Complete(cancelled: false);
+        return true;
+    }
+
+    private void Complete(bool cancelled)
+    {
+        _completed = true;
+        _cancelled = cancelled;
+        var continuation = _continuation;
+        if (continuation is null)
+            return;
+        var state = _continuationState;
+        _continuation = null;
+        _continuationState = null;
+        continuation(state);
+    }
+
+    public ValueTaskSourceStatus GetStatus(short token)
+    {
+        Check(token);
+        if (!_completed)
+            return ValueTaskSourceStatus.Pending;
+        return _cancelled && !_quietCancel ? ValueTaskSourceStatus.Canceled : ValueTaskSourceStatus.Succeeded;
+    }
+
+    // The continuation runs where the wait ends (step 5, on the frame thread), whatever context the caller
+    // captured: it is this one, and posting to it would move the resumption a frame later.
+    public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
+    {
+        Check(token);
+        if (_continuation is not null)
+            throw new InvalidOperationException("A frame wait can be awaited once.");
+        if (_completed)
+        {
+            continuation(state);
+            return;
+        }
+        _continuation = continuation;
+        _continuationState = state;
+    }
+
+    public bool GetResult(short token)
+    {
+        Check(token);
+        if (!_completed)
+            throw new InvalidOperationException("A frame wait's result was read before it ended.");
+        var cancelled = _cancelled;
+        var quiet = _quietCancel;
+        var ct = _token;
+        Recycle();
+        if (cancelled && !quiet)
+            throw new OperationCanceledException(ct);
+        return !cancelled;
+    }
+
+    void IValueTaskSource.GetResult(short token) => GetResult(token);
+
+    private void Check(short token)
+    {
+        if (token != _version)
+            throw new InvalidOperationException("This frame wait was already awaited; its value task can be awaited once.");
+    }
+
+    private void Recycle()
+    {
+        var scheduler = _scheduler!;
+        _version++;
+        _scheduler = null;
+        _token = default;
+        _completed = false;
+        _cancelled = false;
+        _nextFrame = false;
+        _unscaled = false;
+        _quietCancel = false;
+        _due = 0;
+        if (scheduler._waitPool.Count < PoolLimit)
+            scheduler._waitPool.Push(this);
+    }
+}
