@@ -141,6 +141,26 @@ public sealed class SoundServiceTests
     }
 
     [Fact]
+    public void A_source_played_again_waits_its_new_clip_out()
+    {
+        using var f = new ServiceFixture();
+        var length = SoundLibrary.Clip("sfx/coin").Length;
+        for (var round = 0; round < 3; round++)
+        {
+            // Each source's return is reused from its last play: it must wait this play's clip, not end at once.
+            f.Host.Run(() =>
+            {
+                for (var i = 0; i < 10; i++)
+                    f.Sound.PlaySfx(SfxType.CoinDrop);
+            });
+            f.Host.StepSeconds(length - 0.03f);
+            Assert.Equal(0, f.Sound.FreeSourceCount(SfxType.CoinDrop));
+            f.Host.StepSeconds(0.05f);
+            Assert.Equal(10, f.Sound.FreeSourceCount(SfxType.CoinDrop));
+        }
+    }
+
+    [Fact]
     public void Returned_sources_are_stopped_cleared_and_inactive()
     {
         using var f = new ServiceFixture();

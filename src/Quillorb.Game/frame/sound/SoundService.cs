@@ -23,6 +23,7 @@ public sealed class SoundService : Component, ISoundService
     private SoundConfig _soundConfig = null!;
     private Dictionary<SfxType, SoundConfig.SfxConfig> _soundConfigMap = null!;
     private Dictionary<SfxType, Queue<AudioSource>> _audioPoolMap = null!;
+    private Dictionary<AudioSource, PooledSoundReturn> _returns = null!;
     private CancellationTokenSource _cts = null!;
     private bool _soundEnabled;
     private bool _songEnabled;
@@ -138,7 +139,7 @@ public sealed class SoundService : Component, ISoundService
         source.Clip = PickClip(sfxType);
         source.Volume = entry.VolumeModifier * volumeModifier;
         source.Play();
-        ReturnSourceToPoolAfterPlay(sfxType, source, _cts.Token).Forget();
+        _returns[source].After(source.Clip?.Length ?? 0f, _cts.Token);
     }
 
     /// <summary>Plays a kind in a loop; disposing the handle stops it. Null when the kind cannot play.</summary>
@@ -169,6 +170,8 @@ public sealed class SoundService : Component, ISoundService
         _soundConfigMap = new Dictionary<SfxType, SoundConfig.SfxConfig>();
         _audioPoolMap = new Dictionary<SfxType, Queue<AudioSource>>();
         _clipMap = new Dictionary<SfxType, IReadOnlyList<AudioClip>>();
+        _returns = new Dictionary<AudioSource, PooledSoundReturn>();
+        Action<SfxType, AudioSource> giveBack = ReturnSourceToPool;
         var template = AudioTemplates.Source(_soundConfig.SfxSourcePrefab);
         foreach (var entry in _soundConfig.SoundConfigs)
         {
@@ -178,7 +181,11 @@ public sealed class SoundService : Component, ISoundService
             var queue = new Queue<AudioSource>();
             _audioPoolMap[entry.Type] = queue;
             for (var i = 0; i < _soundConfig.SourceLimitPerClip; i++)
-                queue.Enqueue(CreateAudioSource(template));
+            {
+                var source = CreateAudioSource(template);
+                _returns[source] = new PooledSoundReturn(entry.Type, source, giveBack);
+                queue.Enqueue(source);
+            }
         }
     }
 
@@ -245,13 +252,6 @@ public sealed class SoundService : Component, ISoundService
     {
         var clips = _clipMap[sfxType];
         return clips.Count == 1 ? clips[0] : clips[_variantRandom.Range(0, clips.Count)];
-    }
-
-    private async Task ReturnSourceToPoolAfterPlay(SfxType sfxType, AudioSource source, CancellationToken token)
-    {
-        var length = source.Clip?.Length ?? 0f;
-        await Wait.Seconds(length, ct: token);
-        ReturnSourceToPool(sfxType, source);
     }
 
     private void ReturnSourceToPool(SfxType sfxType, AudioSource source)

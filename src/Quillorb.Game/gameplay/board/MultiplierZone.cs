@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
@@ -57,7 +58,9 @@ public sealed class MultiplierZone : Component
         SpawnClonesAsync(bullet).Forget();
     }
 
-    private async Task SpawnClonesAsync(BulletController source)
+    // Pooled: bullets go through zones all the time.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask SpawnClonesAsync(BulletController source)
     {
         // Read now: the zone or the source may be gone by the time the clones appear, and the clones still come.
         var centre = source.Transform.Position;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Input;
 using Quillorb.Engine.Objects;
@@ -208,7 +209,9 @@ public sealed class InputHandler : Component
         RaiseBulletSpawned();
     }
 
-    private async Task RestOfBurstAsync(int raise, CancellationToken ct)
+    // Pooled: a throw's sequence allocates nothing once the game has thrown a few.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask RestOfBurstAsync(int raise, CancellationToken ct)
     {
         var delayMs = (int)(_burstDelaySec * 1000f);
         while (_bulletsLeft > 0)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
@@ -59,7 +60,9 @@ public sealed partial class HeroController
             ShootLoop().Forget();
     }
 
-    private async Task ShootLoop()
+    // Pooled: it runs every round of shooting and must not allocate.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask ShootLoop()
     {
         _shooting = true;
         // The loop ends with the hero: a scene unload must not leave it polling a destroyed object.
