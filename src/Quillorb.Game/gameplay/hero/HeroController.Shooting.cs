@@ -127,12 +127,15 @@ public sealed partial class HeroController
         var fireX = _firePoint!.Position.X;
         var viewRight = TargetableRightEdge();
         var targets = HeroTargets.Current;
+        var alive = targets.Alive;
         for (var r = _maxShootDistance; r < MaxSearchRange; r += RangeStep)
         {
             Component? best = null;
             var bestX = float.PositiveInfinity;
-            foreach (var zombie in targets.Alive)
+            // By index: a foreach over the interface would box the list's enumerator every pass, every frame.
+            for (var i = 0; i < alive.Count; i++)
             {
+                var zombie = alive[i];
                 if (!zombie)
                     continue;
                 var hp = targets.Health(zombie);
