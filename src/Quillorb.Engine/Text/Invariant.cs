@@ -5,6 +5,20 @@ namespace Quillorb.Engine.Text;
 /// <summary>Culture-proof formatting and parsing: numbers always use '.' and no grouping, whatever the machine.</summary>
 public static class Invariant
 {
+    private const int CachedWholeNumbers = 10_000;
+    private static readonly string?[] s_wholeNumbers = new string?[CachedWholeNumbers];
+
+    /// <summary>
+    /// <paramref name="value"/> as the invariant culture writes it (as <c>Format("{0}", value)</c> does); the
+    /// texts of 0 to 9999 are made once and kept, so a counter or price shown frame after frame costs nothing.
+    /// </summary>
+    public static string Whole(int value)
+    {
+        if ((uint)value >= CachedWholeNumbers)
+            return value.ToString(CultureInfo.InvariantCulture);
+        return s_wholeNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary><see cref="string.Format(IFormatProvider, string, object[])"/> with the invariant culture.</summary>
     public static string Format(string format, params object?[] args)
     {

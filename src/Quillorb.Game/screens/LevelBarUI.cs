@@ -27,6 +27,6 @@ public sealed class LevelBarUI : ScreenUI
     public void Display(int value)
     {
         if (_labelCounter is not null)
-            _labelCounter.Text = Invariant.Format("{0}", value);
+            _labelCounter.Text = Invariant.Whole(value);
     }
 }

@@ -58,7 +58,7 @@ public sealed class ReviveUI : PopupUI
     {
         base.Show();
         if (_priceText is not null)
-            _priceText.Text = Invariant.Format("{0}", Configs.Get<EconomyConfig>().CostRevive);
+            _priceText.Text = Invariant.Whole(Configs.Get<EconomyConfig>().CostRevive);
         _progressCountdown = _maxDuration;
         if (_progress is not null)
             _progress.FillAmount = 1f;
@@ -82,7 +82,7 @@ public sealed class ReviveUI : PopupUI
         if (_progress is not null)
             _progress.FillAmount = Math.Clamp(_progressCountdown / _maxDuration, 0f, 1f);
         if (_secondsText is not null)
-            _secondsText.Text = Invariant.Format("{0}", (int)MathF.Ceiling(_progressCountdown));
+            _secondsText.Text = Invariant.Whole((int)MathF.Ceiling(_progressCountdown));
         if (_progressCountdown <= 0f)
             OnCloseClicked();
     }

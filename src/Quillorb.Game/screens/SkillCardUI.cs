@@ -114,7 +114,7 @@ public sealed class SkillCardUI : Component
         if (_powerLevel)
             _powerLevel!.Text = power;
         if (_price)
-            _price!.Text = Invariant.Format("{0}", upgrade.Price);
+            _price!.Text = Invariant.Whole(upgrade.Price);
         if (upgrade.Visual is { } visual)
         {
             SetSprite(_bg, visual.Background);

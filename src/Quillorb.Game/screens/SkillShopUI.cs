@@ -90,7 +90,7 @@ public sealed class SkillShopUI : PopupUI
         _card2?.Init(sorted[1]);
         _card3?.Init(sorted[2]);
         if (_refreshPrice)
-            _refreshPrice!.Text = Invariant.Format("{0}", Configs.Get<EconomyConfig>().CostReroll);
+            _refreshPrice!.Text = Invariant.Whole(Configs.Get<EconomyConfig>().CostReroll);
     }
 
     /// <summary>Opens the offer: the backdrop fades in with the header, then the cards pop in one by one with the skip button.</summary>

@@ -25,4 +25,19 @@ public class InvariantTests
         Assert.Equal(expected, value);
         Assert.Equal(expected, Invariant.ParseFloat(text));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(9999)]
+    [InlineData(10000)]
+    [InlineData(1234567)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void Whole_writes_what_format_writes_and_keeps_the_text_of_small_numbers(int value)
+    {
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}", value), Invariant.Whole(value));
+        Assert.Equal(value is >= 0 and < 10000, ReferenceEquals(Invariant.Whole(value), Invariant.Whole(value)));
+    }
 }

@@ -183,10 +183,12 @@ public partial class ZombieEnemy : Component
     // The lane controller hands each step of its fades to every living zombie.
     internal static void ApplyFactorToAlive(float k)
     {
-        foreach (var z in Alive.ToArray())
+        // By index, no snapshot: a fade sets the factor every frame and applying it changes no list.
+        var alive = Alive;
+        for (var i = 0; i < alive.Count; i++)
         {
-            if (z)
-                z.ApplyTopFactor(k);
+            if (alive[i])
+                alive[i].ApplyTopFactor(k);
         }
     }
 

@@ -13,7 +13,7 @@ internal static class LabelTweens
 
     public static readonly Color WarningColor = new(1f, 0f, 0f, 1f);
 
-    public static void Write(Label label, int value) => label.Text = Invariant.Format("{0}", value);
+    public static void Write(Label label, int value) => label.Text = Invariant.Whole(value);
 
     /// <summary>Kills every tween whose id or target is the label; completing ones jump to their end.</summary>
     public static void Kill(Label label, bool complete) => EngineContext.Current.Tweens.Kill(label, complete);

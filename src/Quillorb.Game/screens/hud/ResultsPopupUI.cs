@@ -110,11 +110,11 @@ public abstract class ResultsPopupUI : PopupUI
             _damageText.Text = Invariant.Format(DamageDone, BattleFigures.DamageDone.ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
         FillOwnLines();
         if (_labelReward is not null)
-            _labelReward.Text = Invariant.Format("{0}", Reward);
+            _labelReward.Text = Invariant.Whole(Reward);
         for (var i = 0; i < _zombiesDead.Length; i++)
         {
             var kills = i < _zombieKinds.Length ? BattleFigures.KillsOf(_zombieKinds[i]) : 0;
-            _zombiesDead[i].Text = Invariant.Format("{0}", kills);
+            _zombiesDead[i].Text = Invariant.Whole(kills);
         }
         RaiseResult();
         FadeAnimation(1f);
