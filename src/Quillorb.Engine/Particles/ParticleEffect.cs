@@ -320,7 +320,7 @@ public sealed class ParticleEffect : Component
             return;
         _random ??= new RandomSource(1);
         if (_count == _particles.Length)
-            Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+            Grow();
         var up = rotationDegrees * MathF.PI / 180f + MathF.PI / 2f;
         Vector2 offset;
         Vector2 direction;
@@ -377,7 +377,23 @@ public sealed class ParticleEffect : Component
         if (!_registered)
             return;
         _registered = false;
-        Hosting.EngineContext.CurrentOrNull?.Particles.Unregister(this);
+        var world = Hosting.EngineContext.CurrentOrNull?.Particles;
+        world?.Unregister(this);
+        // Its particles go back for the next effect to fill; it keeps none to be read through.
+        world?.ReturnParticles(_particles);
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+    }
+
+    // Grown from the world's spare arrays, the old one handed back: effects come and go all through play.
+    private void Grow()
+    {
+        var length = Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2));
+        var world = Engine.Particles;
+        var grown = world.RentParticles(length);
+        Array.Copy(_particles, grown, _count);
+        world.ReturnParticles(_particles);
+        _particles = grown;
     }
 
     private static Vector2 Direction(float radians) => new(MathF.Cos(radians), MathF.Sin(radians));

@@ -8,7 +8,11 @@ namespace Quillorb.Engine.Particles;
 /// </summary>
 public sealed class ParticleRenderer : Renderer
 {
-    private readonly List<QuadDraw> _quads = new();
+    // One list for every particle renderer, filled and emptied within one draw: a list per renderer grew
+    // again for each new effect.
+    [ThreadStatic]
+    private static List<QuadDraw>? s_quads;
+
     private ParticleEffect? _effect;
 
     internal override bool HasContent => Effect is { ParticleCount: > 0, Sprite: not null };
@@ -17,11 +21,12 @@ public sealed class ParticleRenderer : Renderer
     {
         if (Effect is not { } effect)
             return;
-        _quads.Clear();
-        effect.AppendQuads(_quads);
-        foreach (var q in _quads)
+        var quads = s_quads ??= new List<QuadDraw>(256);
+        quads.Clear();
+        effect.AppendQuads(quads);
+        foreach (var q in quads)
             backend.DrawQuad(ApplyMaterial(q));
-        _quads.Clear();
+        quads.Clear();
     }
 
     private ParticleEffect? Effect => _effect is { IsDestroyed: false } ? _effect : _effect = GetComponent<ParticleEffect>();

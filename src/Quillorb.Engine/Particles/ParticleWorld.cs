@@ -13,6 +13,8 @@ public sealed class ParticleWorld
     private readonly EngineContext _engine;
     private readonly CreationOrderedList<ParticleEffect> _effects = new();
     private int _nextSeed = 7919;
+    private readonly Dictionary<int, Stack<Particle[]>> _spareParticles = new();
+    private const int SparesPerLength = 32;
 
     internal ParticleWorld(EngineContext engine) => _engine = engine;
 
@@ -20,6 +22,25 @@ public sealed class ParticleWorld
     public IReadOnlyList<ParticleEffect> Effects => _effects.Items;
 
     internal RandomSource NextRandom() => new(_nextSeed++);
+
+    /// <summary>A particle array of exactly <paramref name="length"/>, spare or new; what it holds is stale and never read.</summary>
+    internal Particle[] RentParticles(int length)
+    {
+        if (_spareParticles.TryGetValue(length, out var spares) && spares.Count > 0)
+            return spares.Pop();
+        return new Particle[length];
+    }
+
+    /// <summary>Keeps an array an effect no longer uses for the next one of its length.</summary>
+    internal void ReturnParticles(Particle[] particles)
+    {
+        if (particles.Length == 0)
+            return;
+        if (!_spareParticles.TryGetValue(particles.Length, out var spares))
+            _spareParticles[particles.Length] = spares = new Stack<Particle[]>();
+        if (spares.Count < SparesPerLength)
+            spares.Push(particles);
+    }
 
     internal void Register(ParticleEffect effect) => _effects.Add(effect);
 

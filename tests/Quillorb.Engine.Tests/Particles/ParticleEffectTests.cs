@@ -21,6 +21,54 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void A_destroyed_effects_particles_serve_a_later_effect_without_showing_in_either()
+    {
+        var host = new HeadlessHost();
+        ParticleEffect first = null!, second = null!;
+        host.Run(() =>
+        {
+            first = Still("first", new Vector3(5f, 0f, 0f));
+            first.Emit(40);
+        });
+        var array = first.Particles.ToArray();
+        Assert.Equal(40, array.Length);
+        host.Run(() => GameObject.Destroy(first.GameObject));
+        host.Step();
+        Assert.Equal(0, first.ParticleCount);
+        Assert.True(first.Particles.IsEmpty);
+
+        // The new effect is handed the old arrays: it must count and draw only the particles it made.
+        host.Run(() =>
+        {
+            second = Still("second", Vector3.Zero);
+            second.Emit(3);
+        });
+        Assert.Equal(3, second.ParticleCount);
+        foreach (var p in second.Particles)
+            Assert.Equal(Vector2.Zero, p.Position);
+        var quads = new List<QuadDraw>();
+        second.AppendQuads(quads);
+        Assert.Equal(3, quads.Count);
+        host.Run(() => second.Emit(30));
+        Assert.Equal(33, second.ParticleCount);
+        Assert.All(second.Particles.ToArray(), p => Assert.Equal(Vector2.Zero, p.Position));
+
+        static ParticleEffect Still(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            var fx = go.AddComponent<ParticleEffect>();
+            fx.PlayOnAwake = false;
+            fx.EmissionRate = 0f;
+            fx.SetStartSpeed(0f, 0f);
+            fx.ShapeRadius = 0f;
+            fx.SetStartLifetime(5f, 5f);
+            fx.Sprite = Sprite.Create(new Texture(2, 2));
+            return fx;
+        }
+    }
+
+    [Fact]
     public void Destroy_stop_action_removes_the_object_within_duration_plus_max_lifetime()
     {
         var host = new HeadlessHost();
