@@ -277,9 +277,13 @@ public sealed class BulletController : Component
 
     private IEnumerator AntiStuckRoutine()
     {
+        // One wait for every check: a wait holds no progress, and bullets check four times a second each.
+        var check = new WaitSeconds(_stuckCheckInterval);
         while (true)
         {
-            yield return new WaitSeconds(_stuckCheckInterval);
+            if (check.Seconds != _stuckCheckInterval)
+                check = new WaitSeconds(_stuckCheckInterval);
+            yield return check;
             if (!this)
                 yield break;
             if (Transform.Position.Y < _minYForUnstuck)
