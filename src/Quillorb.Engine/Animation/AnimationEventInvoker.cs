@@ -9,8 +9,10 @@ namespace Quillorb.Engine.Animation;
 internal static class AnimationEventInvoker
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    // The method and whether it takes the event's parameter (asking the method allocates, so it is asked once).
-    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo Method, bool TakesParameter)?> s_methods = new();
+    // The method, whether it takes the event's parameter (asking the method allocates, so it is asked once)
+    // and, for a method without one, a direct call: a reflected call allocates on every event.
+    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo Method, bool TakesParameter, Action<Component>? Call)?> s_methods = new();
+    private static readonly MethodInfo s_bind = typeof(AnimationEventInvoker).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>Returns how many components received the call.</summary>
     public static int Invoke(GameObject target, AnimationEvent e)
@@ -30,11 +32,13 @@ internal static class AnimationEventInvoker
                 if (c.IsDestroyed)
                     continue;
                 var found = s_methods.GetOrAdd((c.GetType(), e.FunctionName!), static key =>
-                    Find(key.Item1, key.Item2) is { } m ? (m, m.GetParameters().Length > 0) : null);
+                    Find(key.Item1, key.Item2) is { } m ? Describe(m) : null);
                 if (found is not { } receiver)
                     continue;
                 receivers++;
-                if (!receiver.TakesParameter)
+                if (receiver.Call is { } call)
+                    call(c);
+                else if (!receiver.TakesParameter)
                     receiver.Method.Invoke(c, null);
                 else
                     receiver.Method.Invoke(c, new[] { e.Parameter });
@@ -46,6 +50,24 @@ internal static class AnimationEventInvoker
             ArrayPool<Component>.Shared.Return(snapshot);
         }
         return receivers;
+    }
+
+    private static (MethodInfo, bool, Action<Component>?) Describe(MethodInfo method)
+    {
+        var takesParameter = method.GetParameters().Length > 0;
+        Action<Component>? call = null;
+        if (!takesParameter && method.ReturnType == typeof(void) && !method.ContainsGenericParameters
+            && typeof(Component).IsAssignableFrom(method.DeclaringType))
+            call = (Action<Component>)s_bind.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+        return (method, takesParameter, call);
+    }
+
+    // A direct call of a parameterless method declared on T, through a delegate made once.
+    private static Action<Component> Bind<T>(MethodInfo method)
+        where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
     }
 
     private static MethodInfo? Find(Type type, string name)

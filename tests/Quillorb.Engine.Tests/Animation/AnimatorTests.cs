@@ -144,6 +144,49 @@ public class AnimatorTests
         Assert.Equal(0.5f, body.LocalPosition.Y, 2);
     }
 
+    private class StepListener : Component
+    {
+        public List<string> Calls { get; } = new();
+
+        protected virtual void Step() => Calls.Add("base");
+
+        private void Stomp() => Calls.Add("stomp");
+    }
+
+    private sealed class LoudStepListener : StepListener
+    {
+        protected override void Step() => Calls.Add("override");
+    }
+
+    private sealed class FailingListener : Component
+    {
+        public void Step() => throw new InvalidOperationException("step failed");
+    }
+
+    [Fact]
+    public void Named_events_reach_private_base_methods_and_overrides_and_a_failure_is_reported_as_itself()
+    {
+        var host = new HeadlessHost { ThrowOnException = false };
+        StepListener plain = null!, loud = null!;
+        host.Run(() =>
+        {
+            var clip = new AnimationClip("walk", loop: true, length: 0.5f).AddEvent(0.1f, "Step").AddEvent(0.2f, "Stomp");
+            var c = new AnimatorController();
+            c.AddState("Walk", clip);
+            var go = new GameObject("walker");
+            plain = go.AddComponent<StepListener>();
+            loud = go.AddComponent<LoudStepListener>();
+            go.AddComponent<FailingListener>();
+            go.AddComponent<Animator>().Controller = c;
+        });
+        host.StepSeconds(1.05f);
+
+        Assert.Equal(new[] { "base", "stomp", "base", "stomp" }, plain.Calls);
+        Assert.Equal(new[] { "override", "stomp", "override", "stomp" }, loud.Calls);
+        Assert.Equal(2, host.Exceptions.Count);
+        Assert.All(host.Exceptions, e => Assert.Equal("step failed", Assert.IsType<InvalidOperationException>(e.InnerException).Message));
+    }
+
     [Fact]
     public void Delegate_events_fire_and_events_at_zero_fire_on_entry()
     {
