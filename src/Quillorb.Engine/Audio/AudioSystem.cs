@@ -57,7 +57,7 @@ public sealed class AudioSystem
 
     internal void Update()
     {
-        // Inline rather than through Guard: a capturing lambda here would allocate every frame.
+        // Inline: a capturing lambda here would allocate every frame.
         var backend = _backend;
         try
         {
@@ -78,18 +78,25 @@ public sealed class AudioSystem
         }
     }
 
+    // Start, halt and volume call the back end inline, like Update: a capturing lambda through a guard
+    // allocated on every sound played.
     internal int Start(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         var instance = 0;
-        Guard(b =>
+        var backend = _backend;
+        try
         {
             if (!_sounds.TryGetValue(clip, out var sound))
             {
-                sound = b.CreateSound(clip.ToPcm16(), clip.SampleRate, clip.Channels);
+                sound = backend.CreateSound(clip.ToPcm16(), clip.SampleRate, clip.Channels);
                 _sounds[clip] = sound;
             }
-            instance = b.Play(sound, Math.Clamp(volume, 0f, 1f), loop);
-        });
+            instance = backend.Play(sound, Math.Clamp(volume, 0f, 1f), loop);
+        }
+        catch (Exception e) when (backend is not NullAudioBackend)
+        {
+            FallBack(e);
+        }
         // A silent fallback mid-call leaves the instance at 0: the source simply is not playing.
         if (instance != 0 && !_playing.Contains(source))
             _playing.Add(source);
@@ -100,8 +107,15 @@ public sealed class AudioSystem
     {
         if (source.Instance != 0)
         {
-            var instance = source.Instance;
-            Guard(b => b.Stop(instance));
+            var backend = _backend;
+            try
+            {
+                backend.Stop(source.Instance);
+            }
+            catch (Exception e) when (backend is not NullAudioBackend)
+            {
+                FallBack(e);
+            }
         }
         source.Instance = 0;
         _playing.Remove(source);
@@ -109,8 +123,17 @@ public sealed class AudioSystem
 
     internal void SetVolume(int instance, float volume)
     {
-        if (instance != 0)
-            Guard(b => b.SetVolume(instance, Math.Clamp(volume, 0f, 1f)));
+        if (instance == 0)
+            return;
+        var backend = _backend;
+        try
+        {
+            backend.SetVolume(instance, Math.Clamp(volume, 0f, 1f));
+        }
+        catch (Exception e) when (backend is not NullAudioBackend)
+        {
+            FallBack(e);
+        }
     }
 
     internal bool IsInstancePlaying(int instance)
@@ -127,19 +150,6 @@ public sealed class AudioSystem
         {
             FallBack(e);
             return false;
-        }
-    }
-
-    private void Guard(Action<IAudioBackend> call)
-    {
-        var backend = _backend;
-        try
-        {
-            call(backend);
-        }
-        catch (Exception e) when (backend is not NullAudioBackend)
-        {
-            FallBack(e);
         }
     }
 

@@ -9,6 +9,8 @@ public sealed class NullAudioBackend : IAudioBackend
     private readonly Dictionary<int, float> _soundLengths = new();
     private readonly Dictionary<int, Instance> _instances = new();
     private readonly List<int> _finished = new();
+    // Ended instances are reused: every play would otherwise allocate one.
+    private readonly Stack<Instance> _spare = new();
     private int _nextSound = 1;
     private int _nextInstance = 1;
 
@@ -46,7 +48,9 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         if (!_soundLengths.TryGetValue(sound, out var length)) throw new ArgumentException($"Unknown sound {sound}.", nameof(sound));
         var id = _nextInstance++;
-        _instances[id] = new Instance(sound, length, loop);
+        var instance = _spare.Count > 0 ? _spare.Pop() : new Instance();
+        instance.Start(sound, length, loop);
+        _instances[id] = instance;
         PlayCount++;
         LastVolume = volume;
         return id;
@@ -56,7 +60,11 @@ public sealed class NullAudioBackend : IAudioBackend
     public void SetVolume(int instance, float volume) { }
 
     /// <inheritdoc />
-    public void Stop(int instance) => _instances.Remove(instance);
+    public void Stop(int instance)
+    {
+        if (_instances.Remove(instance, out var ended))
+            _spare.Push(ended);
+    }
 
     /// <inheritdoc />
     public bool IsPlaying(int instance) => _instances.ContainsKey(instance);
@@ -70,7 +78,7 @@ public sealed class NullAudioBackend : IAudioBackend
             inst.Elapsed += unscaledDeltaTime;
             if (inst.Elapsed >= inst.Length) _finished.Add(id);
         }
-        foreach (var id in _finished) _instances.Remove(id);
+        foreach (var id in _finished) Stop(id);
         _finished.Clear();
     }
 
@@ -81,11 +89,19 @@ public sealed class NullAudioBackend : IAudioBackend
         _soundLengths.Clear();
     }
 
-    private sealed class Instance(int sound, float length, bool loop)
+    private sealed class Instance
     {
-        public int Sound { get; } = sound;
-        public float Length { get; } = length;
-        public bool Loop { get; } = loop;
+        public int Sound { get; private set; }
+        public float Length { get; private set; }
+        public bool Loop { get; private set; }
         public float Elapsed { get; set; }
+
+        public void Start(int sound, float length, bool loop)
+        {
+            Sound = sound;
+            Length = length;
+            Loop = loop;
+            Elapsed = 0f;
+        }
     }
 }

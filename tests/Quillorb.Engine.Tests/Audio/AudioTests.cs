@@ -32,6 +32,30 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_silent_back_ends_reused_instances_start_each_play_afresh()
+    {
+        var backend = new NullAudioBackend();
+        var shortSound = backend.CreateSound(new short[4410], 44100, 1);
+        var longSound = backend.CreateSound(new short[44100], 44100, 1);
+        var looped = backend.Play(shortSound, 1f, loop: true);
+        backend.Stop(looped);
+        var ended = backend.Play(shortSound, 1f, loop: false);
+        backend.Update(0.2f);
+        Assert.False(backend.IsPlaying(ended));
+
+        // Both ended instances are reused now: neither the loop nor the time already played may carry over.
+        var first = backend.Play(longSound, 1f, loop: false);
+        var second = backend.Play(longSound, 1f, loop: false);
+        Assert.NotEqual(looped, first);
+        Assert.NotEqual(ended, second);
+        backend.Update(0.9f);
+        Assert.True(backend.IsPlaying(first) && backend.IsPlaying(second));
+        Assert.False(backend.IsPlaying(ended) || backend.IsPlaying(looped));
+        backend.Update(0.15f);
+        Assert.False(backend.IsPlaying(first) || backend.IsPlaying(second));
+    }
+
+    [Fact]
     public void A_back_end_that_throws_at_creation_leaves_the_game_silent_with_one_log_line()
     {
         var host = new HeadlessHost();
