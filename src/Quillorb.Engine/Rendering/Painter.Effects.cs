@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quillorb.Engine.Rendering;
 
 // Whole-canvas effects that read the alpha of what is already drawn.
@@ -12,33 +14,41 @@ public sealed partial class Painter
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(thickness);
         var reach = (int)MathF.Ceiling(thickness + 0.5f);
         var alpha = CopyAlpha();
-        var grown = new float[Width * Height];
-        for (var y = 0; y < Height; y++)
+        var grown = RentPlane();
+        try
         {
-            for (var x = 0; x < Width; x++)
+            for (var y = 0; y < Height; y++)
             {
-                var best = 0f;
-                for (var oy = -reach; oy <= reach && best < 1f; oy++)
+                for (var x = 0; x < Width; x++)
                 {
-                    var sy = y + oy;
-                    if ((uint)sy >= (uint)Height)
-                        continue;
-                    for (var ox = -reach; ox <= reach; ox++)
+                    var best = 0f;
+                    for (var oy = -reach; oy <= reach && best < 1f; oy++)
                     {
-                        var sx = x + ox;
-                        if ((uint)sx >= (uint)Width)
+                        var sy = y + oy;
+                        if ((uint)sy >= (uint)Height)
                             continue;
-                        var a = alpha[sy * Width + sx];
-                        if (a <= best)
-                            continue;
-                        var weight = Math.Clamp(thickness + 0.5f - MathF.Sqrt(ox * ox + oy * oy), 0f, 1f);
-                        best = MathF.Max(best, a * weight);
+                        for (var ox = -reach; ox <= reach; ox++)
+                        {
+                            var sx = x + ox;
+                            if ((uint)sx >= (uint)Width)
+                                continue;
+                            var a = alpha[sy * Width + sx];
+                            if (a <= best)
+                                continue;
+                            var weight = Math.Clamp(thickness + 0.5f - MathF.Sqrt(ox * ox + oy * oy), 0f, 1f);
+                            best = MathF.Max(best, a * weight);
+                        }
                     }
+                    grown[y * Width + x] = best;
                 }
-                grown[y * Width + x] = best;
             }
+            BlendUnder(grown, color, 0, 0);
         }
-        BlendUnder(grown, color, 0, 0);
+        finally
+        {
+            ArrayPool<float>.Shared.Return(grown);
+            ArrayPool<float>.Shared.Return(alpha);
+        }
         return this;
     }
 
@@ -49,9 +59,16 @@ public sealed partial class Painter
     public Painter DropShadow(int offsetX, int offsetY, float blur, Color color)
     {
         var alpha = CopyAlpha();
-        if (blur > 0f)
-            Blur(alpha, blur);
-        BlendUnder(alpha, color, offsetX, offsetY);
+        try
+        {
+            if (blur > 0f)
+                Blur(alpha, blur);
+            BlendUnder(alpha, color, offsetX, offsetY);
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(alpha);
+        }
         return this;
     }
 
@@ -93,10 +110,15 @@ public sealed partial class Painter
         return this;
     }
 
+    // The effects' planes (one float a pixel) are rented, not made: the art painted at start-up made
+    // enough of them to force full collections on splash frames. Only the first Width * Height are used,
+    // each written before it is read.
+    private float[] RentPlane() => ArrayPool<float>.Shared.Rent(Width * Height);
+
     private float[] CopyAlpha()
     {
-        var alpha = new float[Width * Height];
-        for (var i = 0; i < alpha.Length; i++)
+        var alpha = RentPlane();
+        for (var i = 0; i < Width * Height; i++)
             alpha[i] = _px[i * 4 + 3];
         return alpha;
     }
@@ -131,11 +153,18 @@ public sealed partial class Painter
     private void Blur(float[] values, float radius)
     {
         var box = Math.Max(1, (int)MathF.Round(radius / 1.7f));
-        var tmp = new float[values.Length];
-        for (var pass = 0; pass < 3; pass++)
+        var tmp = RentPlane();
+        try
         {
-            BoxBlur(values, tmp, Width, Height, box, horizontal: true);
-            BoxBlur(tmp, values, Width, Height, box, horizontal: false);
+            for (var pass = 0; pass < 3; pass++)
+            {
+                BoxBlur(values, tmp, Width, Height, box, horizontal: true);
+                BoxBlur(tmp, values, Width, Height, box, horizontal: false);
+            }
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(tmp);
         }
     }
 
