@@ -17,20 +17,47 @@ public static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
+    // The original-to-copy maps are reused: things are copied all through play, and a map made for each
+    // copy grew its table again every time. Given back before the copy joins the world, whose hooks may copy.
+    [ThreadStatic]
+    private static Stack<Dictionary<EngineObject, EngineObject>>? s_maps;
+
+    private static Dictionary<EngineObject, EngineObject> RentMap()
+    {
+        var maps = s_maps ??= new Stack<Dictionary<EngineObject, EngineObject>>();
+        return maps.Count > 0 ? maps.Pop() : new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+    }
+
+    private static void ReturnMap(Dictionary<EngineObject, EngineObject> map)
+    {
+        map.Clear();
+        var maps = s_maps ??= new Stack<Dictionary<EngineObject, EngineObject>>();
+        if (maps.Count < 4)
+            maps.Push(map);
+    }
+
     internal static GameObject Instantiate(GameObject source, Transform? parent, Vector3? position, float? rotation, bool asTemplate)
     {
         source.ThrowIfDestroyed();
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = BuildTree(source, map);
-        foreach (var (from, to) in map)
+        var map = RentMap();
+        GameObject copy;
+        try
         {
-            if (from is Component src && to is Component dst)
-                CopyAuthored(src, dst, map);
+            copy = BuildTree(source, map);
+            foreach (var (from, to) in map)
+            {
+                if (from is Component src && to is Component dst)
+                    CopyAuthored(src, dst, map);
+            }
+            foreach (var (from, to) in map)
+            {
+                if (from is Component src && to is Component dst)
+                    dst.OnCopiedFrom(src, map);
+            }
         }
-        foreach (var (from, to) in map)
+        finally
         {
-            if (from is Component src && to is Component dst)
-                dst.OnCopiedFrom(src, map);
+            ReturnMap(map);
         }
         if (asTemplate)
         {

@@ -45,6 +45,31 @@ public class CloneTests
     }
 
     [Fact]
+    public void A_copy_never_maps_a_reference_through_an_earlier_copy()
+    {
+        _host.Run(() =>
+        {
+            // The first copy maps the shared object to a copy of its own.
+            var shared = GameObject.CreateTemplate("shared");
+            var sharedChild = GameObject.CreateChild("part", shared.Transform);
+            shared.AddComponent<LifecycleProbe>().Partner = sharedChild;
+            var firstCopy = GameObject.Instantiate(shared);
+
+            // A later template only points at the shared object from outside: its copy must point there too.
+            var later = GameObject.CreateTemplate("later");
+            var probe = later.AddComponent<LifecycleProbe>();
+            probe.Partner = sharedChild;
+            probe.Friends = new List<Component> { shared.Transform, sharedChild.Transform };
+            var laterCopy = GameObject.Instantiate(later).GetComponent<LifecycleProbe>()!;
+
+            Assert.NotSame(sharedChild, firstCopy.GetComponent<LifecycleProbe>()!.Partner);
+            Assert.Same(sharedChild, laterCopy.Partner);
+            Assert.Same(shared.Transform, laterCopy.Friends![0]);
+            Assert.Same(sharedChild.Transform, laterCopy.Friends[1]);
+        });
+    }
+
+    [Fact]
     public void Cloning_a_live_object_copies_its_present_authored_state()
     {
         _host.Run(() =>
