@@ -17,6 +17,7 @@ namespace Quillorb.Bench.Window;
 internal static class WindowBenchmark
 {
     private const int MenuFrames = 300;
+    private const int SteadyAfterFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -81,6 +82,8 @@ internal static class WindowBenchmark
         Report("all play", played);
         foreach (var state in new[] { "menu", "play", "popup" })
             Report(state, played.Where(f => f.State == state).ToList());
+        // The menu's first second draws much for the first time (glyphs, textures): apart, what it costs after.
+        Report("menu 1s+", played.Skip(SteadyAfterFrames).Where(f => f.State == "menu").ToList());
         Console.WriteLine("  slowest frames of the play:");
         foreach (var (f, i) in played.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Ms).Take(6))
             Console.WriteLine(Invariant($"    frame {i,5} ({f.State}): {f.Ms:0.0} ms, {f.Ours / 1024.0:0} KB ours, {f.Solver / 1024.0:0} KB Aether's"));
