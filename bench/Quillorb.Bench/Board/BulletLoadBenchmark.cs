@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
 using Quillorb.Gameplay.Pegfall;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
 namespace Quillorb.Bench.Board;
 
@@ -14,7 +16,9 @@ namespace Quillorb.Bench.Board;
 /// so K stays steady and the bullets keep crowding through the same pegs. Times whole frames at K = 30, 100
 /// and 300 for bullets as the game makes them and for the old setup (every dropped bullet continuous against
 /// everything), alternating in one process, and prints medians, growth ratios, the 300-bullet frame against
-/// a 60 Hz budget and allocations per frame split into the solver's step (Aether) and the rest.
+/// a 60 Hz budget and allocations per frame split into the solver's step (Aether) and the rest; per K, where
+/// the time goes (Aether's pair update, solve and continuous pass against our own code), how many contacts
+/// touch, how many are between two bullets, the largest group of bullets in touch and the impacts swept.
 /// `bullets [rounds] [frames] [chute half-width]`.
 /// </summary>
 public static class BulletLoadBenchmark
@@ -28,6 +32,10 @@ public static class BulletLoadBenchmark
     private const int WarmupFrames = 180;
     private static readonly int[] s_counts = [30, 100, 300];
 
+    // Aether keeps how many impacts its continuous pass solved on each contact this step to itself.
+    private static readonly System.Reflection.FieldInfo s_toiCount =
+        typeof(nkast.Aether.Physics2D.Dynamics.Contacts.Contact).GetField("_toiCount", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
     private enum Setup
     {
         Game,
@@ -38,6 +46,15 @@ public static class BulletLoadBenchmark
     {
         public readonly List<double> Times = new();
         public readonly List<double> Contacts = new();
+        public readonly List<double> Collide = new();
+        public readonly List<double> Solve = new();
+        public readonly List<double> Sweep = new();
+        public readonly List<double> Ours = new();
+        public readonly List<double> Touching = new();
+        public readonly List<double> DynamicPairs = new();
+        public readonly List<double> TouchingDynamicPairs = new();
+        public readonly List<double> LargestIsland = new();
+        public readonly List<double> SweepEvents = new();
         public long Bytes;
         public long SolverBytes;
         public int Escapes;
@@ -95,6 +112,10 @@ public static class BulletLoadBenchmark
                     k, Percentile(s.Times, 0.95), (double)s.Bytes / s.Frames, (double)s.SolverBytes / s.Frames,
                     (double)(s.Bytes - s.SolverBytes) / s.Frames, Median(s.Contacts), s.Recycled * 60.0 / s.Frames,
                     s.MinBullets, s.MaxBullets, s.Escapes));
+                Console.WriteLine(string.Format(inv,
+                    "           Aether {0:0.000} ms (pairs and contacts {1:0.000}, solve {2:0.000}, sweep {3:0.000}), ours {4:0.000} ms; contacts touching {5:0}, bullet pairs {6:0} ({7:0} touching), largest touching group {8:0}, {9:0} impacts swept (medians)",
+                    Median(s.Collide) + Median(s.Solve) + Median(s.Sweep), Median(s.Collide), Median(s.Solve), Median(s.Sweep), Median(s.Ours),
+                    Median(s.Touching), Median(s.DynamicPairs), Median(s.TouchingDynamicPairs), Median(s.LargestIsland), Median(s.SweepEvents)));
             }
         }
         var before = Median(samples[(Setup.AllContinuous, 300)].Times);
@@ -153,6 +174,12 @@ public static class BulletLoadBenchmark
                 sample.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 sample.SolverBytes += physics.SolverBytesAllocated - solverBytes;
                 sample.Contacts.Add(physics.Solver.ContactCount);
+                var solver = physics.Solver;
+                sample.Collide.Add(Ms(solver.ContactsUpdateTime) + Ms(solver.NewContactsTime));
+                sample.Solve.Add(Ms(solver.SolveUpdateTime));
+                sample.Sweep.Add(Ms(solver.ContinuousPhysicsTime));
+                sample.Ours.Add(sw.Elapsed.TotalMilliseconds - Ms(solver.UpdateTime));
+                CountContacts(solver, sample);
                 var alive = 0;
                 host.Run(() => alive = GameObject.FindObjectsOfType<BulletController>().Count);
                 sample.MinBullets = Math.Min(sample.MinBullets, alive);
@@ -164,6 +191,50 @@ public static class BulletLoadBenchmark
             host.Run(host.Engine.Shutdown);
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Touching contacts, pairs of two dynamic bodies (touching or not) and the largest group of dynamic bodies in touch.</summary>
+    private static void CountContacts(World solver, Sample sample)
+    {
+        var touching = 0;
+        var dynamicPairs = 0;
+        var touchingDynamic = 0;
+        var parent = new Dictionary<Body, Body>();
+        Body Root(Body b)
+        {
+            while (parent.TryGetValue(b, out var p) && p != b)
+                b = p;
+            return b;
+        }
+        var head = solver.ContactList;
+        var events = 0;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            events += (int)s_toiCount.GetValue(c)!;
+            var a = c.FixtureA.Body;
+            var b = c.FixtureB.Body;
+            var both = a.BodyType == AetherBodyType.Dynamic && b.BodyType == AetherBodyType.Dynamic;
+            if (both)
+                dynamicPairs++;
+            if (!c.IsTouching || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+                continue;
+            touching++;
+            if (!both)
+                continue;
+            touchingDynamic++;
+            parent.TryAdd(a, a);
+            parent.TryAdd(b, b);
+            var ra = Root(a);
+            var rb = Root(b);
+            if (ra != rb)
+                parent[ra] = rb;
+        }
+        sample.SweepEvents.Add(events);
+        var largest = parent.Count == 0 ? 1 : parent.Keys.GroupBy(Root).Max(g => g.Count());
+        sample.Touching.Add(touching);
+        sample.DynamicPairs.Add(dynamicPairs);
+        sample.TouchingDynamicPairs.Add(touchingDynamic);
+        sample.LargestIsland.Add(largest);
     }
 
     /// <summary>Puts bullets that fell below the pegs back at the top at rest; counts any found beyond a wall's face.</summary>
@@ -187,6 +258,9 @@ public static class BulletLoadBenchmark
         }
         return (escapes, count);
     }
+
+    // Aether's step timings are stopwatch ticks stored as TimeSpan ticks.
+    private static double Ms(TimeSpan aetherTime) => aetherTime.Ticks * 1000.0 / Stopwatch.Frequency;
 
     private static float Range(Random rng, float low, float high) => low + (float)rng.NextDouble() * (high - low);
 
