@@ -14,8 +14,6 @@ internal struct LightCircle
     public float Bounciness;
     public float VelocityX;
     public float VelocityY;
-    public float ShiftX;
-    public float ShiftY;
     public bool Awake;
     public bool Pushed;
 }

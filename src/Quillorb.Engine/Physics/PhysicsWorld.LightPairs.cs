@@ -9,30 +9,28 @@ namespace Quillorb.Engine.Physics;
 // Light collisions: dynamic circles on layers marked light meet through a pass of our own before each step
 // instead of the solver's contacts. In a crowd of small bodies the solver's pairs, islands and its
 // continuous pass (which looks every contact over again for each impact it handles) cost the square of the
-// crowd; this pass finds overlaps on a grid and settles each with one velocity impulse, so it costs little
+// crowd; this pass finds overlaps on a grid and settles them with velocity impulses, so it costs little
 // more than the overlaps themselves. Velocities only: the solver still moves and sweeps every body.
 public sealed partial class PhysicsWorld
 {
-    // As the solver: its iterations, no bounce below 1 m/s and a little overlap left alone. The rest is
-    // closed both ways: a parting speed for most of it (without warm starting, a heap sinks in otherwise)
-    // and moves of a fifth of it at a time, never more than 0.2 in one go.
-    private const int LightVelocityIterations = 8;
-    private const int LightPositionIterations = 3;
+    // As the solver: its velocity iterations, no bounce below 1 m/s and a little overlap left alone. The
+    // rest of an overlap is closed by a parting speed (most of it in one step, at most 2 m/s): without warm
+    // starting, a heap would sink into itself otherwise.
+    private const int LightIterations = 8;
     private const float LightBounceThreshold = 1f;
     private const float LightSlop = 0.005f;
     private const float LightPartingBias = 0.8f;
     private const float LightMaxPartingSpeed = 2f;
-    private const float LightCorrection = 0.2f;
-    private const float LightMaxCorrection = 0.2f;
-    private const int LightIndexBits = 20;
-    private const long LightIndexMask = (1L << LightIndexBits) - 1;
 
     private readonly uint[] _lightMatrix = new uint[32];
     private readonly List<Collider> _lightColliders = new();
     private bool _lightListDirty = true;
     private bool _anyLight;
     private LightCircle[] _lightCircles = new LightCircle[16];
-    private long[] _lightCells = new long[16];
+    private int[] _lightHeads = new int[16];
+    private int[] _lightNext = new int[16];
+    private int[] _lightCellX = new int[16];
+    private int[] _lightCellY = new int[16];
     private LightPair[] _lightPairs = new LightPair[16];
     private int _lightPairCount;
 
@@ -119,7 +117,7 @@ public sealed partial class PhysicsWorld
             return;
 
         var circles = _lightCircles;
-        for (var iteration = 0; iteration < LightVelocityIterations; iteration++)
+        for (var iteration = 0; iteration < LightIterations; iteration++)
         {
             for (var p = 0; p < _lightPairCount; p++)
             {
@@ -140,42 +138,12 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // The overlap itself is closed by moving the pair apart, as the solver's position pass does, so no
-        // speed is added for it; the moves are small next to any wall or peg, which the step then handles.
-        for (var iteration = 0; iteration < LightPositionIterations; iteration++)
-        {
-            for (var p = 0; p < _lightPairCount; p++)
-            {
-                ref var pair = ref _lightPairs[p];
-                ref var a = ref circles[pair.A];
-                ref var b = ref circles[pair.B];
-                var dx = b.X + b.ShiftX - a.X - a.ShiftX;
-                var dy = b.Y + b.ShiftY - a.Y - a.ShiftY;
-                var distance = MathF.Sqrt(dx * dx + dy * dy);
-                var push = Math.Clamp(LightCorrection * (a.Radius + b.Radius - distance - LightSlop), 0f, LightMaxCorrection);
-                if (push == 0f)
-                    continue;
-                var (nx, ny) = distance > 1e-6f ? (dx / distance, dy / distance) : (pair.NormalX, pair.NormalY);
-                var share = push / (a.InverseMass + b.InverseMass);
-                a.ShiftX -= share * a.InverseMass * nx;
-                a.ShiftY -= share * a.InverseMass * ny;
-                b.ShiftX += share * b.InverseMass * nx;
-                b.ShiftY += share * b.InverseMass * ny;
-            }
-        }
-
         for (var i = 0; i < count; i++)
         {
             ref var c = ref circles[i];
             if (!c.Pushed)
                 continue;
-            var body = c.Body;
-            body.LinearVelocity = new AVector2(c.VelocityX, c.VelocityY);
-            if (c.ShiftX != 0f || c.ShiftY != 0f)
-            {
-                var position = body.Position + new AVector2(c.ShiftX, c.ShiftY);
-                body.SetTransformIgnoreContacts(ref position, body.Rotation);
-            }
+            c.Body.LinearVelocity = new AVector2(c.VelocityX, c.VelocityY);
         }
     }
 
@@ -215,61 +183,61 @@ public sealed partial class PhysicsWorld
         return count;
     }
 
-    /// <summary>Sorts the circles by grid cell (a cell as wide as the largest circle) and pairs each with the overlapping ones in its own and the next cells.</summary>
+    /// <summary>
+    /// Hashes the circles into grid cells as wide as the largest circle, then pairs each with the overlapping
+    /// ones of higher index in its own and the eight cells around it. A cell's chain holds its circles from
+    /// the highest index down, so the walk stops at the first one not above the circle it pairs for.
+    /// </summary>
     private void FindLightPairs(int count, float cellSize, float dt)
     {
-        if (_lightCells.Length < count)
-            _lightCells = new long[count * 2];
-        var cells = _lightCells;
+        var size = 16;
+        while (size < count * 2)
+            size *= 2;
+        if (_lightHeads.Length < size)
+            _lightHeads = new int[size];
+        if (_lightNext.Length < count)
+        {
+            _lightNext = new int[count * 2];
+            _lightCellX = new int[count * 2];
+            _lightCellY = new int[count * 2];
+        }
+        var heads = _lightHeads;
+        var next = _lightNext;
+        var cellX = _lightCellX;
+        var cellY = _lightCellY;
+        var mask = size - 1;
+        Array.Fill(heads, -1, 0, size);
         var inverseCell = 1f / cellSize;
         for (var i = 0; i < count; i++)
         {
             ref var c = ref _lightCircles[i];
-            cells[i] = (CellKey(CellOf(c.X, inverseCell), CellOf(c.Y, inverseCell)) << LightIndexBits) | (long)i;
+            var cx = CellOf(c.X, inverseCell);
+            var cy = CellOf(c.Y, inverseCell);
+            cellX[i] = cx;
+            cellY[i] = cy;
+            var h = CellHash(cx, cy) & mask;
+            next[i] = heads[h];
+            heads[h] = i;
         }
-        Array.Sort(cells, 0, count);
 
-        // One cell's run at a time, paired with itself, the cell above it (next in the sort) and the three
-        // cells to its right (one run in the sort): every neighbouring pair is looked at once.
-        for (var start = 0; start < count;)
+        for (var i = 0; i < count; i++)
         {
-            var key = cells[start] >> LightIndexBits;
-            var end = RunEnd(key, start, count);
-            var cx = (int)(key >> 16);
-            var cy = (int)(key & 0xFFFF);
-            var above = cy < 0xFFFF ? RunEnd(CellKey(cx, cy + 1), end, count) : end;
-            var rightStart = count;
-            var rightEnd = count;
-            if (cx < 0xFFFF)
+            var cx = cellX[i];
+            var cy = cellY[i];
+            for (var dx = -1; dx <= 1; dx++)
             {
-                var first = CellKey(cx + 1, Math.Max(cy - 1, 0));
-                var last = CellKey(cx + 1, Math.Min(cy + 1, 0xFFFF));
-                rightStart = Array.BinarySearch(cells, above, count - above, first << LightIndexBits);
-                if (rightStart < 0)
-                    rightStart = ~rightStart;
-                rightEnd = rightStart;
-                while (rightEnd < count && cells[rightEnd] >> LightIndexBits <= last)
-                    rightEnd++;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    var nx = cx + dx;
+                    var ny = cy + dy;
+                    for (var j = heads[CellHash(nx, ny) & mask]; j > i; j = next[j])
+                    {
+                        if (cellX[j] == nx && cellY[j] == ny)
+                            TryAddLightPair(i, j, dt);
+                    }
+                }
             }
-            for (var s = start; s < end; s++)
-            {
-                var i = (int)(cells[s] & LightIndexMask);
-                for (var t = s + 1; t < above; t++)
-                    TryAddLightPair(i, (int)(cells[t] & LightIndexMask), dt);
-                for (var t = rightStart; t < rightEnd; t++)
-                    TryAddLightPair(i, (int)(cells[t] & LightIndexMask), dt);
-            }
-            start = end;
         }
-    }
-
-    /// <summary>Where the run of cell <paramref name="key"/> starting at <paramref name="from"/> ends (<paramref name="from"/> itself when the cell is empty there).</summary>
-    private int RunEnd(long key, int from, int count)
-    {
-        var cells = _lightCells;
-        while (from < count && cells[from] >> LightIndexBits == key)
-            from++;
-        return from;
     }
 
     private void TryAddLightPair(int i, int j, float dt)
@@ -298,7 +266,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            // On top of each other: part them along x, the way round fixed by the sort, so it stays repeatable.
+            // On top of each other: part them along x, the lower index to the left, so it stays repeatable.
             nx = 1f;
             ny = 0f;
         }
@@ -318,8 +286,9 @@ public sealed partial class PhysicsWorld
         };
     }
 
+    // Far-off circles share the outermost cells; the exact test still tells them apart.
     private static int CellOf(float coordinate, float inverseCell)
-        => (int)Math.Clamp(MathF.Floor(coordinate * inverseCell) + 0x8000, 0f, 0xFFFF);
+        => (int)Math.Clamp(MathF.Floor(coordinate * inverseCell), -1_000_000f, 1_000_000f);
 
-    private static long CellKey(int cx, int cy) => ((long)cx << 16) | (uint)cy;
+    private static int CellHash(int cx, int cy) => (cx * 73856093) ^ (cy * 19349663);
 }

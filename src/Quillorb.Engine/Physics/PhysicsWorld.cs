@@ -10,8 +10,9 @@ namespace Quillorb.Engine.Physics;
 /// <summary>
 /// The 2D physics world of one engine, over Aether.Physics2D. Bodies come from <see cref="Rigidbody"/>
 /// components and from colliders without one (static bodies). Once per fixed step (in scaled time, after
-/// the physics-step hooks) it takes the poses of transforms moved by code, applies gravity, steps, writes
-/// moving bodies back to their transforms, then delivers contact and trigger enter/exit to both objects.
+/// the physics-step hooks) it takes the poses of transforms moved by code, applies gravity, settles light
+/// pairs (<see cref="SetLayerLightCollision"/>), steps, writes moving bodies back to their transforms, then
+/// delivers contact and trigger enter/exit to both objects.
 /// Layers are 0..31 (<see cref="GameObject.Layer"/>); all layers collide with all by default.
 /// </summary>
 public sealed partial class PhysicsWorld
