@@ -100,7 +100,7 @@ public static class BulletLoadBenchmark
         }
 
         Console.WriteLine(string.Format(inv,
-            "bullet load: the game scene with K dropped bullets, recycled to the top down a chute {0:0.0} wide; {1} rounds x {2} frames per K after {3} warm-up, setups alternating",
+            "bullet load: the game scene with K dropped bullets, recycled to the top down a chute {0:0.0} wide; {1} rounds x {2} frames per K after {3} warm-up, setups taking turns",
             2 * chute, rounds, frames, WarmupFrames));
         foreach (var setup in Enum.GetValues<Setup>())
         {
