@@ -10,7 +10,9 @@ namespace Quillorb.Engine.Physics;
 // instead of the solver's contacts. In a crowd of small bodies the solver's pairs, islands and its
 // continuous pass (which looks every contact over again for each impact it handles) cost the square of the
 // crowd; this pass finds overlaps on a grid and settles them with velocity impulses, so it costs little
-// more than the overlaps themselves. Velocities only: the solver still moves and sweeps every body.
+// more than the overlaps themselves. Velocities only: the solver still moves and sweeps every body. The
+// broad phase keeps such circles apart from each other too (CrowdBroadPhase), so the solver never even
+// looks at their pairs.
 public sealed partial class PhysicsWorld
 {
     // As the solver: its velocity iterations, no bounce below 1 m/s and a little overlap left alone. The
@@ -26,6 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _lightColliders = new();
     private bool _lightListDirty = true;
     private bool _anyLight;
+    private uint _crowdLayers;
     private LightCircle[] _lightCircles = new LightCircle[16];
     private int[] _lightHeads = new int[16];
     private int[] _lightNext = new int[16];
@@ -50,6 +53,7 @@ public sealed partial class PhysicsWorld
         CheckLayer(b, nameof(b));
         SetBothWays(_lightMatrix, a, b, light);
         _anyLight = Array.Exists(_lightMatrix, m => m != 0);
+        _crowdLayers = CrowdLayers();
         foreach (var h in _bodies)
         {
             foreach (var c in h.Colliders)
@@ -67,6 +71,30 @@ public sealed partial class PhysicsWorld
         CheckLayer(b, nameof(b));
         return (_lightMatrix[a] & (1u << b)) != 0;
     }
+
+    /// <summary>
+    /// Layers whose light circles the broad phase keeps in a tree of their own, never paired with each other
+    /// there: each is light with itself and with every other one (else none is, and the pair filter alone
+    /// keeps their pairs from the solver).
+    /// </summary>
+    private uint CrowdLayers()
+    {
+        var layers = 0u;
+        for (var l = 0; l < 32; l++)
+        {
+            if ((_lightMatrix[l] & (1u << l)) != 0)
+                layers |= 1u << l;
+        }
+        for (var l = 0; l < 32; l++)
+        {
+            if ((layers & (1u << l)) != 0 && (_lightMatrix[l] & layers) != layers)
+                return 0;
+        }
+        return layers;
+    }
+
+    private bool InCrowd(Fixture f)
+        => _crowdLayers != 0 && f.Tag is Collider c && (_crowdLayers & (1u << c._layer)) != 0 && IsLightFixture(f, c);
 
     /// <summary>True when the pass of our own, not the solver, settles contacts between the two colliders.</summary>
     private bool IsLightPair(Fixture fa, Collider a, Fixture fb, Collider b)

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     {
         _engine = engine;
         // Gravity is applied per body (scaled), so the solver's own gravity stays zero.
-        _world = new World(AVector2.Zero);
+        _world = new World(new CrowdBroadPhase(InCrowd)) { Gravity = AVector2.Zero };
         Array.Fill(_layerMatrix, uint.MaxValue);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
@@ -325,6 +325,9 @@ public sealed partial class PhysicsWorld
         fixture.CollidesWith = (Category)(int)_layerMatrix[c._layer];
         host.Colliders.Add(c);
         MarkBodiesChanged();
+        // The broad phase sorted the new proxies before they were tagged: sort them again.
+        if (_crowdLayers != 0)
+            Refilter(c);
     }
 
     private void ApplyFilter(Collider c)

@@ -89,6 +89,35 @@ public class LightCollisionTests
         Assert.True(Overlap(held, ball) < 0.05f);
     }
 
+    [Fact]
+    public void Light_circles_hold_no_solver_contact_with_each_other_yet_queries_and_walls_still_find_them()
+    {
+        var host = new HeadlessHost();
+        CircleCollider a = null!, b = null!;
+        PhysicsEventLog log = null!;
+        host.Run(() =>
+        {
+            host.Engine.Physics.SetLayerLightCollision(Layer, Layer, true);
+            var first = PhysicsScene.Circle("a", new Vector2(-0.1f, 0f), 0.2f, layer: Layer);
+            var second = PhysicsScene.Circle("b", new Vector2(0.1f, 0f), 0.2f, layer: Layer);
+            PhysicsScene.Circle("post", new Vector2(-1f, 0f), 0.2f, type: null);
+            first.Body!.Velocity = new Vector2(-3f, 0f);
+            (a, b, log) = (first.Collider, second.Collider, first.Log);
+        });
+        host.Step();
+
+        var solver = host.Engine.Physics.Solver;
+        for (var c = solver.ContactList.Next; c != solver.ContactList; c = c.Next)
+            Assert.False(c.FixtureA.Tag == a && c.FixtureB.Tag == b || c.FixtureA.Tag == b && c.FixtureB.Tag == a, "the solver paired two light circles");
+        host.Run(() =>
+        {
+            var p = a.Transform.Position;
+            Assert.Same(a, host.Engine.Physics.OverlapPoint(new Vector2(p.X, p.Y)));
+        });
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, log.Count("collision-enter:post"));
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
