@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
 using Quillorb.Gameplay.Pegfall;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
 namespace Quillorb.Bench.Board;
 
@@ -12,9 +14,13 @@ namespace Quillorb.Bench.Board;
 /// The real game scene, headless, with K dropped bullets kept alive on the board: a bullet that falls below
 /// the last peg row goes back to the top at rest, down a narrow chute as a burst from a still finger would,
 /// so K stays steady and the bullets keep crowding through the same pegs. Times whole frames at K = 30, 100
-/// and 300 for bullets as the game makes them and for the old setup (every dropped bullet continuous against
-/// everything), alternating in one process, and prints medians, growth ratios, the 300-bullet frame against
-/// a 60 Hz budget and allocations per frame split into the solver's step (Aether) and the rest.
+/// and 300 for bullets as the game makes them (pairs of bullets settled by the engine's light pass), with
+/// bullet pairs in the solver as before that, and for the old setup (bullet pairs in the solver, every dropped
+/// bullet continuous against everything), in turn in one process, and prints medians, growth ratios, the 300-bullet frame against
+/// a 60 Hz budget and allocations per frame split into the solver's step (Aether) and the rest; per K, where
+/// the time goes (Aether's pair update, solve and continuous pass against our own code), how many contacts
+/// touch, how many are between two bullets, the largest group of bullets in touch, the impacts swept, the
+/// light pairs and how deep the two most overlapping bullets sink into each other.
 /// `bullets [rounds] [frames] [chute half-width]`.
 /// </summary>
 public static class BulletLoadBenchmark
@@ -28,9 +34,14 @@ public static class BulletLoadBenchmark
     private const int WarmupFrames = 180;
     private static readonly int[] s_counts = [30, 100, 300];
 
+    // Aether keeps how many impacts its continuous pass solved on each contact this step to itself.
+    private static readonly System.Reflection.FieldInfo s_toiCount =
+        typeof(nkast.Aether.Physics2D.Dynamics.Contacts.Contact).GetField("_toiCount", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
     private enum Setup
     {
         Game,
+        SolverPairs,
         AllContinuous,
     }
 
@@ -38,6 +49,17 @@ public static class BulletLoadBenchmark
     {
         public readonly List<double> Times = new();
         public readonly List<double> Contacts = new();
+        public readonly List<double> Collide = new();
+        public readonly List<double> Solve = new();
+        public readonly List<double> Sweep = new();
+        public readonly List<double> Ours = new();
+        public readonly List<double> Touching = new();
+        public readonly List<double> DynamicPairs = new();
+        public readonly List<double> TouchingDynamicPairs = new();
+        public readonly List<double> LargestIsland = new();
+        public readonly List<double> SweepEvents = new();
+        public readonly List<double> LightPairs = new();
+        public readonly List<double> DeepestOverlap = new();
         public long Bytes;
         public long SolverBytes;
         public int Escapes;
@@ -68,7 +90,8 @@ public static class BulletLoadBenchmark
 
         for (var round = 0; round < rounds; round++)
         {
-            var order = round % 2 == 0 ? new[] { Setup.Game, Setup.AllContinuous } : new[] { Setup.AllContinuous, Setup.Game };
+            var setups = Enum.GetValues<Setup>();
+            var order = setups.Skip(round % setups.Length).Concat(setups.Take(round % setups.Length)).ToArray();
             foreach (var k in s_counts)
             {
                 foreach (var setup in order)
@@ -77,11 +100,16 @@ public static class BulletLoadBenchmark
         }
 
         Console.WriteLine(string.Format(inv,
-            "bullet load: the game scene with K dropped bullets, recycled to the top down a chute {0:0.0} wide; {1} rounds x {2} frames per K after {3} warm-up, setups alternating",
+            "bullet load: the game scene with K dropped bullets, recycled to the top down a chute {0:0.0} wide; {1} rounds x {2} frames per K after {3} warm-up, setups taking turns",
             2 * chute, rounds, frames, WarmupFrames));
         foreach (var setup in Enum.GetValues<Setup>())
         {
-            var name = setup == Setup.Game ? "game setup (bullets discrete, swept against pegs and walls)" : "old setup (every bullet continuous)";
+            var name = setup switch
+            {
+                Setup.Game => "game setup (bullet pairs light, bullets swept against pegs and walls)",
+                Setup.SolverPairs => "bullet pairs in the solver (the game before light pairs)",
+                _ => "old setup (bullet pairs in the solver, every bullet continuous)",
+            };
             var t = s_counts.Select(k => Median(samples[(setup, k)].Times)).ToArray();
             Console.WriteLine(string.Format(inv, "  {0}: t(30) {1:0.000} ms, t(100) {2:0.000} ms, t(300) {3:0.000} ms (medians)", name, t[0], t[1], t[2]));
             Console.WriteLine(string.Format(inv,
@@ -95,11 +123,15 @@ public static class BulletLoadBenchmark
                     k, Percentile(s.Times, 0.95), (double)s.Bytes / s.Frames, (double)s.SolverBytes / s.Frames,
                     (double)(s.Bytes - s.SolverBytes) / s.Frames, Median(s.Contacts), s.Recycled * 60.0 / s.Frames,
                     s.MinBullets, s.MaxBullets, s.Escapes));
+                Console.WriteLine(string.Format(inv,
+                    "           Aether {0:0.000} ms (pairs and contacts {1:0.000}, solve {2:0.000}, sweep {3:0.000}), ours {4:0.000} ms; contacts touching {5:0}, bullet pairs {6:0} ({7:0} touching), largest touching group {8:0}, {9:0} impacts swept, {10:0} light bullet pairs (medians); deepest overlap of two bullets not just put back {11:0%} of a radius (median frame; p95 {12:0%})",
+                    Median(s.Collide) + Median(s.Solve) + Median(s.Sweep), Median(s.Collide), Median(s.Solve), Median(s.Sweep), Median(s.Ours),
+                    Median(s.Touching), Median(s.DynamicPairs), Median(s.TouchingDynamicPairs), Median(s.LargestIsland), Median(s.SweepEvents), Median(s.LightPairs), Median(s.DeepestOverlap), Percentile(s.DeepestOverlap, 0.95)));
             }
         }
-        var before = Median(samples[(Setup.AllContinuous, 300)].Times);
-        var after = Median(samples[(Setup.Game, 300)].Times);
-        Console.WriteLine(string.Format(inv, "  t(300) game setup / old setup: {0:0.00}x", after / before));
+        var game = Median(samples[(Setup.Game, 300)].Times);
+        Console.WriteLine(string.Format(inv, "  t(300) game setup / bullet pairs in the solver: {0:0.00}x, / old setup: {1:0.00}x",
+            game / Median(samples[(Setup.SolverPairs, 300)].Times), game / Median(samples[(Setup.AllContinuous, 300)].Times)));
         return 0;
     }
 
@@ -117,6 +149,8 @@ public static class BulletLoadBenchmark
             var bullets = new List<BulletController>(count);
             host.Run(() =>
             {
+                if (setup != Setup.Game)
+                    host.Engine.Physics.SetLayerLightCollision(BoardLayers.Bullet, BoardLayers.Bullet, false);
                 var factory = GameObject.FindObjectOfType<BulletFactory>()!;
                 for (var i = 0; i < count; i++)
                 {
@@ -133,10 +167,12 @@ public static class BulletLoadBenchmark
 
             var physics = host.Engine.Physics;
             var sw = new Stopwatch();
+            var lastPlaced = new Dictionary<BulletController, int>();
             for (var f = 0; f < WarmupFrames + frames; f++)
             {
                 var recycled = (Escapes: 0, Count: 0);
-                host.Run(() => recycled = Recycle(bullets, rng, chute));
+                var frame = f;
+                host.Run(() => recycled = Recycle(bullets, rng, chute, lastPlaced, frame));
                 if (f < WarmupFrames)
                 {
                     host.Step();
@@ -153,6 +189,14 @@ public static class BulletLoadBenchmark
                 sample.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 sample.SolverBytes += physics.SolverBytesAllocated - solverBytes;
                 sample.Contacts.Add(physics.Solver.ContactCount);
+                var solver = physics.Solver;
+                sample.Collide.Add(Ms(solver.ContactsUpdateTime) + Ms(solver.NewContactsTime));
+                sample.Solve.Add(Ms(solver.SolveUpdateTime));
+                sample.Sweep.Add(Ms(solver.ContinuousPhysicsTime));
+                sample.Ours.Add(sw.Elapsed.TotalMilliseconds - Ms(solver.UpdateTime));
+                CountContacts(solver, sample);
+                sample.LightPairs.Add(physics.LightPairCount);
+                host.Run(() => sample.DeepestOverlap.Add(DeepestOverlap(bullets, lastPlaced, frame)));
                 var alive = 0;
                 host.Run(() => alive = GameObject.FindObjectsOfType<BulletController>().Count);
                 sample.MinBullets = Math.Min(sample.MinBullets, alive);
@@ -166,8 +210,71 @@ public static class BulletLoadBenchmark
         }
     }
 
+    /// <summary>Touching contacts, pairs of two dynamic bodies (touching or not) and the largest group of dynamic bodies in touch.</summary>
+    private static void CountContacts(World solver, Sample sample)
+    {
+        var touching = 0;
+        var dynamicPairs = 0;
+        var touchingDynamic = 0;
+        var parent = new Dictionary<Body, Body>();
+        Body Root(Body b)
+        {
+            while (parent.TryGetValue(b, out var p) && p != b)
+                b = p;
+            return b;
+        }
+        var head = solver.ContactList;
+        var events = 0;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            events += (int)s_toiCount.GetValue(c)!;
+            var a = c.FixtureA.Body;
+            var b = c.FixtureB.Body;
+            var both = a.BodyType == AetherBodyType.Dynamic && b.BodyType == AetherBodyType.Dynamic;
+            if (both)
+                dynamicPairs++;
+            if (!c.IsTouching || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+                continue;
+            touching++;
+            if (!both)
+                continue;
+            touchingDynamic++;
+            parent.TryAdd(a, a);
+            parent.TryAdd(b, b);
+            var ra = Root(a);
+            var rb = Root(b);
+            if (ra != rb)
+                parent[ra] = rb;
+        }
+        sample.SweepEvents.Add(events);
+        var largest = parent.Count == 0 ? 1 : parent.Keys.GroupBy(Root).Max(g => g.Count());
+        sample.Touching.Add(touching);
+        sample.DynamicPairs.Add(dynamicPairs);
+        sample.TouchingDynamicPairs.Add(touchingDynamic);
+        sample.LargestIsland.Add(largest);
+    }
+
+    /// <summary>
+    /// How far the two bullets that overlap most sink into each other, as a fraction of a bullet's radius;
+    /// bullets put back at the top in the last half second are left out, as they are placed blindly.
+    /// </summary>
+    private static double DeepestOverlap(List<BulletController> bullets, Dictionary<BulletController, int> lastPlaced, int frame)
+    {
+        var circles = bullets.Where(b => b && (!lastPlaced.TryGetValue(b, out var placed) || frame - placed > 30)).Select(b => (P: b.Transform.Position, R: b.GetComponent<CircleCollider>()!.WorldRadius)).ToArray();
+        var deepest = 0.0;
+        for (var i = 0; i < circles.Length; i++)
+        {
+            for (var j = i + 1; j < circles.Length; j++)
+            {
+                var d = Vector2.Distance(new Vector2(circles[i].P.X, circles[i].P.Y), new Vector2(circles[j].P.X, circles[j].P.Y));
+                deepest = Math.Max(deepest, (circles[i].R + circles[j].R - d) / circles[i].R);
+            }
+        }
+        return deepest;
+    }
+
     /// <summary>Puts bullets that fell below the pegs back at the top at rest; counts any found beyond a wall's face.</summary>
-    private static (int Escapes, int Count) Recycle(List<BulletController> bullets, Random rng, float chute)
+    private static (int Escapes, int Count) Recycle(List<BulletController> bullets, Random rng, float chute, Dictionary<BulletController, int> lastPlaced, int frame)
     {
         var escapes = 0;
         var count = 0;
@@ -182,11 +289,15 @@ public static class BulletLoadBenchmark
             if (outside)
                 escapes++;
             count++;
+            lastPlaced[bullet] = frame;
             bullet.Transform.Position = new Vector3(Range(rng, -chute, chute), Range(rng, TopLow, TopHigh), p.Z);
             bullet.GetComponent<Rigidbody>()!.Velocity = Vector2.Zero;
         }
         return (escapes, count);
     }
+
+    // Aether's step timings are stopwatch ticks stored as TimeSpan ticks.
+    private static double Ms(TimeSpan aetherTime) => aetherTime.Ticks * 1000.0 / Stopwatch.Frequency;
 
     private static float Range(Random rng, float low, float high) => low + (float)rng.NextDouble() * (high - low);
 

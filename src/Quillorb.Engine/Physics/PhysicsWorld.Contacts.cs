@@ -87,12 +87,16 @@ public sealed partial class PhysicsWorld
             contact.Enabled = false;
     }
 
-    /// <summary>Aether's pair filter on top of the layer categories: pairs switched off by <see cref="IgnoreCollision"/>.</summary>
+    /// <summary>Aether's pair filter on top of the layer categories: pairs switched off by <see cref="IgnoreCollision"/> and light pairs, which our own pass settles.</summary>
     private bool PassesPairFilter(Fixture fa, Fixture fb)
     {
-        if (_ignoredPairs.Count == 0)
+        if (_ignoredPairs.Count == 0 && !_anyLight)
             return true;
-        return fa.Tag is not Collider a || fb.Tag is not Collider b || !_ignoredPairs.Contains(PairKey(a._id, b._id));
+        if (fa.Tag is not Collider a || fb.Tag is not Collider b)
+            return true;
+        if (_anyLight && IsLightPair(fa, a, fb, b))
+            return false;
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a._id, b._id));
     }
 
     private bool ShouldPair(Collider a, Collider b)

@@ -10,8 +10,9 @@ namespace Quillorb.Engine.Physics;
 /// <summary>
 /// The 2D physics world of one engine, over Aether.Physics2D. Bodies come from <see cref="Rigidbody"/>
 /// components and from colliders without one (static bodies). Once per fixed step (in scaled time, after
-/// the physics-step hooks) it takes the poses of transforms moved by code, applies gravity, steps, writes
-/// moving bodies back to their transforms, then delivers contact and trigger enter/exit to both objects.
+/// the physics-step hooks) it takes the poses of transforms moved by code, applies gravity, settles light
+/// pairs (<see cref="SetLayerLightCollision"/>), steps, writes moving bodies back to their transforms, then
+/// delivers contact and trigger enter/exit to both objects.
 /// Layers are 0..31 (<see cref="GameObject.Layer"/>); all layers collide with all by default.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -27,7 +28,7 @@ public sealed partial class PhysicsWorld
     {
         _engine = engine;
         // Gravity is applied per body (scaled), so the solver's own gravity stays zero.
-        _world = new World(AVector2.Zero);
+        _world = new World(new CrowdBroadPhase(InCrowd)) { Gravity = AVector2.Zero };
         Array.Fill(_layerMatrix, uint.MaxValue);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
@@ -54,16 +55,7 @@ public sealed partial class PhysicsWorld
     {
         CheckLayer(a, nameof(a));
         CheckLayer(b, nameof(b));
-        if (collide)
-        {
-            _layerMatrix[a] |= 1u << b;
-            _layerMatrix[b] |= 1u << a;
-        }
-        else
-        {
-            _layerMatrix[a] &= ~(1u << b);
-            _layerMatrix[b] &= ~(1u << a);
-        }
+        SetBothWays(_layerMatrix, a, b, collide);
         foreach (var h in _bodies)
         {
             foreach (var c in h.Colliders)
@@ -122,6 +114,7 @@ public sealed partial class PhysicsWorld
         if (dt <= 0f)
             return;
         SyncFromTransforms(dt, applyForces: true);
+        SolveLightPairs(dt);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
         SolverBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -232,7 +225,7 @@ public sealed partial class PhysicsWorld
         }
         c._fixture = null;
         c._host = null;
-        _ownTestListDirty = true;
+        MarkBodiesChanged();
     }
 
     /// <summary>Remakes a collider's fixture on the same body after its shape, offset, trigger flag or scale changed.</summary>
@@ -283,7 +276,8 @@ public sealed partial class PhysicsWorld
         if (body.BodyType != type)
         {
             body.BodyType = type;
-            _ownTestListDirty = true;
+            MarkBodiesChanged();
+            RefilterLightPairs(h);
         }
         // Movers are placed by code; a sleeping one would stop its contacts from updating.
         body.SleepingAllowed = rb.BodyType == BodyType.Dynamic;
@@ -294,7 +288,7 @@ public sealed partial class PhysicsWorld
         if (body.Enabled != rb.Simulated)
         {
             body.Enabled = rb.Simulated;
-            _ownTestListDirty = true;
+            MarkBodiesChanged();
         }
         ApplyMass(h);
     }
@@ -330,7 +324,10 @@ public sealed partial class PhysicsWorld
         fixture.CollisionCategories = (Category)(int)(1u << c._layer);
         fixture.CollidesWith = (Category)(int)_layerMatrix[c._layer];
         host.Colliders.Add(c);
-        _ownTestListDirty = true;
+        MarkBodiesChanged();
+        // The broad phase sorted the new proxies before they were tagged: sort them again.
+        if (_crowdLayers != 0)
+            Refilter(c);
     }
 
     private void ApplyFilter(Collider c)
@@ -367,7 +364,14 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(_bodies.Count - 1);
         h.Index = -1;
         _world.Remove(h.Body);
+        MarkBodiesChanged();
+    }
+
+    /// <summary>A body or fixture came, went or changed type or state: the lists built from them are stale.</summary>
+    private void MarkBodiesChanged()
+    {
         _ownTestListDirty = true;
+        _lightListDirty = true;
     }
 
     private void EnsureId(Collider c)
@@ -386,6 +390,20 @@ public sealed partial class PhysicsWorld
     {
         if ((uint)layer > 31)
             throw new ArgumentOutOfRangeException(name, layer, "Layers are 0..31.");
+    }
+
+    private static void SetBothWays(uint[] matrix, int a, int b, bool on)
+    {
+        if (on)
+        {
+            matrix[a] |= 1u << b;
+            matrix[b] |= 1u << a;
+        }
+        else
+        {
+            matrix[a] &= ~(1u << b);
+            matrix[b] &= ~(1u << a);
+        }
     }
 
     private static long PairKey(int a, int b)

@@ -60,7 +60,7 @@ public sealed class BattleDeterminismTests
     // What seed 5 and these taps gave when last changed on purpose. A change to physics, waves, the hero or the
     // designer data moves it: if the change is meant, copy the new outcome from the failure message here.
     private const string RecordedOutcome =
-        "taps 3 phase Shop wave 1 attempts 2 delivered 5 deliveries 32 damage 30 kills [Normal=3] rows [1,2,5] alive 0 coins 45";
+        "taps 3 phase Shop wave 1 attempts 2 delivered 1 deliveries 32 damage 30 kills [Normal=3] rows [2,4,0] alive 0 coins 45";
 
     [Fact]
     public void The_recorded_outcome_of_seed_5_stays_the_same_until_changed_on_purpose()

@@ -82,7 +82,8 @@ public sealed class BoardEscapeTests
         List<GameObject> forgotten = [];
         battle.Run(() =>
         {
-            forgotten = GameObject.FindObjectsOfType<BulletController>().Where(b => b.HasProcessedMultiplier && b._rb2d!.BodyType == Quillorb.Engine.Physics.BodyType.Dynamic)
+            // The ones the conveyor holds now; bullets still on their way to the finish are collected later.
+            forgotten = GameObject.FindObjectsOfType<BulletController>().Where(b => b.AwaitsConveyor)
                 .Select(b => b.GameObject).ToList();
             battle.Conveyor.ResetQueue();
         });

@@ -47,6 +47,26 @@ public sealed class ZoneTests
     }
 
     [Fact]
+    public void ClonesStillDueWhenTheBoardIsClearedNeverCome()
+    {
+        using var scene = new BoardScene(Frame);
+        var zone = scene.Zone(3);
+        var top = zone.Transform.Position;
+        var source = scene.DropBullet(new Vector2(top.X, top.Y + 0.75f));
+        scene.StepUntil(() => source.MultipliedByZone, 200, describe: () => "the bullet never reached the zone");
+
+        // As a wave's end clears the board, before the first clone is due.
+        scene.Run(() =>
+        {
+            zone.CancelPendingClones();
+            GameObject.Destroy(source.GameObject);
+        });
+        scene.Host.StepSeconds(0.5f);
+
+        Assert.Empty(scene.Bullets());
+    }
+
+    [Fact]
     public void ZoneOfThreeMarksTheBulletNotifiesOnceAndRingsItWithTwoTimedClones()
     {
         using var scene = new BoardScene(Frame);

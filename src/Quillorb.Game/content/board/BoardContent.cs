@@ -46,6 +46,8 @@ public static class BoardContent
         var physics = EngineContext.Current.Physics;
         // Bullets knock into each other: a burst from a still finger would otherwise trace one path into one zone.
         physics.SetLayerCollision(BoardLayers.Bullet, BoardLayers.Bullet, true);
+        // Lightly, though: the solver's contacts between falling bullets cost the square of their number.
+        physics.SetLayerLightCollision(BoardLayers.Bullet, BoardLayers.Bullet, true);
 
         var root = GameObject.CreateChild("Board", parent);
         root.Transform.Position = Vector3.Zero;

@@ -153,6 +153,9 @@ public sealed partial class GameController
             GameObject.Destroy(b.GameObject);
         foreach (var b in GameObject.FindObjectsOfType<HeroBullet>())
             GameObject.Destroy(b.GameObject);
+        // A zone's clones due after this would bring bullets of the cleared board back.
+        foreach (var zone in GameObject.FindObjectsOfType<MultiplierZone>())
+            zone.CancelPendingClones();
     }
 
     // Tweens are made on the object or on its transform.

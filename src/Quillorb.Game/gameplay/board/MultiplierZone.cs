@@ -34,7 +34,13 @@ public sealed class MultiplierZone : Component
     [Authored] internal Transform? _lightRoot;
     [Authored] internal Transform? _lightBottomRoot;
 
+    // Bumped when the board is cleared: clones still on their way belong to bullets that are gone.
+    private int _cloneRound;
+
     public int Multiplier => _multiplier;
+
+    /// <summary>Clones not yet made for bullets that entered before now never come.</summary>
+    public void CancelPendingClones() => _cloneRound++;
 
     protected override void OnCreated()
     {
@@ -69,11 +75,14 @@ public sealed class MultiplierZone : Component
         var count = _multiplier;
         var template = _bulletPrefab;
         var radius = _spawnRadius;
+        var round = _cloneRound;
 
         await Wait.Milliseconds(FirstCloneDelayMs);
         for (var i = 1; i < count; i++)
         {
             await Wait.Milliseconds(CloneIntervalMs);
+            if (round != _cloneRound)
+                return;
             if (template is null)
                 continue;
             var offset = new Vector3(MathF.Cos(i * step), MathF.Sin(i * step), 0f) * radius;

@@ -1,0 +1,235 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Quillorb.Engine.Physics;
+
+/// <summary>
+/// The solver's broad phase in two trees: the crowd (fixtures a callback says the light pass settles with
+/// each other) and the rest. Moving fixtures are paired with what overlaps them as usual, except that the
+/// crowd is never paired with itself: those pairs would only be filtered out again, and in a crowd they
+/// are the square of its size. Proxy ids stay the same when a fixture moves between the trees.
+/// </summary>
+internal sealed class CrowdBroadPhase : IBroadPhase
+{
+    private const int Others = 0;
+    private const int Crowd = 1;
+    private const int Free = -1;
+
+    private readonly DynamicTree<FixtureProxy>[] _trees = [new(), new()];
+    private readonly Func<Fixture, bool> _inCrowd;
+    private readonly BroadPhaseQueryCallback[] _pairQueries;
+    private readonly BroadPhaseQueryCallback[] _userQueries;
+    private readonly BroadPhaseRayCastCallback[] _userRayCasts;
+
+    // Per proxy id: its tree and its id there; per tree: the proxy id of each of its ids.
+    private int[] _treeOf = new int[64];
+    private int[] _innerOf = new int[64];
+    private readonly int[][] _outerOf = [new int[64], new int[64]];
+    private readonly Stack<int> _freeIds = new();
+    private int _nextId;
+    private int _proxyCount;
+
+    private int[] _moved = new int[64];
+    private int _movedCount;
+    private long[] _pairs = new long[64];
+    private int _pairCount;
+    private int _queryId;
+
+    private BroadPhaseQueryCallback? _userQuery;
+    private BroadPhaseRayCastCallback? _userRayCast;
+    private bool _queryStopped;
+
+    public CrowdBroadPhase(Func<Fixture, bool> inCrowd)
+    {
+        _inCrowd = inCrowd;
+        _pairQueries = [inner => AddPairWith(Others, inner), inner => AddPairWith(Crowd, inner)];
+        _userQueries = [inner => UserQuery(Others, inner), inner => UserQuery(Crowd, inner)];
+        _userRayCasts =
+        [
+            (ref RayCastInput input, int inner) => UserRayCast(Others, ref input, inner),
+            (ref RayCastInput input, int inner) => UserRayCast(Crowd, ref input, inner),
+        ];
+    }
+
+    public int ProxyCount => _proxyCount;
+
+    public int AddProxy(ref AABB aabb)
+    {
+        var id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
+        if (id >= _treeOf.Length)
+        {
+            Array.Resize(ref _treeOf, _treeOf.Length * 2);
+            Array.Resize(ref _innerOf, _innerOf.Length * 2);
+        }
+        Place(id, Others, ref aabb);
+        _proxyCount++;
+        BufferMove(id);
+        return id;
+    }
+
+    public void RemoveProxy(int proxyId)
+    {
+        for (var i = 0; i < _movedCount; i++)
+        {
+            if (_moved[i] == proxyId)
+                _moved[i] = Free;
+        }
+        _trees[_treeOf[proxyId]].RemoveProxy(_innerOf[proxyId]);
+        _treeOf[proxyId] = Free;
+        _freeIds.Push(proxyId);
+        _proxyCount--;
+    }
+
+    public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
+    {
+        if (_trees[_treeOf[proxyId]].MoveProxy(_innerOf[proxyId], ref aabb, displacement))
+            BufferMove(proxyId);
+    }
+
+    public void TouchProxy(int proxyId)
+    {
+        Sort(proxyId);
+        BufferMove(proxyId);
+    }
+
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        _trees[_treeOf[proxyId]].SetUserData(_innerOf[proxyId], proxy);
+        Sort(proxyId);
+    }
+
+    public FixtureProxy GetProxy(int proxyId) => _trees[_treeOf[proxyId]].GetUserData(_innerOf[proxyId]);
+
+    public void GetFatAABB(int proxyId, out AABB aabb) => _trees[_treeOf[proxyId]].GetFatAABB(_innerOf[proxyId], out aabb);
+
+    public bool TestOverlap(int proxyIdA, int proxyIdB)
+    {
+        GetFatAABB(proxyIdA, out var a);
+        GetFatAABB(proxyIdB, out var b);
+        return AABB.TestOverlap(ref a, ref b);
+    }
+
+    public void UpdatePairs(BroadphaseDelegate callback)
+    {
+        _pairCount = 0;
+        for (var i = 0; i < _movedCount; i++)
+        {
+            var id = _moved[i];
+            if (id == Free)
+                continue;
+            _queryId = id;
+            GetFatAABB(id, out var fat);
+            _trees[Others].Query(_pairQueries[Others], ref fat);
+            if (_treeOf[id] != Crowd)
+                _trees[Crowd].Query(_pairQueries[Crowd], ref fat);
+        }
+        _movedCount = 0;
+
+        Array.Sort(_pairs, 0, _pairCount);
+        for (var i = 0; i < _pairCount; i++)
+        {
+            var pair = _pairs[i];
+            if (i > 0 && _pairs[i - 1] == pair)
+                continue;
+            callback((int)(pair >> 32), (int)(pair & 0xFFFFFFFF));
+        }
+    }
+
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        _userQuery = callback;
+        _queryStopped = false;
+        _trees[Others].Query(_userQueries[Others], ref aabb);
+        if (!_queryStopped)
+            _trees[Crowd].Query(_userQueries[Crowd], ref aabb);
+        _userQuery = null;
+    }
+
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        _userRayCast = callback;
+        _queryStopped = false;
+        var second = input;
+        _trees[Others].RayCast(_userRayCasts[Others], ref input);
+        // What the first tree's hits clipped the ray to holds for the second.
+        second.MaxFraction = _rayFraction < 0f ? input.MaxFraction : Math.Min(input.MaxFraction, _rayFraction);
+        _rayFraction = -1f;
+        if (!_queryStopped)
+            _trees[Crowd].RayCast(_userRayCasts[Crowd], ref second);
+        _rayFraction = -1f;
+        _userRayCast = null;
+    }
+
+    private float _rayFraction = -1f;
+
+    public void ShiftOrigin(AVector2 newOrigin)
+    {
+        _trees[Others].ShiftOrigin(newOrigin);
+        _trees[Crowd].ShiftOrigin(newOrigin);
+    }
+
+    /// <summary>Puts the proxy in the tree its fixture belongs to now, moving it over if that changed.</summary>
+    private void Sort(int proxyId)
+    {
+        var tree = _treeOf[proxyId];
+        var fixture = _trees[tree].GetUserData(_innerOf[proxyId]).Fixture;
+        var wanted = fixture is not null && _inCrowd(fixture) ? Crowd : Others;
+        if (wanted == tree)
+            return;
+        var proxy = _trees[tree].GetUserData(_innerOf[proxyId]);
+        _trees[tree].GetFatAABB(_innerOf[proxyId], out var fat);
+        _trees[tree].RemoveProxy(_innerOf[proxyId]);
+        Place(proxyId, wanted, ref fat);
+        _trees[wanted].SetUserData(_innerOf[proxyId], proxy);
+        BufferMove(proxyId);
+    }
+
+    private void Place(int proxyId, int tree, ref AABB aabb)
+    {
+        var inner = _trees[tree].AddProxy(ref aabb);
+        ref var outer = ref _outerOf[tree];
+        if (inner >= outer.Length)
+            Array.Resize(ref outer, Math.Max(outer.Length * 2, inner + 1));
+        outer[inner] = proxyId;
+        _treeOf[proxyId] = tree;
+        _innerOf[proxyId] = inner;
+    }
+
+    private void BufferMove(int proxyId)
+    {
+        if (_movedCount == _moved.Length)
+            Array.Resize(ref _moved, _moved.Length * 2);
+        _moved[_movedCount++] = proxyId;
+    }
+
+    private bool AddPairWith(int tree, int inner)
+    {
+        var other = _outerOf[tree][inner];
+        if (other == _queryId)
+            return true;
+        if (_pairCount == _pairs.Length)
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        var (a, b) = other < _queryId ? (other, _queryId) : (_queryId, other);
+        _pairs[_pairCount++] = ((long)a << 32) | (uint)b;
+        return true;
+    }
+
+    private bool UserQuery(int tree, int inner)
+    {
+        var more = _userQuery!(_outerOf[tree][inner]);
+        if (!more)
+            _queryStopped = true;
+        return more;
+    }
+
+    private float UserRayCast(int tree, ref RayCastInput input, int inner)
+    {
+        var fraction = _userRayCast!(ref input, _outerOf[tree][inner]);
+        if (fraction == 0f)
+            _queryStopped = true;
+        else if (fraction > 0f && fraction < input.MaxFraction)
+            _rayFraction = _rayFraction < 0f ? fraction : Math.Min(_rayFraction, fraction);
+        return fraction;
+    }
+}
