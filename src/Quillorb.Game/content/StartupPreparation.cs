@@ -3,8 +3,8 @@ using Quillorb.Gameplay;
 
 /// <summary>
 /// What the first scenes need that no engine has to make, made on the thread pool: at launch, while the
-/// window opens, the compiled code of the game and the engine, the synthesized sounds, the screens' art and
-/// the compiled code that reads the assets; while the splash is up, the game scene's art. The caches it
+/// window opens, the compiled code of the game and the engine, the synthesized sounds and the screens' art
+/// (the assets are checked meanwhile too: <see cref="GameAssets.ValidateAhead"/>); while the splash is up, the game scene's art. The caches it
 /// fills are locked or lazy, so a scene that asks first makes (or waits for) that piece itself. The splash
 /// waits for what is still running (<see cref="WaitUntilDone"/>) a slice a frame, inside its own time.
 /// </summary>
@@ -32,14 +32,6 @@ public static class StartupPreparation
                 Queue(() => GenericInstantiationCompiler.Compile(assembly, GenericCompileDepth, mine, GenericCompileParts));
             }
         }
-        // Reading the assets once into a store of its own compiles the JSON reading the game then does.
-        Queue(static () =>
-        {
-            var store = Configs.CreateStore();
-            _ = store.Load<LevelContainer>(nameof(LevelContainer));
-            _ = store.Load<SoundConfig>(nameof(SoundConfig));
-            _ = store.Load<GameConfig>(nameof(GameConfig));
-        });
         // One work item per art cache: each cache paints under its own lock.
         Queue(static () =>
         {
