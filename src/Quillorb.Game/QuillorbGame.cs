@@ -16,12 +16,18 @@ public static class QuillorbGame
     /// <summary>The log's file name in the data folder.</summary>
     public const string LogFileName = "quillorb.log";
 
+    private static Task<LoadedConfigs>? s_assetCheck;
+
     /// <summary>
-    /// Call once at launch, before the window opens: starts making what needs no engine (the synthesized
-    /// sounds and the screens' art) on other threads, so that it is ready or nearly so when the first scenes
-    /// ask for it.
+    /// Call once at launch, before the window opens: starts checking the assets and making what needs no engine
+    /// (the synthesized sounds and the screens' art) on other threads, so that it is ready or nearly so when
+    /// <see cref="Start"/> and the first scenes ask for it.
     /// </summary>
-    public static void Prepare() => StartupPreparation.Start();
+    public static void Prepare()
+    {
+        s_assetCheck = GameAssets.ValidateAhead();
+        StartupPreparation.Start();
+    }
 
     /// <summary>Checks every asset, registers the scenes, opens the device store and analytics, and boots the first scene.</summary>
     public static void Start(EngineContext engine, GameOptions options)
@@ -29,7 +35,7 @@ public static class QuillorbGame
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         // A broken asset stops the launch here, before any scene exists.
-        GameAssets.ValidateAll();
+        GameAssets.Validate(Interlocked.Exchange(ref s_assetCheck, null));
         engine.MakeCurrent();
         // A run begun but not launched yet is this launch's (a test may listen on it first); a relaunch starts afresh.
         var run = engine.HostState is GameRun { Launched: false } unused ? unused : GameRun.Begin(engine);

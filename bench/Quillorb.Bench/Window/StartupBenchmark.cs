@@ -11,7 +11,8 @@ namespace Quillorb.Bench.Window;
 /// program that opens a window and draws one frame. Both are child processes of this bench started the same
 /// way, interleaved, several times; each prints a line once its first frame is drawn and the parent times
 /// from starting the process to reading it. Usage: <c>startup [runs]</c>; with STARTUP_TRACE set, a game child
-/// run alone (<c>startup-child game</c>) prints when it reached boot, the first update and the first draw.
+/// run alone (<c>startup-child game</c>) prints when it reached boot, the first update and the first draw, with the
+/// methods the JIT compiled and the collections' pauses so far.
 /// </summary>
 internal static class StartupBenchmark
 {
@@ -58,7 +59,12 @@ internal static class StartupBenchmark
         var folder = Path.Combine(Path.GetTempPath(), "quillorb-startup-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopHostOptions { App = GameApp.Desktop };
         var drawn = false;
-        void Mark(string what) { if (Environment.GetEnvironmentVariable("STARTUP_TRACE") is not null) Console.Error.WriteLine($"{(DateTime.Now - t0).TotalMilliseconds:0} ms {what}"); }
+        // With the JIT's count so far (every thread) and the collector's pauses: what the launch waits on.
+        void Mark(string what)
+        {
+            if (Environment.GetEnvironmentVariable("STARTUP_TRACE") is not null)
+                Console.Error.WriteLine($"{(DateTime.Now - t0).TotalMilliseconds:0} ms {what} ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods jitted in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms, {GC.CollectionCount(0)} collections pausing {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms)");
+        }
         options.DrawStep = (device, drawEngine) =>
         {
             if (!drawn) Mark("first draw");

@@ -3,14 +3,21 @@ using Quillorb.Gameplay;
 
 /// <summary>
 /// What the first scenes need that no engine has to make, made on the thread pool: at launch, while the
-/// window opens, the compiled code of the game and the engine, the synthesized sounds, the screens' art and
-/// the compiled code that reads the assets; while the splash is up, the game scene's art. The caches it
-/// fills are locked or lazy, so a scene that asks first makes (or waits for) that piece itself. The splash
-/// waits for what is still running (<see cref="WaitUntilDone"/>) a slice a frame, inside its own time.
+/// window opens, the compiled code of the game and the engine, the synthesized sounds and the screens' art
+/// (the assets are checked meanwhile too: <see cref="GameAssets.ValidateAhead"/>); while the splash is up,
+/// the game scene's art. The caches it fills are locked or lazy, so a scene that asks first makes (or waits
+/// for) that piece itself. The splash waits for what is still running (<see cref="WaitUntilDone"/>) a slice a
+/// frame, inside its own time.
 /// </summary>
 public static class StartupPreparation
 {
-    public static void Start()
+    /// <summary>
+    /// Queues the launch's work, itself from a worker, so the caller goes on to open the window at once. Counted
+    /// as work still running from the call on, so the splash cannot find everything done before it is queued.
+    /// </summary>
+    public static void Start() => Queue(QueueLaunchWork);
+
+    private static void QueueLaunchWork()
     {
         // Full collections run in the background instead of stopping the game's thread for the painters' garbage.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
@@ -32,14 +39,6 @@ public static class StartupPreparation
                 Queue(() => GenericInstantiationCompiler.Compile(assembly, GenericCompileDepth, mine, GenericCompileParts));
             }
         }
-        // Reading the assets once into a store of its own compiles the JSON reading the game then does.
-        Queue(static () =>
-        {
-            var store = Configs.CreateStore();
-            _ = store.Load<LevelContainer>(nameof(LevelContainer));
-            _ = store.Load<SoundConfig>(nameof(SoundConfig));
-            _ = store.Load<GameConfig>(nameof(GameConfig));
-        });
         // One work item per art cache: each cache paints under its own lock.
         Queue(static () =>
         {

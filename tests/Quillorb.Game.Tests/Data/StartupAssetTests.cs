@@ -133,6 +133,59 @@ public sealed class StartupAssetTests : IDisposable
         }
     }
 
+    // The launch checks the assets on another thread while the window opens (GameAssets.ValidateAhead); the
+    // launching thread, which has read none yet, takes them over, and a broken asset still throws there.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Assets_checked_ahead_are_taken_over_or_checked_again_where_the_launch_runs(bool brokenAhead, bool threadHasOwnStore)
+    {
+        using var own = new AssetFolder();
+        foreach (var file in Directory.GetFiles(_folder.Path, "*.json"))
+            File.Copy(file, Path.Combine(own.Path, Path.GetFileName(file)));
+        Break(Path.Combine(own.Path, "EconomyConfig.json"), "CostRevive = -87");
+        if (brokenAhead)
+            Break(Path.Combine(_folder.Path, "EconomyConfig.json"), "CostRevive = -87");
+        var ahead = GameAssets.ValidateAhead(_folder.Path);
+
+        Exception? failure = null;
+        string? root = null;
+        int? startGems = null;
+        var launch = new Thread(() =>
+        {
+            try
+            {
+                if (threadHasOwnStore)
+                    Configs.Store = Configs.CreateStore(own.Path);
+                GameAssets.Validate(ahead);
+                root = Configs.Store.RootFolder;
+                // Taken over, not read again: the file is gone and the config is still there.
+                File.Delete(Path.Combine(_folder.Path, "EconomyConfig.json"));
+                startGems = Configs.Get<EconomyConfig>().StartGems;
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        launch.Start();
+        launch.Join();
+
+        if (brokenAhead || threadHasOwnStore)
+        {
+            var broken = threadHasOwnStore ? own.Path : _folder.Path;
+            var ex = Assert.IsType<AssetException>(failure);
+            Assert.Equal($"Asset '{Path.Combine(broken, "EconomyConfig.json")}', field $.CostRevive: must be at least 0, got -87", ex.Message);
+        }
+        else
+        {
+            Assert.Null(failure);
+            Assert.Equal(Path.GetFullPath(_folder.Path), root);
+            Assert.NotNull(startGems);
+        }
+    }
+
     private static IEnumerable<JsonNode> Leaves(JsonNode node) => node switch
     {
         JsonObject obj => obj.Select(p => p.Value).OfType<JsonNode>().SelectMany(Leaves),

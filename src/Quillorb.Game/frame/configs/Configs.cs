@@ -29,6 +29,31 @@ public static class Configs
     }
 
     /// <summary>
+    /// This thread's store and the configs prepared from it so far, which this thread then forgets: for another
+    /// thread to take over with <see cref="TakeOver"/>.
+    /// </summary>
+    internal static LoadedConfigs HandOver()
+    {
+        var loaded = new LoadedConfigs(Store, Data);
+        s_store = null;
+        s_data = null;
+        return loaded;
+    }
+
+    /// <summary>True once this thread has a store: set, or made by a first read.</summary>
+    internal static bool HasStore => s_store is not null;
+
+    /// <summary>Makes <paramref name="loaded"/> this thread's store and configs; only on a thread that has no store yet.</summary>
+    internal static void TakeOver(LoadedConfigs loaded)
+    {
+        ArgumentNullException.ThrowIfNull(loaded);
+        if (s_store is not null)
+            throw new InvalidOperationException("This thread already reads assets from a store of its own.");
+        s_store = loaded.Store;
+        s_data = loaded.Data;
+    }
+
+    /// <summary>
     /// A store that reads the game's assets: colours are written as "#RRGGBB" or "#RRGGBBAA" anywhere in them.
     /// <paramref name="rootFolder"/> null means <c>Resources/</c> beside the executable.
     /// </summary>

@@ -12,6 +12,33 @@ public static class GameAssets
     private static readonly BulletUpgradeType[] s_colouredUpgrades =
         [BulletUpgradeType.Penetrate, BulletUpgradeType.Explosive, BulletUpgradeType.Electric];
 
+    /// <summary>
+    /// Starts <see cref="ValidateAll"/> on a thread of its own over the assets of <paramref name="rootFolder"/> (null:
+    /// the shipped ones), so that the launch's <see cref="Validate"/> only takes the result.
+    /// </summary>
+    public static Task<LoadedConfigs> ValidateAhead(string? rootFolder = null) => Task.Factory.StartNew(() =>
+    {
+        Configs.Store = Configs.CreateStore(rootFolder);
+        ValidateAll();
+        return Configs.HandOver();
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>
+    /// The launch's check. On a thread that has read no assets yet, the ones <paramref name="ahead"/> checked become
+    /// its own (waiting for the check if it still runs), and a broken one throws its <see cref="AssetException"/>
+    /// here; a thread with a store of its own (a test's fixture), or no check ahead, checks its assets now.
+    /// </summary>
+    /// <exception cref="AssetException">An asset is missing, malformed, out of its limits or does not fit the others.</exception>
+    public static void Validate(Task<LoadedConfigs>? ahead)
+    {
+        if (ahead is not null && !Configs.HasStore)
+        {
+            Configs.TakeOver(ahead.GetAwaiter().GetResult());
+            return;
+        }
+        ValidateAll();
+    }
+
     /// <summary>Loads and checks every asset of <see cref="Configs.Store"/>; the configs stay cached for the run.</summary>
     /// <exception cref="AssetException">An asset is missing, malformed, out of its limits or does not fit the others.</exception>
     public static void ValidateAll()
