@@ -124,7 +124,9 @@ public sealed partial class Painter
     /// <summary>The pixels as RGBA8 with straight alpha, row 0 at the top.</summary>
     public byte[] ToRgba()
     {
-        var bytes = new byte[Width * Height * 4];
+        // The pixels live as long as their texture: on the pinned heap a collection never copies them, so
+        // painting the art during the splash does not make a later splash frame pay for promoting megabytes.
+        var bytes = GC.AllocateArray<byte>(Width * Height * 4, pinned: true);
         for (var i = 0; i < _px.Length; i += 4)
         {
             var a = Math.Clamp(_px[i + 3], 0f, 1f);
