@@ -17,7 +17,7 @@ namespace Quillorb.Bench.Board;
 /// and 300 for bullets as the game makes them (pairs of bullets settled by the engine's light pass), with
 /// bullet pairs in the solver as before that, and for the old setup (bullet pairs in the solver, every dropped
 /// bullet continuous against everything), in turn in one process, and prints medians, growth ratios, the 300-bullet frame against
-/// a 60 Hz budget and allocations per frame split into the solver's step (Aether) and the rest; per K, where
+/// a 60 Hz budget (each K's time the median of its rounds' medians) and allocations per frame split into the solver's step (Aether) and the rest; per K, where
 /// the time goes (Aether's pair update, solve and continuous pass against our own code), how many contacts
 /// touch, how many are between two bullets, the largest group of bullets in touch, the impacts swept, the
 /// light pairs and how deep the two most overlapping bullets sink into each other.
@@ -48,6 +48,7 @@ public static class BulletLoadBenchmark
     private sealed class Sample
     {
         public readonly List<double> Times = new();
+        public readonly List<double> RoundMedians = new();
         public readonly List<double> Contacts = new();
         public readonly List<double> Collide = new();
         public readonly List<double> Solve = new();
@@ -73,7 +74,7 @@ public static class BulletLoadBenchmark
     public static int Run(string[] args)
     {
         var inv = CultureInfo.InvariantCulture;
-        var rounds = args.Length > 0 ? int.Parse(args[0], inv) : 3;
+        var rounds = args.Length > 0 ? int.Parse(args[0], inv) : 5;
         var frames = args.Length > 1 ? int.Parse(args[1], inv) : 300;
         var chute = args.Length > 2 ? float.Parse(args[2], inv) : 0.3f;
 
@@ -95,7 +96,12 @@ public static class BulletLoadBenchmark
             foreach (var k in s_counts)
             {
                 foreach (var setup in order)
-                    Measure(setup, k, frames, chute, seed: round + 1, samples[(setup, k)]);
+                {
+                    var sample = samples[(setup, k)];
+                    var first = sample.Times.Count;
+                    Measure(setup, k, frames, chute, seed: round + 1, sample);
+                    sample.RoundMedians.Add(Median(sample.Times.GetRange(first, sample.Times.Count - first)));
+                }
             }
         }
 
@@ -110,8 +116,9 @@ public static class BulletLoadBenchmark
                 Setup.SolverPairs => "bullet pairs in the solver (the game before light pairs)",
                 _ => "old setup (bullet pairs in the solver, every bullet continuous)",
             };
-            var t = s_counts.Select(k => Median(samples[(setup, k)].Times)).ToArray();
-            Console.WriteLine(string.Format(inv, "  {0}: t(30) {1:0.000} ms, t(100) {2:0.000} ms, t(300) {3:0.000} ms (medians)", name, t[0], t[1], t[2]));
+            // The median of the rounds' medians: a burst of load from elsewhere on the machine during one round does not decide it.
+            var t = s_counts.Select(k => Median(samples[(setup, k)].RoundMedians)).ToArray();
+            Console.WriteLine(string.Format(inv, "  {0}: t(30) {1:0.000} ms, t(100) {2:0.000} ms, t(300) {3:0.000} ms (median of the rounds' medians)", name, t[0], t[1], t[2]));
             Console.WriteLine(string.Format(inv,
                 "    t(100)/t(30) {0:0.00} (goal <= 4.0), t(300)/t(100) {1:0.00} (goal <= 3.6), t(300) {2:0.00} of a 16.7 ms frame (goal <= 0.35)",
                 t[1] / t[0], t[2] / t[1], t[2] / BudgetMs));
@@ -129,9 +136,9 @@ public static class BulletLoadBenchmark
                     Median(s.Touching), Median(s.DynamicPairs), Median(s.TouchingDynamicPairs), Median(s.LargestIsland), Median(s.SweepEvents), Median(s.LightPairs), Median(s.DeepestOverlap), Percentile(s.DeepestOverlap, 0.95)));
             }
         }
-        var game = Median(samples[(Setup.Game, 300)].Times);
+        var game = Median(samples[(Setup.Game, 300)].RoundMedians);
         Console.WriteLine(string.Format(inv, "  t(300) game setup / bullet pairs in the solver: {0:0.00}x, / old setup: {1:0.00}x",
-            game / Median(samples[(Setup.SolverPairs, 300)].Times), game / Median(samples[(Setup.AllContinuous, 300)].Times)));
+            game / Median(samples[(Setup.SolverPairs, 300)].RoundMedians), game / Median(samples[(Setup.AllContinuous, 300)].RoundMedians)));
         return 0;
     }
 

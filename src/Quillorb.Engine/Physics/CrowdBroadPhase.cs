@@ -1,5 +1,7 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Quillorb.Engine.Physics;
@@ -15,6 +17,16 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     private const int Others = 0;
     private const int Crowd = 1;
     private const int Free = -1;
+
+    // Aether's tree pads each box it is given by Settings.AABBExtension (0.1); it is given boxes shrunk so
+    // the padding comes to Margin for moving fixtures and next to nothing (the shrink's rounding) for still ones. A box only has to hold what
+    // its fixture sweeps in a step (the solver finds new contacts after moving bodies, before the continuous
+    // pass), and every pair of overlapping boxes is a contact narrow-phased and swept each step: with the
+    // full padding most of a crowd's contacts with pegs never touch.
+    internal const float Margin = 0.03f;
+    internal const float StillMargin = 0.001f;
+
+    private static float MarginOf(Fixture? fixture) => fixture?.Body?.BodyType == AetherBodyType.Static ? StillMargin : Margin;
 
     private readonly DynamicTree<FixtureProxy>[] _trees = [new(), new()];
     private readonly Func<Fixture, bool> _inCrowd;
@@ -62,7 +74,7 @@ internal sealed class CrowdBroadPhase : IBroadPhase
             Array.Resize(ref _treeOf, _treeOf.Length * 2);
             Array.Resize(ref _innerOf, _innerOf.Length * 2);
         }
-        Place(id, Others, ref aabb);
+        Place(id, Others, ref aabb, Margin);
         _proxyCount++;
         BufferMove(id);
         return id;
@@ -83,8 +95,25 @@ internal sealed class CrowdBroadPhase : IBroadPhase
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
-        if (_trees[_treeOf[proxyId]].MoveProxy(_innerOf[proxyId], ref aabb, displacement))
-            BufferMove(proxyId);
+        var tree = _treeOf[proxyId];
+        _trees[tree].GetFatAABB(_innerOf[proxyId], out var fat);
+        if (fat.Contains(ref aabb))
+            return;
+
+        // As the tree would: stretched ahead by where the last step's motion would take it.
+        var box = aabb;
+        var ahead = Settings.AABBMultiplier * displacement;
+        if (ahead.X < 0f)
+            box.LowerBound.X += ahead.X;
+        else
+            box.UpperBound.X += ahead.X;
+        if (ahead.Y < 0f)
+            box.LowerBound.Y += ahead.Y;
+        else
+            box.UpperBound.Y += ahead.Y;
+
+        Replace(proxyId, ref box, MarginOf(_trees[tree].GetUserData(_innerOf[proxyId]).Fixture));
+        BufferMove(proxyId);
     }
 
     public void TouchProxy(int proxyId)
@@ -97,6 +126,9 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     {
         _trees[_treeOf[proxyId]].SetUserData(_innerOf[proxyId], proxy);
         Sort(proxyId);
+        var margin = MarginOf(proxy.Fixture);
+        if (margin != Margin)
+            Replace(proxyId, ref proxy.AABB, margin);
     }
 
     public FixtureProxy GetProxy(int proxyId) => _trees[_treeOf[proxyId]].GetUserData(_innerOf[proxyId]);
@@ -180,14 +212,27 @@ internal sealed class CrowdBroadPhase : IBroadPhase
         var proxy = _trees[tree].GetUserData(_innerOf[proxyId]);
         _trees[tree].GetFatAABB(_innerOf[proxyId], out var fat);
         _trees[tree].RemoveProxy(_innerOf[proxyId]);
-        Place(proxyId, wanted, ref fat);
+        Place(proxyId, wanted, ref fat, margin: 0f);
         _trees[wanted].SetUserData(_innerOf[proxyId], proxy);
         BufferMove(proxyId);
     }
 
-    private void Place(int proxyId, int tree, ref AABB aabb)
+    /// <summary>Puts the proxy back in its tree with a new box.</summary>
+    private void Replace(int proxyId, ref AABB aabb, float margin)
     {
-        var inner = _trees[tree].AddProxy(ref aabb);
+        var tree = _treeOf[proxyId];
+        var proxy = _trees[tree].GetUserData(_innerOf[proxyId]);
+        _trees[tree].RemoveProxy(_innerOf[proxyId]);
+        Place(proxyId, tree, ref aabb, margin);
+        _trees[tree].SetUserData(_innerOf[proxyId], proxy);
+    }
+
+    /// <summary>Adds the box to a tree, padded by <paramref name="margin"/>.</summary>
+    private void Place(int proxyId, int tree, ref AABB aabb, float margin)
+    {
+        var shrink = Settings.AABBExtension - margin;
+        var box = new AABB(aabb.LowerBound + new AVector2(shrink), aabb.UpperBound - new AVector2(shrink));
+        var inner = _trees[tree].AddProxy(ref box);
         ref var outer = ref _outerOf[tree];
         if (inner >= outer.Length)
             Array.Resize(ref outer, Math.Max(outer.Length * 2, inner + 1));

@@ -2,11 +2,15 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Quillorb.Engine.Physics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Quillorb.Engine.Tests.Physics;
 
-/// <summary>The broad phase never pairs the crowd with itself, pairs everything else, and keeps proxy ids when a fixture changes side.</summary>
+/// <summary>
+/// The broad phase never pairs the crowd with itself, pairs everything else, and keeps proxy ids when a fixture
+/// changes side; its boxes are tight for still fixtures and thin for moving ones, but hold what they sweep.
+/// </summary>
 public class CrowdBroadPhaseTests
 {
     private readonly HashSet<Fixture> _crowd = new();
@@ -62,5 +66,41 @@ public class CrowdBroadPhaseTests
         Assert.Equal(2, _broadPhase.ProxyCount);
         var c = Add(0.1f, inCrowd: true);
         Assert.Equal(new[] { P(b, c), P(c, other) }.Order(), Pairs());
+    }
+
+    [Fact]
+    public void Still_fixtures_keep_their_own_box_and_moving_ones_a_thin_margin_around_what_they_sweep()
+    {
+        var world = new World(new CrowdBroadPhase(_ => false)) { Gravity = AVector2.Zero };
+        var peg = world.CreateBody(new AVector2(0f, 0f), 0f, AetherBodyType.Static).CreateCircle(0.2f, 1f);
+        var ball = world.CreateBody(new AVector2(2f, 0f), 0f, AetherBodyType.Dynamic).CreateCircle(0.15f, 1f);
+        var m = CrowdBroadPhase.Margin;
+        var s = CrowdBroadPhase.StillMargin;
+
+        AssertBox(Fat(world, peg), -0.2f - s, -0.2f - s, 0.2f + s, 0.2f + s);
+        AssertBox(Fat(world, ball), 1.85f - m, -0.15f - m, 2.15f + m, 0.15f + m);
+
+        // Half a unit to the left in one step: the box holds the whole sweep, padded, and reaches twice as far ahead.
+        ball.Body.LinearVelocity = new AVector2(-30f, 0f);
+        world.Step(1f / 60f);
+        AssertBox(Fat(world, ball), 1.35f - m - 1f, -0.15f - m, 2.15f + m, 0.15f + m);
+
+        // A still fixture moved by hand is boxed tightly where it went.
+        peg.Body.SetTransform(new AVector2(0f, 1f), 0f);
+        AssertBox(Fat(world, peg), -0.2f - s, 0.8f - s, 0.2f + s, 1.2f + s);
+    }
+
+    private static AABB Fat(World world, Fixture fixture)
+    {
+        world.ContactManager.BroadPhase.GetFatAABB(fixture.Proxies[0].ProxyId, out var fat);
+        return fat;
+    }
+
+    private static void AssertBox(AABB box, float left, float bottom, float right, float top)
+    {
+        Assert.Equal(left, box.LowerBound.X, 1e-4f);
+        Assert.Equal(bottom, box.LowerBound.Y, 1e-4f);
+        Assert.Equal(right, box.UpperBound.X, 1e-4f);
+        Assert.Equal(top, box.UpperBound.Y, 1e-4f);
     }
 }
