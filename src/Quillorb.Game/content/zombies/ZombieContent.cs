@@ -184,6 +184,7 @@ public static class ZombieContent
         fx.SetStartSpeed(1.5f, 4f);
         fx.SetStartSize(0.12f, 0.26f);
         fx.GravityModifier = 1.2f;
+        fx.StopAction = ParticleStopAction.Disable; // reused: one flies at every hit
         return template;
     }
 
