@@ -5,9 +5,9 @@ namespace Code.Core.Utilities;
 
 /// <summary>
 /// Copies of one template, reused: a copy is free again once its object is switched off (and not
-/// destroyed). <see cref="Rent"/> hands out a free one, placed and switched on, or a new copy; what the
-/// switched-off copy kept from its last use is the renter's to reset (each use sets what a fresh copy would
-/// otherwise get from the template). One pool per template and game run, so engines never share copies.
+/// destroyed). <see cref="Rent"/> hands out a free one, renewed (it updates, draws and starts as a copy made
+/// now), placed and switched on, or a new copy; what the switched-off copy kept from its last use is the
+/// renter's to reset. One pool per template and game run, so engines never share copies.
 /// </summary>
 internal sealed class TemplatePool<T> where T : Component
 {
@@ -39,6 +39,7 @@ internal sealed class TemplatePool<T> where T : Component
             }
             if (copy.GameObject.ActiveSelf)
                 continue;
+            copy.GameObject.RenewForReuse();
             var t = copy.Transform;
             t.Position = position;
             t.Rotation = 0f;
