@@ -9,12 +9,15 @@ namespace Quillorb.Game.Tests.Zombies;
 
 public sealed class ReusedHitEffectsTests
 {
-    private static List<TextRenderer> Popups(ZombieScene scene, bool includeOff = false)
+    private static List<T> Named<T>(ZombieScene scene, string name, bool includeOff) where T : Component
     {
-        List<TextRenderer> list = null!;
-        scene.Run(() => list = GameObject.FindObjectsOfType<TextRenderer>(includeOff).Where(t => t.GameObject.Name == "ZombieDamagePopup").ToList());
+        List<T> list = null!;
+        scene.Run(() => list = GameObject.FindObjectsOfType<T>(includeOff).Where(t => t.GameObject.Name == name).ToList());
         return list;
     }
+
+    private static List<TextRenderer> Popups(ZombieScene scene, bool includeOff = false)
+        => Named<TextRenderer>(scene, "ZombieDamagePopup", includeOff);
 
     [Fact]
     public void A_reused_damage_popup_shows_frame_by_frame_what_a_new_one_shows()
@@ -70,12 +73,7 @@ public sealed class ReusedHitEffectsTests
         using var scene = new ZombieScene(ZombieScene.Stats(health: 1000f, speed: 0f));
         var zombie = scene.Spawn(x: 4f);
         scene.StepSeconds(0.5f);
-        List<ParticleEffect> Splats(bool includeOff)
-        {
-            List<ParticleEffect> list = null!;
-            scene.Run(() => list = GameObject.FindObjectsOfType<ParticleEffect>(includeOff).Where(f => f.GameObject.Name == "ZombieBlood").ToList());
-            return list;
-        }
+        List<ParticleEffect> Splats(bool includeOff) => Named<ParticleEffect>(scene, "ZombieBlood", includeOff);
 
         for (var hit = 0; hit < 4; hit++)
         {
@@ -94,5 +92,49 @@ public sealed class ReusedHitEffectsTests
             Assert.Empty(Splats(includeOff: false));
         }
         Assert.Single(Splats(includeOff: true));
+    }
+
+    [Fact]
+    public void A_later_death_reuses_the_gold_and_puff_of_an_earlier_one_at_its_own_place()
+    {
+        using var scene = new ZombieScene(ZombieScene.Stats(health: 5f, speed: 0f));
+        var first = scene.Spawn(x: 4f);
+        var second = scene.Spawn(x: 8f);
+        scene.StepSeconds(0.5f);
+        List<ParticleEffect> Effects(string name, bool includeOff) => Named<ParticleEffect>(scene, name, includeOff);
+
+        scene.Run(() => first.TakeDamage(10f, false));
+        scene.StepSeconds(2f);
+        Assert.Empty(Effects("ZombieDeathPuff", includeOff: false));
+        var x = second.Transform.Position.X;
+        scene.Run(() => second.TakeDamage(10f, false));
+        scene.Step(2);
+        foreach (var name in new[] { "ZombieGold", "ZombieDeathPuff" })
+        {
+            var shown = Assert.Single(Effects(name, includeOff: false));
+            Assert.Single(Effects(name, includeOff: true));
+            Assert.True(shown.ParticleCount > 0);
+            Assert.All(shown.Particles.ToArray(), p => Assert.InRange(p.Position.X, x - 1f, x + 1f));
+        }
+        Assert.Equal(2, scene.Times("death").Count);
+    }
+
+    [Fact]
+    public void An_effect_of_several_objects_is_copied_anew_each_time()
+    {
+        using var scene = new BareScene();
+        GameObject template = null!;
+        scene.Run(() =>
+        {
+            template = GameObject.CreateTemplate("Layered");
+            template.AddComponent<ParticleEffect>().StopAction = ParticleStopAction.Disable;
+            GameObject.CreateChild("Core", template.Transform).AddComponent<ParticleEffect>();
+        });
+        GameObject a = null!, b = null!;
+        scene.Run(() => a = Code.Core.Utilities.PooledEffects.Spawn(template, Vector3.Zero));
+        scene.StepSeconds(2f);
+        Assert.False(a.ActiveSelf);
+        scene.Run(() => b = Code.Core.Utilities.PooledEffects.Spawn(template, Vector3.Zero));
+        Assert.NotSame(a, b);
     }
 }
