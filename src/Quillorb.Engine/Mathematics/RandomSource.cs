@@ -14,7 +14,13 @@ public sealed class RandomSource
     private ulong _state;
 
     /// <summary>Creates a generator whose sequence is fixed by <paramref name="seed"/>.</summary>
-    public RandomSource(int seed)
+    public RandomSource(int seed) => Reseed(seed);
+
+    /// <summary>The seed this generator was created with (or last reseeded with).</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Starts the sequence of <paramref name="seed"/> over, as a generator made with it would.</summary>
+    public void Reseed(int seed)
     {
         Seed = seed;
         _state = 0;
@@ -22,9 +28,6 @@ public sealed class RandomSource
         _state += unchecked((ulong)(uint)seed | ((ulong)(uint)seed << 32));
         NextUInt();
     }
-
-    /// <summary>The seed this generator was created with.</summary>
-    public int Seed { get; }
 
     /// <summary>A float in [0, 1], both ends included.</summary>
     public float Value => (float)(NextUInt() / (double)uint.MaxValue);

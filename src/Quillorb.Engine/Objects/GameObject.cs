@@ -19,6 +19,7 @@ public sealed partial class GameObject : EngineObject
     internal bool _activeInHierarchy;
     internal bool _isTemplate;
     internal bool _destroyPending;
+    internal bool _switchOffPending;
     internal long _creationId;
     internal Scene? _scene;
     private Transform _transform;
@@ -266,6 +267,31 @@ public sealed partial class GameObject : EngineObject
         if (obj is null || obj._destroyed)
             return;
         EngineContext.Current.World.MarkForDestroy(obj);
+    }
+
+    /// <summary>
+    /// Switches <paramref name="go"/> off at the end of the frame, in its place among the frame's destroys:
+    /// for a copy kept for reuse that ends where a one-off copy would be destroyed.
+    /// </summary>
+    public static void SwitchOffAtEndOfFrame(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        if (go._destroyed)
+            return;
+        EngineContext.Current.World.MarkForSwitchOff(go);
+    }
+
+    /// <summary>
+    /// For a copy kept for reuse: a switched-off root object takes the place of one copied now. It updates,
+    /// draws and is found after every object made before, as a new copy would, and its components start
+    /// again (their start hooks run) when it is switched on. What its components hold is the caller's to reset.
+    /// </summary>
+    public void RenewForReuse()
+    {
+        ThrowIfDestroyed();
+        if (_isTemplate || _activeInHierarchy || RawTransform._parent is not null)
+            throw new InvalidOperationException($"Only a switched-off root object can be renewed for reuse, not \"{Name}\".");
+        EngineContext.Current.World.Renew(this);
     }
 
     /// <summary>Destroys an object or component at once: disabled hooks, then destroyed hooks.</summary>

@@ -23,6 +23,18 @@ public sealed class ObjectWorld
 
     internal ObjectWorld(EngineContext engine) => _engine = engine;
 
+    // Stands in a list slot an object or component was moved out of (renewed), until the next compaction:
+    // a pass walking that list meanwhile skips it, as it skips the destroyed, and shifts nothing.
+    private static readonly GameObject s_vacated = Vacated();
+
+    private static GameObject Vacated()
+    {
+        var go = new GameObject("(vacated)", template: true, rect: false);
+        go._destroyed = true;
+        go.RawTransform._destroyed = true;
+        return go;
+    }
+
     /// <summary>Number of live components (all objects, active or not).</summary>
     public int ComponentCount => _all.Count;
 
@@ -57,6 +69,61 @@ public sealed class ObjectWorld
         }
         ReturnTree(tree);
         RefreshActivation(root);
+    }
+
+    /// <summary>
+    /// Gives a switched-off tree the place of one copied now: new creation ids in the order a copy gets them,
+    /// so it updates, draws and is found after everything made before it, and its components start again
+    /// when next enabled.
+    /// </summary>
+    internal void Renew(GameObject root)
+    {
+        var tree = RentTree(root);
+        foreach (var go in tree)
+        {
+            Vacate(_objects, go, s_vacated);
+            go._creationId = _nextId++;
+            _objects.Add(go);
+            foreach (var c in go._components)
+            {
+                if (c._destroyed)
+                    continue;
+                Vacate(_all, c, s_vacated.RawTransform);
+                c._creationId = _nextId++;
+                _all.Add(c);
+                if (c._created)
+                {
+                    MoveToEnd(_update, c, c._hooks.Update);
+                    MoveToEnd(_lateUpdate, c, c._hooks.LateUpdate);
+                    MoveToEnd(_physicsStep, c, c._hooks.PhysicsStep);
+                }
+                c._started = false;
+                c._startQueued = false;
+            }
+        }
+        ReturnTree(tree);
+        _needsCompaction = true;
+    }
+
+    private static void MoveToEnd(List<Component> list, Component c, bool listed)
+    {
+        if (!listed)
+            return;
+        Vacate(list, c, s_vacated.RawTransform);
+        list.Add(c);
+    }
+
+    // Newest last: the slot is searched from the end.
+    private static void Vacate<T>(List<T> list, T item, T placeholder) where T : EngineObject
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list[i] = placeholder;
+                return;
+            }
+        }
     }
 
     internal void Register(Component c)
@@ -228,11 +295,32 @@ public sealed class ObjectWorld
         }
     }
 
-    /// <summary>End of frame: destroys what was marked (also what gets marked while doing so).</summary>
+    internal void MarkForSwitchOff(GameObject go)
+    {
+        if (go._destroyPending || go._switchOffPending)
+            return;
+        go._switchOffPending = true;
+        _destroyQueue.Add(go);
+    }
+
+    /// <summary>End of frame: destroys (or switches off) what was marked, also what gets marked while doing so.</summary>
     internal void RunDeferredDestroys()
     {
         for (var i = 0; i < _destroyQueue.Count; i++)
-            DestroyNow(_destroyQueue[i]);
+        {
+            var obj = _destroyQueue[i];
+            if (obj is GameObject { _switchOffPending: true } go)
+            {
+                go._switchOffPending = false;
+                if (!go._destroyPending)
+                {
+                    if (!go._destroyed)
+                        go.SetActive(false);
+                    continue;
+                }
+            }
+            DestroyNow(obj);
+        }
         _destroyQueue.Clear();
         if (_needsCompaction)
             Compact();

@@ -145,6 +145,20 @@ public sealed class ParticleEffect : Component
         _nextBurst = 0;
     }
 
+    /// <summary>
+    /// Makes a switched-off effect that is reused start like a fresh copy: the next random stream of the
+    /// world, no particle left. Switch it on afterwards to play it (when it plays on awake).
+    /// </summary>
+    public void PrepareReuse()
+    {
+        Stop(clear: true);
+        _wasStarted = false;
+        if (_random is null)
+            _random = Engine.Particles.NextRandom();
+        else
+            Engine.Particles.Reseed(_random);
+    }
+
     /// <summary>Stops emitting; with <paramref name="clear"/> the live particles vanish too. The effect finishes when none is left.</summary>
     public void Stop(bool clear = false)
     {

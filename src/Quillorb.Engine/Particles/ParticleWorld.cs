@@ -23,6 +23,8 @@ public sealed class ParticleWorld
 
     internal RandomSource NextRandom() => new(_nextSeed++);
 
+    internal void Reseed(RandomSource random) => random.Reseed(_nextSeed++);
+
     /// <summary>A particle array of exactly <paramref name="length"/>, spare or new; what it holds is stale and never read.</summary>
     internal Particle[] RentParticles(int length)
     {

@@ -11,7 +11,7 @@ public sealed class JumpTween : Tween
 {
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
-    private readonly Vector3 _end;
+    private Vector3 _end;
     private Vector3 _start;
 
     internal JumpTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration)
@@ -25,6 +25,16 @@ public sealed class JumpTween : Tween
         _end = end;
         Power = power;
         Jumps = jumps;
+    }
+
+    /// <summary>The point the jump ends on.</summary>
+    public Vector3 EndValue => _end;
+
+    /// <summary>Changes the end point; takes effect from the next update.</summary>
+    public JumpTween ChangeEndValue(Vector3 end)
+    {
+        _end = end;
+        return this;
     }
 
     /// <summary>Height of every arc above the line from start to end.</summary>

@@ -168,6 +168,16 @@ public sealed class Sequence : Tween
         _passSerial++;
     }
 
+    internal override void ResetToFresh()
+    {
+        base.ResetToFresh();
+        for (var i = 0; i < _items.Count; i++)
+            _items[i].Tween?.ResetToFresh();
+        _timeline = 0f;
+        _pass = 0;
+        _passSerial++; // its callbacks run again
+    }
+
     internal override void ResetToStart()
     {
         Rewind();

@@ -58,6 +58,10 @@ public abstract partial class Tween
         return new IntervalTween(seconds).SetUpdate(unscaled).OnComplete(action);
     }
 
+    /// <summary>Jumps a point from the getter's value when the tween begins to <paramref name="end"/> (see <see cref="JumpTween"/>).</summary>
+    public static JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration)
+        => new(getter, setter, end, power, jumps, duration);
+
     /// <summary>Makes an empty sequence; fill it in the same frame.</summary>
     public static Sequence Sequence() => new();
 }

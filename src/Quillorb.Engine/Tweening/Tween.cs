@@ -11,6 +11,8 @@ namespace Quillorb.Engine.Tweening;
 /// Options are set with the fluent methods of <see cref="TweenSettings"/>; defaults: ease OutQuad
 /// (Linear for a sequence's own ease), overshoot 1.70158, period 0, one loop, no delay.
 /// Start values are captured when the tween begins (after its delay, or when its sequence reaches it).
+/// A top-level tween may be kept for reuse (<see cref="TweenSettings.SetAutoKill{T}"/>): its owner plays it
+/// again from the start with <see cref="Restart"/>; the handle stays its own, never another tween's.
 /// </summary>
 public abstract partial class Tween
 {
@@ -37,6 +39,9 @@ public abstract partial class Tween
     internal Action? _onStart;
     internal Action? _onUpdate;
     internal Action? _onComplete;
+    internal bool _autoKill = true;
+    internal bool _listed;
+    internal int _heldThroughUpdate = -1;
     private TaskCompletionSource? _done;
 
     private protected Tween(float duration, Ease defaultEase)
@@ -113,6 +118,24 @@ public abstract partial class Tween
 
     /// <summary>Same as <c>Kill(complete: true)</c>.</summary>
     public void Complete() => Kill(complete: true);
+
+    /// <summary>
+    /// Plays a tween kept with <c>SetAutoKill(false)</c> again as if it were just made: delay, start values
+    /// captured anew, every callback runs again; it first advances in the next tween update. A live one
+    /// starts over where it stands, running no callback. Nothing happens once its link is destroyed.
+    /// </summary>
+    public void Restart()
+    {
+        ThrowIfNested();
+        if (_autoKill)
+            throw new InvalidOperationException($"{this} is not kept for reuse; call SetAutoKill(false) when making it.");
+        if (_hasLink && !EngineObject.Exists(_link))
+            return;
+        SignalDone();
+        ResetToFresh();
+        _heldThroughUpdate = _manager.UpdateSerial;
+        _manager.Register(this);
+    }
 
     /// <summary>Stops advancing the tween until <see cref="Play"/>; it stays alive.</summary>
     public void Pause()
@@ -204,6 +227,16 @@ public abstract partial class Tween
         }
         if (_loopType == LoopType.Yoyo && (loop & 1) == 1)
             t = 1f - t;
+    }
+
+    /// <summary>Puts the tween's progress back to how it stood when made (its settings stay).</summary>
+    internal virtual void ResetToFresh()
+    {
+        _state = TweenState.Playing;
+        _started = false;
+        _endReached = false;
+        _delayElapsed = 0f;
+        _elapsed = 0f;
     }
 
     /// <summary>Puts a begun nested tween back to its start values (a restarting sequence's rewind).</summary>

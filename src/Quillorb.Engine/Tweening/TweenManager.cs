@@ -90,12 +90,23 @@ public sealed class TweenManager
         return idOrTarget is GameObject go && target is Component c && ReferenceEquals(c._gameObject, go);
     }
 
-    // A tween that later joins a sequence stays listed until the next sweep drops it.
-    internal void Register(Tween tween) => _pending.Add(tween);
+    /// <summary>Counts the updates begun, so a tween restarted during one waits for the next.</summary>
+    internal int UpdateSerial { get; private set; }
+
+    // A tween that later joins a sequence stays listed until the next sweep drops it; a restarted one that
+    // is still listed is not listed twice.
+    internal void Register(Tween tween)
+    {
+        if (tween._listed)
+            return;
+        tween._listed = true;
+        _pending.Add(tween);
+    }
 
     /// <summary>Advances scaled tweens by <paramref name="scaledDelta"/>, then unscaled ones by <paramref name="unscaledDelta"/>.</summary>
     internal void Update(float scaledDelta, float unscaledDelta)
     {
+        UpdateSerial++;
         for (var i = 0; i < _pending.Count; i++)
             _active.Add(_pending[i]);
         _pending.Clear();
@@ -109,7 +120,7 @@ public sealed class TweenManager
             for (var i = 0; i < count; i++)
             {
                 var tween = _active[i];
-                if (tween._unscaled != unscaled || !IsTopLevelAlive(tween))
+                if (tween._unscaled != unscaled || !IsTopLevelAlive(tween) || tween._heldThroughUpdate == UpdateSerial)
                     continue;
                 Step(tween, delta);
             }
@@ -177,6 +188,8 @@ public sealed class TweenManager
             var tween = _active[i];
             if (IsTopLevelAlive(tween))
                 _active[kept++] = tween;
+            else
+                tween._listed = false;
         }
         _active.RemoveRange(kept, _active.Count - kept);
     }

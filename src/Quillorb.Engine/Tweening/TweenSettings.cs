@@ -35,6 +35,18 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// With false, the tween is kept once it ends so its owner can play it again with
+    /// <see cref="Tween.Restart"/> instead of making a new one (only for a top-level tween).
+    /// </summary>
+    public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        tween.ThrowIfNestedSetting("auto-kill");
+        tween._autoKill = autoKill;
+        return tween;
+    }
+
     /// <summary>Plays <paramref name="loops"/> times (-1 endless; 0 counts as 1).</summary>
     public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {

@@ -192,6 +192,41 @@ public sealed class ZoneTests
     }
 
     [Fact]
+    public void EveryPulseOfTheKeptTweensPlaysAsTheFirstFromRestOrCutShort()
+    {
+        using var scene = new BoardScene(Frame);
+        var zone = scene.Zone(2);
+        var label = zone._multiplierText!.Transform;
+        var top = zone._lightRoot!;
+        var bottom = zone._lightBottomRoot!;
+        List<string> Pulse(int frames)
+        {
+            scene.Host.Run(() =>
+            {
+                zone.PulseLabel(3);
+                zone.PulseLights();
+            });
+            var trace = new List<string>();
+            for (var i = 0; i < frames; i++)
+            {
+                scene.Host.Step(1);
+                trace.Add($"{label.LocalScale.X:0.000000} {top.LocalScale.Y:0.0000} {bottom.LocalScale.Y:0.0000}");
+            }
+            return trace;
+        }
+
+        var first = Pulse(140);
+        Assert.Contains(first, f => f.EndsWith(" 0.6000 -0.6000", StringComparison.Ordinal)); // the lights peak...
+        Assert.Equal(0f, top.LocalScale.Y, 4); // ...and go out again
+        Assert.Equal(MultiplierZone.BaseScale, label.LocalScale.X, 5);
+        Assert.Equal(first, Pulse(140)); // again from rest
+        Pulse(7);
+        Assert.Equal(first, Pulse(140)); // cut short, then whole
+        Assert.False(scene.Host.Engine.Tweens.IsTweening(label));
+        Assert.False(scene.Host.Engine.Tweens.IsTweening(top));
+    }
+
+    [Fact]
     public void ClonesKeepComingWhenTheSourceIsDestroyedDuringTheWait()
     {
         using var scene = new BoardScene(Frame);

@@ -16,8 +16,8 @@ internal sealed class ConveyorScene : SceneFixture
     public const float Frame = 1f / 200f;
     public static readonly Vector3 AmmoPointPosition = new(-4.5f, 11.5f, 0f);
 
-    public ConveyorScene(bool subscribe = true)
-        : base(Frame)
+    public ConveyorScene(bool subscribe = true, float frame = Frame)
+        : base(frame)
     {
         Host.Run(() =>
         {

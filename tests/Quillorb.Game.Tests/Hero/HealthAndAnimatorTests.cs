@@ -24,7 +24,7 @@ public sealed class HealthAndAnimatorTests
     }
 
     [Fact]
-    public void A_damage_popup_shows_the_whole_number_rises_and_is_gone_after_a_second()
+    public void A_damage_popup_shows_the_whole_number_rises_and_is_switched_off_after_a_second()
     {
         using var scene = new HeroScene();
         scene.Run(() => scene.Hero.TakeDamage(12.4f));
@@ -38,7 +38,32 @@ public sealed class HealthAndAnimatorTests
         Assert.True(popup.Transform.Position.Y > startY + 1.5f);
         Assert.Equal(1f, popup.Color.A, 2);
         scene.StepSeconds(0.52f);
-        Assert.False(popup);
+        Assert.False(popup.GameObject.ActiveSelf); // free for the next hit
+    }
+
+    [Fact]
+    public void The_next_hit_reuses_the_switched_off_popup_and_it_fades_in_rises_and_fades_out_as_the_first_did()
+    {
+        using var scene = new HeroScene();
+        List<string> Play(out TextRenderer popup)
+        {
+            scene.Run(() => scene.Hero.TakeDamage(7f));
+            var shown = popup = FindPopup();
+            var start = shown.Transform.Position;
+            var trace = new List<string>();
+            for (var i = 0; i < 65; i++)
+            {
+                scene.StepSeconds(1f / 60f);
+                trace.Add($"{shown.GameObject.ActiveSelf} {shown.Text} {shown.Color} {shown.Transform.LocalScale.X:0.0000} {shown.Transform.Position - start}");
+            }
+            return trace;
+        }
+
+        var first = Play(out var firstPopup);
+        var second = Play(out var secondPopup);
+        Assert.Same(firstPopup, secondPopup);
+        Assert.Equal(first, second);
+        Assert.StartsWith("False", first[^1]);
     }
 
     private static TextRenderer FindPopup() =>

@@ -184,6 +184,7 @@ public static class ZombieContent
         fx.SetStartSpeed(1.5f, 4f);
         fx.SetStartSize(0.12f, 0.26f);
         fx.GravityModifier = 1.2f;
+        fx.StopAction = ParticleStopAction.Disable; // reused: one flies at every hit
         return template;
     }
 
@@ -197,6 +198,7 @@ public static class ZombieContent
         fx.SetStartSize(0.14f, 0.3f);
         fx.StartRotationMax = 360f;
         fx.GravityModifier = -0.2f;
+        fx.StopAction = ParticleStopAction.Disable; // reused: one at every death
         return template;
     }
 
@@ -210,6 +212,7 @@ public static class ZombieContent
         fx.SetStartSpeed(0.3f, 1.2f);
         fx.SetStartSize(0.45f, 0.8f);
         fx.SizeOverLifetime = [new Keyframe<float>(0f, 0.6f), new Keyframe<float>(1f, 1.4f)];
+        fx.StopAction = ParticleStopAction.Disable; // reused: one at every death
         return template;
     }
 

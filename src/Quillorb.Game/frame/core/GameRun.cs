@@ -61,6 +61,9 @@ public sealed class GameRun
     // The enemy templates built while the splash is up, for the next enemy factory to take.
     internal Quillorb.Gameplay.EnemyFactory.Pair[]? ZombieTemplatesAhead;
 
+    // The reused copies of templates (see TemplatePool), one pool per template.
+    internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Quillorb.Engine.Objects.Component, object> Pools = new();
+
     internal bool LanePaused = true;
     internal float LaneFactor = 1f;
     internal Action<bool>? LanePauseChanged;

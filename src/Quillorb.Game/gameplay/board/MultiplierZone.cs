@@ -113,34 +113,56 @@ public sealed class MultiplierZone : Component
         }
     }
 
-    private void PulseLights()
+    // The pulses' tweens are kept and played again: bullets pass the zones many times a second.
+    private PropertyTween<float>? _lightUp;
+    private PropertyTween<float>? _lightDown;
+    private PropertyTween<float>? _bottomUp;
+    private PropertyTween<float>? _bottomDown;
+    private PropertyTween<Vector3>? _labelPulse;
+
+    internal void PulseLights()
     {
-        PulseLight(_lightRoot, LightPeak);
-        PulseLight(_lightBottomRoot, -LightPeak);
+        PulseLight(_lightRoot, LightPeak, ref _lightUp, ref _lightDown);
+        PulseLight(_lightBottomRoot, -LightPeak, ref _bottomUp, ref _bottomDown);
     }
 
-    private static void PulseLight(Transform? light, float peak)
+    // Up to the peak, then back to 0.
+    private static void PulseLight(Transform? light, float peak, ref PropertyTween<float>? up, ref PropertyTween<float>? down)
     {
         if (!light)
             return;
         EngineContext.Current.Tweens.Kill(light!);
         light!.LocalScale = new Vector3(1f, 0f, 1f);
-        light.TweenScaleY(peak, LightLegTime)
-            .SetEase(Ease.OutQuad)
-            .OnComplete(() => light.TweenScaleY(0f, LightLegTime).SetEase(Ease.InQuad));
+        if (up is null)
+        {
+            var fall = down = light.TweenScaleY(0f, LightLegTime).SetEase(Ease.InQuad).SetAutoKill(false);
+            fall.Kill(); // waits for the rise to end
+            up = light.TweenScaleY(peak, LightLegTime)
+                .SetEase(Ease.OutQuad)
+                .SetAutoKill(false)
+                .OnComplete(fall.Restart);
+            return;
+        }
+        up.Restart();
     }
 
-    private void PulseLabel(int times)
+    internal void PulseLabel(int times)
     {
         if (!_multiplierText)
             return;
         var label = _multiplierText!.Transform;
         EngineContext.Current.Tweens.Kill(label);
         label.LocalScale = new Vector3(BaseScale);
-        label.TweenScale(PeakScale, PulseTime)
-            .SetEase(Ease.OutQuad)
-            .SetLoops(2 * times, LoopType.Yoyo)
-            .SetUpdate(true)
-            .OnComplete(() => label.LocalScale = new Vector3(BaseScale));
+        if (_labelPulse is null)
+        {
+            _labelPulse = label.TweenScale(PeakScale, PulseTime)
+                .SetEase(Ease.OutQuad)
+                .SetLoops(2 * times, LoopType.Yoyo)
+                .SetUpdate(true)
+                .SetAutoKill(false)
+                .OnComplete(() => label.LocalScale = new Vector3(BaseScale));
+            return;
+        }
+        _labelPulse.SetLoops(2 * times, LoopType.Yoyo).Restart();
     }
 }

@@ -36,6 +36,8 @@ public sealed class ConveyorController : Component
     // May hold bullets destroyed during this frame until the next update cleans them out.
     private readonly List<GameObject> _inFlight = new();
     private readonly List<ConveyorDelivery> _deliveries = new();
+    // Deliveries done with, kept to carry later bullets.
+    private readonly List<ConveyorDelivery> _spareDeliveries = new();
     private float _nextScheduleTime;
     private float _lastFireDelay;
     private bool _isSucking;
@@ -61,7 +63,15 @@ public sealed class ConveyorController : Component
             if (!_inFlight[i])
                 _inFlight.RemoveAt(i);
         }
-        _deliveries.RemoveAll(static d => !d.Bullet);
+        for (var i = _deliveries.Count - 1; i >= 0; i--)
+        {
+            var delivery = _deliveries[i];
+            if (delivery.Bullet)
+                continue;
+            _deliveries.RemoveAt(i);
+            delivery.Kill();
+            _spareDeliveries.Add(delivery);
+        }
 
         if (_stored.Count > 0)
             TryScheduleDelivery(_lastFireDelay);
@@ -155,6 +165,7 @@ public sealed class ConveyorController : Component
                 controller.DissolveAndDestroy(dissolveTime);
         }
         _inFlight.Clear();
+        _spareDeliveries.AddRange(_deliveries);
         _deliveries.Clear();
 
         _nextScheduleTime = GameTime.TimeSinceStart + ClearHoldBack;
@@ -175,43 +186,41 @@ public sealed class ConveyorController : Component
     private void StartDelivery(GameObject bullet, float offset)
     {
         var inlet = RequirePoint(_inletPoint, nameof(_inletPoint)).Position;
-        var transform = bullet.Transform;
-        var delivery = new ConveyorDelivery(bullet);
+        var delivery = TakeSpareDelivery(offset) ?? new ConveyorDelivery(this);
         _deliveries.Add(delivery);
-
-        var lastPosition = transform.Position;
-        var toInlet = transform.TweenJump(inlet, _arcHeight, 1, _timeToInlet)
-            .SetEase(Ease.InSine)
-            .OnStart(static () => GameEvents.OnBulletSuckIn?.Invoke())
-            .OnUpdate(() => TurnTowardMotion(transform, ref lastPosition));
-
-        var sequence = Tween.Sequence()
-            .AppendInterval(offset)
-            .Append(toInlet)
-            .AppendCallback(() => LeaveOutlet(delivery))
-            .Append(transform.TweenScale(DeliveredScale, _timeToAmmo))
-            .SetTarget(bullet)
-            .SetLink(bullet)
-            .OnComplete(() => Deliver(delivery));
-        delivery.Sequence = sequence;
+        delivery.Start(bullet, offset, inlet, _arcHeight, _timeToInlet, _timeToAmmo, DeliveredScale);
     }
 
-    private void LeaveOutlet(ConveyorDelivery delivery)
+    // One whose tweens are all done, built for the same leaving offset if there is one (it then makes nothing).
+    private ConveyorDelivery? TakeSpareDelivery(float offset)
+    {
+        var pick = -1;
+        for (var i = 0; i < _spareDeliveries.Count; i++)
+        {
+            var spare = _spareDeliveries[i];
+            if (!spare.IsIdle)
+                continue;
+            pick = i;
+            if (spare.Offset == offset)
+                break;
+        }
+        if (pick < 0)
+            return null;
+        var delivery = _spareDeliveries[pick];
+        _spareDeliveries.RemoveAt(pick);
+        return delivery;
+    }
+
+    internal void LeaveOutlet(ConveyorDelivery delivery)
     {
         var transform = delivery.Bullet.Transform;
         transform.Position = RequirePoint(_outletPoint, nameof(_outletPoint)).Position;
         if (delivery.Bullet.GetComponentInChildren<SpriteRenderer>() is { } renderer)
             renderer.SortingOrder = ConveyorSortingOrder;
-
-        var lastPosition = transform.Position;
-        delivery.SecondJump = transform.TweenJump(RequirePoint(_ammoPoint, nameof(_ammoPoint)).Position, 2f * _arcHeight, 1, _timeToAmmo)
-            .SetEase(Ease.OutQuad)
-            .SetLink(delivery.Bullet)
-            .OnStart(static () => GameEvents.OnBulletSuckOut?.Invoke())
-            .OnUpdate(() => TurnTowardMotion(transform, ref lastPosition));
+        delivery.StartSecondJump(RequirePoint(_ammoPoint, nameof(_ammoPoint)).Position, _arcHeight, _timeToAmmo);
     }
 
-    private void Deliver(ConveyorDelivery delivery)
+    internal void Deliver(ConveyorDelivery delivery)
     {
         var bullet = delivery.Bullet;
         var handler = AmmoDelivered;
@@ -227,7 +236,8 @@ public sealed class ConveyorController : Component
         }
 
         _inFlight.Remove(bullet);
-        _deliveries.Remove(delivery);
+        if (_deliveries.Remove(delivery))
+            _spareDeliveries.Add(delivery);
         GameObject.Destroy(bullet);
         if (_stored.Count == 0)
             StopSuction();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Particles;
 using Quillorb.Engine.Physics;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Time;
@@ -50,6 +51,16 @@ public sealed class HeroBullet : Component
     private bool _reported;
     private bool _ended;
 
+    // How a new copy looks, taken when it is made, to put a reused one back to it.
+    private bool _lookTaken;
+    private bool _defaultTrailOn;
+    private bool _penetrateTrailOn;
+    private bool _explosiveTrailOn;
+    private bool _electricOn;
+    private float _viewRotation;
+    private Material? _sharedLook;
+    private ParticleEffect[] _effects = [];
+
     internal Component? Target => _target;
     internal bool IsTracking => _tracking;
     internal int BouncesLeft => _bouncesLeft;
@@ -95,6 +106,56 @@ public sealed class HeroBullet : Component
             if (sp is not null)
                 material.MainTexture = sp.Texture;
         }
+    }
+
+    protected override void OnCreated() => TakeLook();
+
+    private void TakeLook()
+    {
+        if (_lookTaken)
+            return;
+        _lookTaken = true;
+        _defaultTrailOn = _defaultTrail && _defaultTrail!.ActiveSelf;
+        _penetrateTrailOn = _penetrateTrail && _penetrateTrail!.ActiveSelf;
+        _explosiveTrailOn = _explosiveTrail && _explosiveTrail!.ActiveSelf;
+        _electricOn = _electricVFX && _electricVFX!.ActiveSelf;
+        _viewRotation = _view ? _view!.LocalRotation : 0f;
+        _sharedLook = _meshRenderer ? _meshRenderer!.SharedMaterial : null;
+        _effects = GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray();
+    }
+
+    /// <summary>Puts a switched-off copy back to how a new copy starts, before it is switched on for its next shot.</summary>
+    internal void PrepareReuse()
+    {
+        TakeLook();
+        _controller = null;
+        _target = null;
+        _speed = _damage = _critChance = _radius = 0f;
+        _hitCallback = null;
+        _explosive = _penetrate = _electric = false;
+        _bouncesLeft = 0;
+        _tracking = true;
+        _dir = Vector2.Zero;
+        _hit.Clear();
+        _upgradeType = default;
+        _reported = false;
+        _ended = false;
+        SetActiveIfAny(_defaultTrail, _defaultTrailOn);
+        SetActiveIfAny(_penetrateTrail, _penetrateTrailOn);
+        SetActiveIfAny(_explosiveTrail, _explosiveTrailOn);
+        SetActiveIfAny(_electricVFX, _electricOn);
+        if (_view)
+            _view!.LocalRotation = _viewRotation;
+        if (_meshRenderer)
+            _meshRenderer!.SharedMaterial = _sharedLook;
+        foreach (var fx in _effects)
+            fx.PrepareReuse();
+    }
+
+    private static void SetActiveIfAny(GameObject? go, bool active)
+    {
+        if (go)
+            go!.SetActive(active);
     }
 
     private void ShowLook(GameObject? shown, BulletUpgradeType type)
@@ -187,12 +248,13 @@ public sealed class HeroBullet : Component
         }
     }
 
-    // Destruction waits for the end of the frame; until then an ended bullet must not hit again (a plain
-    // shot touching one zombie would otherwise still reach its target, or a second zombie, that frame).
+    // The copy switches off at the end of the frame, where a one-off copy was destroyed, and waits for the
+    // next shot; until then an ended bullet must not hit again (a plain shot touching one zombie would
+    // otherwise still reach its target, or a second zombie, that frame).
     private void End()
     {
         _ended = true;
-        GameObject.Destroy(GameObject);
+        GameObject.SwitchOffAtEndOfFrame(GameObject);
     }
 
     private void BounceOrDie(Component exclude)
@@ -248,7 +310,15 @@ public sealed class HeroBullet : Component
         return candidates.Count == 0 ? null : candidates[Rng.Range(0, candidates.Count)];
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDisabled()
+    {
+        if (_ended)
+            Report();
+    }
+
+    protected override void OnDestroyed() => Report();
+
+    private void Report()
     {
         if (_reported)
             return;

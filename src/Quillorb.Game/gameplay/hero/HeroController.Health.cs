@@ -92,20 +92,7 @@ public sealed partial class HeroController
             return;
         var at = Transform.Position;
         var start = new Vector3(at.X, MathF.Min(at.Y + popupOffsetY, popupCeilingY - fastRiseY), PopupZ);
-        var popup = GameObject.Instantiate(damageTextPrefab!, start);
-        popup.Text = string.Format(CultureInfo.InvariantCulture, "-{0:0}", d);
-        popup.Color = popup.Color.WithAlpha(0f);
-        var t = popup.Transform;
-        t.LocalScale = Vector3.Zero;
-
-        var fade = Tween.To(() => popup.Color.A, a => popup.Color = popup.Color.WithAlpha(a), 0f, fadeDuration);
-        Tween.Sequence()
-            .Insert(0f, t.TweenScale(1f, 0.2f).SetEase(Ease.OutBack))
-            .Insert(0f, Tween.To(() => popup.Color.A, a => popup.Color = popup.Color.WithAlpha(a), 1f, 0.1f))
-            .Insert(0f, t.TweenMove(start with { Y = start.Y + fastRiseY }, riseYTime).SetEase(Ease.OutQuad))
-            .Insert(fadeStartDelay, fade)
-            .SetLink(popup.GameObject)
-            .OnComplete(() => GameObject.Destroy(popup.GameObject));
+        DamagePopup.Show(damageTextPrefab!, start, d, color: null, 1f, fadeIn: true, fastRiseY, riseYTime, fadeStartDelay, fadeDuration);
     }
 
     private static void StopBattleOnDeath(bool win) => GameController.Instance?.StopAllBulletsAndInput(win);

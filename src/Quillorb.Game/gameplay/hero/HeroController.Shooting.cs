@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
@@ -98,6 +99,8 @@ public sealed partial class HeroController
             ShootLoop().Forget();
     }
 
+    private static readonly Action<HeroBullet> s_prepareBullet = static b => b.PrepareReuse();
+
     private void Fire(Component target)
     {
         var ammo = _ammoQueue.Dequeue();
@@ -107,8 +110,9 @@ public sealed partial class HeroController
             _gunFXAnimator!.SetTrigger(ShootTrigger);
         GameEvents.OnHeroShoot?.Invoke();
 
-        var bullet = GameObject.Instantiate(_bulletPrefab!, _firePoint!.Position, 0f).GetComponent<HeroBullet>()
+        var template = _bulletPrefab!.GetComponent<HeroBullet>()
             ?? throw new InvalidOperationException($"The hero's {nameof(_bulletPrefab)} needs a {nameof(HeroBullet)}.");
+        var bullet = TemplatePool<HeroBullet>.For(template).Rent(_firePoint!.Position, s_prepareBullet);
         var damage = _baseBulletDmg * Stats.DamageMultiplier;
         bullet.Setup(this, target, _baseBulletSpeed, damage, Stats.CritChance, OnBulletHit, ammo);
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Time;
@@ -26,7 +26,7 @@ public partial class ZombieEnemy
             _lastHitTime = now;
         }
         if (bloodFXPrefab)
-            GameObject.Instantiate(bloodFXPrefab!, Transform.Position, 0f);
+            PooledEffects.Spawn(bloodFXPrefab!, Transform.Position);
         if (!_hpBarShown && healthSlider)
         {
             var bar = healthSlider!.Transform;
@@ -51,17 +51,8 @@ public partial class ZombieEnemy
             return;
         var anchor = healthSlider ? healthSlider!.Transform.Position : Transform.Position;
         var start = new Vector3(anchor.X, MathF.Min(anchor.Y + popupOffsetY, popupCeilingY - fastRiseY), PopupZ);
-        var popup = GameObject.Instantiate(damageTextPrefab!, start);
-        popup.Text = string.Format(CultureInfo.InvariantCulture, "-{0:0}", dmg);
-        var t = popup.Transform;
-        t.LocalScale = Vector3.Zero;
         // Sprites face the camera already: the lane camera looks straight down its z axis.
-        popup.Color = isCrit ? new Color(1f, 0f, 0f, 1f) : new Color(1f, 1f, 1f, 1f);
-        Tween.Sequence()
-            .Insert(0f, t.TweenScale(isCrit ? CritPopupScale : 1f, 0.2f).SetEase(Ease.OutBack))
-            .Insert(0f, t.TweenMove(start with { Y = start.Y + fastRiseY }, riseYTime).SetEase(Ease.OutQuad))
-            .Insert(fadeStartDelay, Tween.To(() => popup.Color.A, a => popup.Color = popup.Color.WithAlpha(a), 0f, fadeDuration))
-            .SetLink(popup.GameObject)
-            .OnComplete(() => GameObject.Destroy(popup.GameObject));
+        DamagePopup.Show(damageTextPrefab!, start, dmg, isCrit ? new Color(1f, 0f, 0f, 1f) : new Color(1f, 1f, 1f, 1f),
+            isCrit ? CritPopupScale : 1f, fadeIn: false, fastRiseY, riseYTime, fadeStartDelay, fadeDuration);
     }
 }

@@ -68,11 +68,11 @@ public partial class ZombieEnemy
     private IEnumerator DeathSequence()
     {
         if (goldVFXPrefab)
-            GameObject.Instantiate(goldVFXPrefab!, Transform.Position, 0f);
+            PooledEffects.Spawn(goldVFXPrefab!, Transform.Position);
         GameEvents.OnCoinDrop?.Invoke();
         GameObject? firstFx = null;
         if (firstDeathVFXPrefab)
-            firstFx = GameObject.Instantiate(firstDeathVFXPrefab!, Transform.Position, 0f);
+            firstFx = PooledEffects.Spawn(firstDeathVFXPrefab!, Transform.Position);
         // Unscaled, so the burst still comes when a popup freezes the game.
         Tween.DelayedCall(SecondDeathEffectDelay, SpawnSecondDeathEffect, unscaled: true).SetLink(GameObject);
         foreach (var r in _renderers)

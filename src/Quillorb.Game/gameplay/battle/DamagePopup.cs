@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Code.Core.Utilities;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tweening;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>
+/// A damage number's rise and fade, on a reused copy of a popup template: its sequence is kept and played
+/// again for each hit, and the copy switches itself off at the end, free for the next hit. Hits come many a
+/// second in a fight, and a new copy, text and sequence for each made garbage every frame.
+/// </summary>
+public sealed class DamagePopup : Component
+{
+    // The numbers come from few damage values, so each one's text is made once per thread.
+    [ThreadStatic]
+    private static Dictionary<float, string>? s_texts;
+
+    private TextRenderer? _text;
+    private Sequence? _play;
+    private PropertyTween<Vector3>? _grow;
+    private PropertyTween<Vector3>? _rise;
+    private bool _builtFadeIn;
+    private float _builtRiseTime = float.NaN;
+    private float _builtFadeStart = float.NaN;
+    private float _builtFadeDuration = float.NaN;
+
+    /// <summary>The copy of <paramref name="template"/> shown at <paramref name="start"/>: it grows to
+    /// <paramref name="scale"/> (fading in first when <paramref name="fadeIn"/>), rises by <paramref name="rise"/>
+    /// over <paramref name="riseTime"/>, fades out from <paramref name="fadeStart"/> and switches off.</summary>
+    internal static TextRenderer Show(TextRenderer template, Vector3 start, float damage, Color? color, float scale, bool fadeIn,
+        float rise, float riseTime, float fadeStart, float fadeDuration)
+    {
+        var text = TemplatePool<TextRenderer>.For(template).Rent(start);
+        var popup = text.GetComponent<DamagePopup>() ?? text.GameObject.AddComponent<DamagePopup>();
+        popup._text = text;
+        text.Text = TextOf(damage);
+        // A reused copy has faded out: it starts again from the template's colour, as a new one would.
+        text.Color = color ?? template.Color;
+        if (fadeIn)
+            text.Color = text.Color.WithAlpha(0f);
+        text.Transform.LocalScale = Vector3.Zero;
+        popup.Play(start, scale, fadeIn, rise, riseTime, fadeStart, fadeDuration);
+        return text;
+    }
+
+    /// <summary>"-N": the damage rounded to a whole number.</summary>
+    internal static string TextOf(float damage)
+    {
+        var texts = s_texts ??= new Dictionary<float, string>();
+        if (texts.TryGetValue(damage, out var text))
+            return text;
+        if (texts.Count >= 1024)
+            texts.Clear();
+        text = string.Format(CultureInfo.InvariantCulture, "-{0:0}", damage);
+        texts[damage] = text;
+        return text;
+    }
+
+    private void Play(Vector3 start, float scale, bool fadeIn, float rise, float riseTime, float fadeStart, float fadeDuration)
+    {
+        var end = start with { Y = start.Y + rise };
+        if (_play is null || fadeIn != _builtFadeIn || riseTime != _builtRiseTime || fadeStart != _builtFadeStart || fadeDuration != _builtFadeDuration)
+        {
+            _play?.Kill();
+            Build(scale, end, fadeIn, riseTime, fadeStart, fadeDuration);
+            return;
+        }
+        _grow!.ChangeEndValue(new Vector3(scale));
+        _rise!.ChangeEndValue(end);
+        _play.Restart();
+    }
+
+    // Same timeline as a one-off popup: grow, (fade in), rise, then fade out and switch off.
+    private void Build(float scale, Vector3 end, bool fadeIn, float riseTime, float fadeStart, float fadeDuration)
+    {
+        var text = _text!;
+        var t = text.Transform;
+        _builtFadeIn = fadeIn;
+        _builtRiseTime = riseTime;
+        _builtFadeStart = fadeStart;
+        _builtFadeDuration = fadeDuration;
+        var fade = Tween.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), 0f, fadeDuration);
+        _grow = t.TweenScale(scale, 0.2f).SetEase(Ease.OutBack);
+        _rise = t.TweenMove(end, riseTime).SetEase(Ease.OutQuad);
+        var play = Tween.Sequence().Insert(0f, _grow);
+        if (fadeIn)
+            play.Insert(0f, Tween.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), 1f, 0.1f));
+        _play = play
+            .Insert(0f, _rise)
+            .Insert(fadeStart, fade)
+            .SetLink(GameObject)
+            .SetAutoKill(false)
+            .OnComplete(() => GameObject.SetActive(false));
+    }
+}

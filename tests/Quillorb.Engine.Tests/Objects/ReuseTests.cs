@@ -1,0 +1,132 @@
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+
+namespace Quillorb.Engine.Tests.Objects;
+
+public class ReuseTests
+{
+    private sealed class Logger : Component
+    {
+        public List<string> Log = null!;
+        public string Label = "";
+        public Action? OnUpdateDo;
+
+        protected internal override void OnStarted() => Log.Add($"start {Label}");
+
+        protected internal override void OnUpdate()
+        {
+            Log.Add($"update {Label}");
+            OnUpdateDo?.Invoke();
+        }
+
+        protected internal override void OnDisabled() => Log.Add($"off {Label}");
+
+        protected internal override void OnDestroyed() => Log.Add($"destroyed {Label}");
+    }
+
+    private static Logger Make(List<string> log, string label)
+    {
+        var logger = new GameObject(label).AddComponent<Logger>();
+        logger.Log = log;
+        logger.Label = label;
+        return logger;
+    }
+
+    [Fact]
+    public void A_renewed_object_updates_starts_and_is_found_after_objects_made_before_it_as_a_new_copy_would()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        Logger a = null!, b = null!;
+        host.Run(() =>
+        {
+            a = Make(log, "a");
+            b = Make(log, "b");
+        });
+        host.Step();
+        host.Run(() => a.GameObject.SetActive(false));
+        log.Clear();
+
+        host.Run(() =>
+        {
+            a.GameObject.RenewForReuse();
+            a.GameObject.SetActive(true);
+        });
+        host.Step(2);
+        Assert.Equal(["start a", "update b", "update a", "update b", "update a"], log);
+        host.Run(() => Assert.Equal([b, a], GameObject.FindObjectsOfType<Logger>()));
+    }
+
+    [Fact]
+    public void Renewing_during_an_update_pass_neither_skips_nor_repeats_the_others_and_the_renewed_waits_for_the_next_pass()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        Logger a = null!, b = null!, c = null!, d = null!;
+        host.Run(() =>
+        {
+            a = Make(log, "a");
+            b = Make(log, "b");
+            c = Make(log, "c");
+            d = Make(log, "d");
+        });
+        host.Step();
+        host.Run(() => a.GameObject.SetActive(false));
+        var renewed = false;
+        c.OnUpdateDo = () =>
+        {
+            if (renewed)
+                return;
+            renewed = true;
+            a.GameObject.RenewForReuse();
+            a.GameObject.SetActive(true);
+        };
+        log.Clear();
+        host.Step(2);
+        Assert.Equal(["update b", "update c", "update d", "start a", "update b", "update c", "update d", "update a"], log);
+    }
+
+    [Fact]
+    public void Switching_off_at_the_end_of_the_frame_keeps_its_place_among_the_destroys_and_a_destroy_wins()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        Logger a = null!, b = null!, c = null!;
+        host.Run(() =>
+        {
+            a = Make(log, "a");
+            b = Make(log, "b");
+            c = Make(log, "c");
+        });
+        host.Step();
+        log.Clear();
+        host.Run(() =>
+        {
+            GameObject.Destroy(b.GameObject);
+            GameObject.SwitchOffAtEndOfFrame(a.GameObject);
+            GameObject.SwitchOffAtEndOfFrame(c.GameObject);
+            GameObject.Destroy(c.GameObject);
+            Assert.True(a.GameObject.ActiveSelf); // on until the frame ends
+        });
+        host.Step();
+        Assert.Equal(["update a", "update b", "update c", "off b", "destroyed b", "off a", "off c", "destroyed c"], log);
+        Assert.False(a.GameObject.ActiveSelf);
+        Assert.True(EngineObject.Exists(a.GameObject));
+        Assert.False(EngineObject.Exists(c));
+    }
+
+    [Fact]
+    public void Only_a_switched_off_root_object_can_be_renewed()
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            var on = new GameObject("on");
+            var child = GameObject.CreateChild("child", on.Transform);
+            child.SetActive(false);
+            Assert.Throws<InvalidOperationException>(on.RenewForReuse);
+            Assert.Throws<InvalidOperationException>(child.RenewForReuse);
+            Assert.Throws<InvalidOperationException>(GameObject.CreateTemplate("template").RenewForReuse);
+        });
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Particles;
+
+namespace Quillorb.Engine.Tests.Particles;
+
+public class ReuseTests
+{
+    private static GameObject Template()
+    {
+        var template = GameObject.CreateTemplate("Splat");
+        var fx = template.AddComponent<ParticleEffect>();
+        fx.Duration = 0.1f;
+        fx.EmissionRate = 0f;
+        fx.Bursts = [new ParticleBurst(0f, 12)];
+        fx.SetStartLifetime(0.2f, 0.5f);
+        fx.SetStartSpeed(1f, 3f);
+        fx.Shape = ParticleShape.Cone;
+        fx.GravityModifier = 1f;
+        fx.StopAction = ParticleStopAction.Disable;
+        return template;
+    }
+
+    private static List<string> Trace(HeadlessHost host, ParticleEffect fx, int frames)
+    {
+        var trace = new List<string>();
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            trace.Add(string.Join(' ', fx.Particles.ToArray().Select(p => $"{p.Position.X:0.0000},{p.Position.Y:0.0000}")) + $" on {fx.GameObject.ActiveSelf}");
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void A_finished_effect_made_ready_for_reuse_plays_as_a_new_copy_would_in_its_place()
+    {
+        // One copy plays to its end; then a second copy is made at another point...
+        var freshHost = new HeadlessHost();
+        ParticleEffect first = null!, second = null!;
+        GameObject template = null!;
+        freshHost.Run(() => first = GameObject.Instantiate(template = Template(), new Vector3(1f, 2f, 0f)).GetComponent<ParticleEffect>()!);
+        Trace(freshHost, first, 40);
+        freshHost.Run(() => second = GameObject.Instantiate(template, new Vector3(-3f, 0f, 0f)).GetComponent<ParticleEffect>()!);
+        var fresh = Trace(freshHost, second, 40);
+
+        // ...or the first, switched off at its end, is moved there, made ready and switched on again.
+        var host = new HeadlessHost();
+        ParticleEffect reused = null!;
+        host.Run(() => reused = GameObject.Instantiate(Template(), new Vector3(1f, 2f, 0f)).GetComponent<ParticleEffect>()!);
+        var firstUse = Trace(host, reused, 40);
+        Assert.False(reused.GameObject.ActiveSelf);
+        host.Run(() =>
+        {
+            reused.Transform.Position = new Vector3(-3f, 0f, 0f);
+            reused.PrepareReuse();
+            reused.GameObject.SetActive(true);
+        });
+        var again = Trace(host, reused, 40);
+
+        Assert.Equal(fresh, again);
+        Assert.NotEqual(firstUse.Take(3), again.Take(3));
+        Assert.Equal(12, again[0].Split(' ').Length - 2);
+    }
+}

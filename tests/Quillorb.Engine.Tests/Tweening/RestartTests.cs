@@ -1,0 +1,140 @@
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tweening;
+
+namespace Quillorb.Engine.Tests.Tweening;
+
+public class RestartTests
+{
+    // A sequence with an eased tween, a delayed one, a callback and a completion, kept for reuse.
+    private static Sequence Kept(List<string> log, Func<float> get, Action<float> set)
+        => Tween.Sequence()
+            .Insert(0f, Tween.To(get, set, 10f, 0.5f).SetEase(Ease.OutBack))
+            .Insert(0.5f, Tween.To(get, set, 0f, 0.5f))
+            .InsertCallback(0.25f, () => log.Add("quarter"))
+            .SetAutoKill(false)
+            .OnComplete(() => log.Add("done"));
+
+    private static List<string> Play(HeadlessHost host, List<string> log, Func<float> get, int frames)
+    {
+        var trace = new List<string>();
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step(1);
+            trace.Add($"{get():0.000} {string.Join(',', log)}");
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void A_restarted_sequence_plays_exactly_as_a_new_one_from_where_it_is_put()
+    {
+        // A new sequence starting from 3...
+        var freshHost = TweenHost.Create();
+        var freshLog = new List<string>();
+        var freshValue = 3f;
+        freshHost.Run(() => Kept(freshLog, () => freshValue, v => freshValue = v));
+        var fresh = Play(freshHost, freshLog, () => freshValue, 6);
+
+        // ...and one that played from 0, then is put at 3 and restarted, as the owner of a reused object would.
+        var host = TweenHost.Create();
+        var log = new List<string>();
+        var value = 0f;
+        Sequence seq = null!;
+        host.Run(() => seq = Kept(log, () => value, v => value = v));
+        Play(host, log, () => value, 6);
+        Assert.True(seq.IsComplete);
+        value = 3f;
+        log.Clear();
+        host.Run(seq.Restart);
+        Assert.True(seq.IsActive);
+        Assert.False(seq.HasStarted);
+        var reused = Play(host, log, () => value, 6);
+
+        Assert.Equal(fresh, reused);
+        Assert.Equal(["quarter", "done"], log);
+    }
+
+    [Fact]
+    public void Restarting_from_its_own_completion_waits_for_the_next_update_and_is_advanced_once_a_frame()
+    {
+        var host = TweenHost.Create();
+        var value = 0f;
+        var completions = 0;
+        PropertyTween<float> tween = null!;
+        host.Run(() => tween = Tween.To(() => value, v => value = v, 1f, 0.5f).SetEase(Ease.Linear).SetAutoKill(false));
+        tween.OnComplete(() =>
+        {
+            completions++;
+            if (completions < 3)
+            {
+                value = 0f;
+                tween.Restart();
+            }
+        });
+
+        var trace = new List<float>();
+        for (var i = 0; i < 7; i++)
+        {
+            host.Step(1);
+            trace.Add(value);
+        }
+        // Each completion puts the value back to 0. Listed twice, it would move two steps a frame;
+        // advanced in the update that restarted it, it would show 0.5 at once.
+        Assert.Equal([0.5f, 0f, 0.5f, 0f, 0.5f, 1f, 1f], trace);
+        Assert.Equal(3, completions);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_live_kept_tween_restarts_where_it_stands_in_the_next_update_and_a_killed_one_comes_back()
+    {
+        var host = TweenHost.Create();
+        var value = 0f;
+        var done = 0;
+        PropertyTween<float> tween = null!;
+        host.Run(() =>
+        {
+            // Made first, so it runs before the tween in the update where it restarts it.
+            Tween.DelayedCall(0.5f, () => tween.Restart());
+            tween = Tween.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => done++);
+        });
+        host.Step(2);
+        Assert.Equal(0.25f, value); // restarted before its second quarter, which it does not play
+        host.Step(1);
+        Assert.Equal(0.25f + 0.75f * 0.25f, value, 4); // from where it stood
+
+        host.Run(() => tween.Kill());
+        Assert.False(tween.IsActive);
+        host.Step(1);
+        host.Run(tween.Restart);
+        host.Step(4);
+        Assert.Equal(1f, value);
+        Assert.Equal(1, done);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Restart_refuses_a_tween_not_kept_or_nested_and_does_nothing_once_its_link_is_destroyed()
+    {
+        var host = TweenHost.Create();
+        var value = 0f;
+        var go = TweenHost.MakeObject(host);
+        host.Run(() =>
+        {
+            var plain = Tween.To(() => value, v => value = v, 1f, 1f);
+            Assert.Throws<InvalidOperationException>(plain.Restart);
+            var nested = Tween.To(() => value, v => value = v, 1f, 1f);
+            Tween.Sequence().Append(nested).SetAutoKill(false);
+            Assert.Throws<InvalidOperationException>(nested.Restart);
+            Assert.Throws<InvalidOperationException>(() => nested.SetAutoKill(false));
+        });
+        Tween linked = null!;
+        host.Run(() => linked = Tween.To(() => value, v => value = v, 1f, 0.25f).SetLink(go).SetAutoKill(false));
+        host.Step(2);
+        host.Run(() => GameObject.Destroy(go));
+        host.Step(1);
+        host.Run(linked.Restart);
+        Assert.False(linked.IsActive);
+    }
+}

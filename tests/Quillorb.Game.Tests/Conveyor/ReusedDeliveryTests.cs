@@ -1,0 +1,58 @@
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Conveyor;
+
+public class ReusedDeliveryTests
+{
+    private static readonly Vector2 s_secondStart = new(2f, -3f);
+
+    // Frames that do not divide the jumps' times: the last jump then ends a frame after the arrival.
+    private const float OddFrame = 0.007f;
+
+    // Where the bullet is, how it is turned and scaled, each frame from its registering until it is gone,
+    // with the suck-in and suck-out counts and arrivals since.
+    private static List<string> Trace(ConveyorScene scene, BulletController bullet, int frames)
+    {
+        var (ins, outs, arrivals) = (scene.SuckIns.Count, scene.SuckOuts.Count, scene.Arrivals.Count);
+        var trace = new List<string>();
+        for (var i = 0; i < frames && bullet; i++)
+        {
+            scene.Step(1);
+            if (!bullet)
+                break;
+            var t = bullet.Transform;
+            trace.Add($"{t.Position.X:0.0000},{t.Position.Y:0.0000} {t.Rotation:0.00} {t.LocalScale.X:0.0000} " +
+                      $"{scene.SuckIns.Count - ins} {scene.SuckOuts.Count - outs} {scene.Arrivals.Count - arrivals}");
+        }
+        trace.Add($"arrived {scene.Arrivals.Count - arrivals}");
+        return trace;
+    }
+
+    [Fact]
+    public void A_delivery_reused_the_frame_its_bullet_arrives_carries_the_next_bullet_as_a_new_one_would()
+    {
+        // A bullet alone on the conveyor, from the second start point...
+        using var freshScene = new ConveyorScene(frame: OddFrame);
+        var alone = freshScene.MakeBullet(s_secondStart);
+        freshScene.Register(alone);
+        var fresh = Trace(freshScene, alone, 400);
+
+        // ...and the same bullet registered right after an earlier one arrives: it takes the earlier one's
+        // delivery, and nothing of the earlier trip may move it.
+        using var scene = new ConveyorScene(frame: OddFrame);
+        var first = scene.MakeBullet();
+        var second = scene.MakeBullet(s_secondStart);
+        scene.Register(first);
+        scene.StepUntil(() => scene.Arrivals.Count == 1, 400);
+        scene.Register(second);
+        var afterFirst = Trace(scene, second, 400);
+        Assert.Equal(fresh, afterFirst);
+
+        // A third, sent once everything is still, takes a spare delivery and again moves as a new one.
+        var third = scene.MakeBullet(s_secondStart);
+        scene.Register(third);
+        Assert.Equal(fresh, Trace(scene, third, 400));
+    }
+}

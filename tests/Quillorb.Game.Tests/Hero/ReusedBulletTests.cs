@@ -1,0 +1,84 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Particles;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Hero;
+
+public sealed class ReusedBulletTests
+{
+    private static List<HeroBullet> AllBullets(HeroScene scene)
+    {
+        List<HeroBullet> bullets = null!;
+        scene.Run(() => bullets = GameObject.FindObjectsOfType<HeroBullet>(includeInactive: true).ToList());
+        return bullets;
+    }
+
+    // A plain shot at two zombies in a row: what it shows when it leaves, then where it is each frame and
+    // what it hit, until it is gone.
+    private static (HeroBullet Bullet, List<string> Trace) PlainShot(HeroScene scene, FakeZombie near, FakeZombie far)
+    {
+        var hitsBefore = (near.Hits.Count, far.Hits.Count);
+        scene.Deliver();
+        scene.StepUntil(() => scene.Bullets().Count == 1, 200);
+        var bullet = scene.Bullets()[0];
+        var trace = new List<string>();
+        var look = string.Join(' ', bullet.GetComponentsInChildren<ParticleEffect>(includeInactive: true)
+            .Select(fx => $"{fx.GameObject.Name}:{fx.GameObject.ActiveSelf}"));
+        trace.Add($"{look} {bullet._meshRenderer!.SharedMaterial!.MainColor} {bullet.UpgradeType} {bullet.Target == near}");
+        var start = scene.FireX;
+        while (bullet.GameObject.ActiveSelf && trace.Count < 300)
+        {
+            scene.StepSeconds(0.001f);
+            var p = bullet.Transform.Position;
+            trace.Add($"{p.X - start:0.0000},{p.Y:0.0000} {bullet._view!.LocalRotation:0.00} {near.Hits.Count - hitsBefore.Item1} {far.Hits.Count - hitsBefore.Item2}");
+        }
+        return (bullet, trace);
+    }
+
+    [Fact]
+    public void A_bullet_reused_after_a_penetrating_shot_flies_and_looks_as_a_new_plain_one()
+    {
+        using var freshScene = new HeroScene();
+        var near1 = freshScene.AddZombie(freshScene.FireX + 4f, hp: 1000f);
+        var far1 = freshScene.AddZombie(freshScene.FireX + 6f, hp: 1000f);
+        var (_, fresh) = PlainShot(freshScene, near1, far1);
+
+        using var scene = new HeroScene();
+        var near = scene.AddZombie(scene.FireX + 4f, hp: 1000f);
+        var far = scene.AddZombie(scene.FireX + 6f, hp: 1000f);
+        scene.Deliver(pen: true);
+        scene.StepUntil(() => scene.Bullets().Count == 1, 200);
+        var first = scene.Bullets()[0];
+        scene.StepUntil(() => !first.GameObject.ActiveSelf, 600);
+        Assert.Equal((1, 1), (near.Hits.Count, far.Hits.Count)); // it flew through both
+        Assert.True(scene.Hero.IsIdle);
+
+        var (reused, trace) = PlainShot(scene, near, far);
+        Assert.Same(first, reused);
+        Assert.Equal(fresh, trace);
+        Assert.Single(AllBullets(scene));
+        scene.StepSeconds(0.05f);
+        Assert.True(scene.Hero.IsIdle); // the shot was counted out
+    }
+
+    [Fact]
+    public void A_second_penetrating_shot_on_the_reused_bullet_deals_the_first_zombie_full_damage_and_the_next_its_share()
+    {
+        using var scene = new HeroScene();
+        scene.Hero._baseBulletDmg = 10f;
+        var near = scene.AddZombie(scene.FireX + 4f, hp: 1000f);
+        var far = scene.AddZombie(scene.FireX + 6f, hp: 1000f);
+        for (var shot = 1; shot <= 2; shot++)
+        {
+            scene.Deliver(pen: true);
+            scene.StepUntil(() => scene.Bullets().Count == 1, 200);
+            var bullet = scene.Bullets()[0];
+            scene.StepUntil(() => !bullet.GameObject.ActiveSelf, 600);
+            Assert.Equal(shot, near.Hits.Count);
+            Assert.Equal(shot, far.Hits.Count);
+        }
+        Assert.Single(AllBullets(scene));
+        Assert.Equal([10f, 10f], near.Hits.Select(h => h.Damage));
+        Assert.Equal([6f, 6f], far.Hits.Select(h => h.Damage));
+    }
+}
