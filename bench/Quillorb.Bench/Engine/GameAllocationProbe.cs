@@ -32,7 +32,7 @@ internal static class GameAllocationProbe
     private static void Probe(HeadlessHost host)
     {
         var e = host.Engine;
-        var backend = new NullBackend();
+        var backend = new NullRenderBackend();
         Measure(host, "frame", () => e.RunFrame(1f / 60f));
         Measure(host, "draw", () => e.Render.Draw(backend));
         Measure(host, "updates", () => e.World.RunUpdates());
@@ -115,19 +115,5 @@ internal static class GameAllocationProbe
                 a();
             Console.WriteLine($"{name}: {(GC.GetAllocatedBytesForCurrentThread() - before) / 100.0} bytes/call");
         });
-    }
-
-    private sealed class NullBackend : IRenderBackend
-    {
-        public int ViewportWidth => 540;
-        public int ViewportHeight => 960;
-        public void Begin(Color clear) { }
-        public void BeginPass(in System.Numerics.Matrix3x2 view) { }
-        public void SetClip(PixelRect? clipPixels) { }
-        public void DrawQuad(in QuadDraw quad) { }
-        public void DrawText(in TextDraw text) { }
-        public void EndPass() { }
-        public System.Numerics.Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
-        public void End() { }
     }
 }

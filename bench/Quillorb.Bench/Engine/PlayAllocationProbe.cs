@@ -91,18 +91,4 @@ internal static class PlayAllocationProbe
             bytes[key] = slot = new long[1];
         slot[0] += amount;
     }
-
-    private sealed class NullRenderBackend : IRenderBackend
-    {
-        public int ViewportWidth => 540;
-        public int ViewportHeight => 960;
-        public void Begin(Color clear) { }
-        public void BeginPass(in System.Numerics.Matrix3x2 view) { }
-        public void SetClip(PixelRect? clipPixels) { }
-        public void DrawQuad(in QuadDraw quad) { }
-        public void DrawText(in TextDraw text) { }
-        public void EndPass() { }
-        public System.Numerics.Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.5f, size);
-        public void End() { }
-    }
 }
