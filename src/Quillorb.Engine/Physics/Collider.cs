@@ -24,6 +24,14 @@ public abstract class Collider : Component
     internal Fixture? _fixture;
     internal BodyHandle? _host;
     internal BodyHandle? _ownBody;
+
+    // While switched off: the fixture (off any body) and static body it had, put back at switch-on so a
+    // reused object allocates nothing here. The fixture's shape is kept only for the settings it was made for.
+    internal Fixture? _keptFixture;
+    internal BodyHandle? _keptOwnBody;
+    internal int _shapeVersion;
+    internal int _fixtureShapeVersion;
+    internal NVector2 _fixtureScale;
     internal List<Collider>? _ignoredWith;
     internal int _id;
     internal int _layer;
@@ -87,6 +95,7 @@ public abstract class Collider : Component
     /// <summary>Remakes the fixture after a shape setting changed.</summary>
     protected void ShapeChanged()
     {
+        _shapeVersion++;
         if (_fixture is not null)
             World?.RebuildCollider(this);
     }
@@ -99,7 +108,12 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => World?.AttachCollider(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisabled() => World?.DetachCollider(this);
+    protected internal override void OnDisabled() => World?.DetachCollider(this, keep: true);
 
-    internal override void ReleaseEngineResources() => World?.ReleaseCollider(this);
+    internal override void ReleaseEngineResources()
+    {
+        World?.ReleaseCollider(this);
+        _keptFixture = null;
+        _keptOwnBody = null;
+    }
 }

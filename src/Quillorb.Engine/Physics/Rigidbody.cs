@@ -24,6 +24,8 @@ public sealed class Rigidbody : Component
     [Authored] private CollisionDetectionMode _collisionDetection;
 
     internal BodyHandle? _handle;
+    /// <summary>While switched off: the body it had, out of the world, put back at switch-on.</summary>
+    internal BodyHandle? _keptHandle;
     internal NVector2 _velocity;
     internal float _angularVelocity;
     internal bool _moveTargetSet;
@@ -211,7 +213,11 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnabled() => World?.AttachRigidbody(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisabled() => World?.DetachRigidbody(this);
+    protected internal override void OnDisabled() => World?.DetachRigidbody(this, keep: true);
 
-    internal override void ReleaseEngineResources() => World?.DetachRigidbody(this);
+    internal override void ReleaseEngineResources()
+    {
+        World?.DetachRigidbody(this, keep: false);
+        _keptHandle = null;
+    }
 }

@@ -1,0 +1,24 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Quillorb.Engine.Physics;
+
+/// <summary>
+/// Aether state with no public setter that has to go back to what a new body or fixture holds when a kept
+/// one is reused: the public setters of the filter act on the fixture's body, which a kept fixture lacks.
+/// </summary>
+internal static class AetherFields
+{
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionCategories")]
+    public static extern ref Category CollisionCategories(Fixture fixture);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collidesWith")]
+    public static extern ref Category CollidesWith(Fixture fixture);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionGroup")]
+    public static extern ref short CollisionGroup(Fixture fixture);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    public static extern ref Sweep Sweep(Body body);
+}
