@@ -21,4 +21,8 @@ internal static class AetherFields
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
     public static extern ref Sweep Sweep(Body body);
+
+    /// <summary>The body's place in the last island it was solved in (read only after being set again, but a new body holds 0).</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_IslandIndex")]
+    public static extern void SetIslandIndex(Body body, int value);
 }

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
         body.ResetMassData();
         body.SetTransformIgnoreContacts(ref position, rotation);
         AetherFields.Sweep(body).Alpha0 = 0f;
+        AetherFields.SetIslandIndex(body, 0);
     }
 
     /// <summary>
@@ -76,6 +77,8 @@ public sealed partial class PhysicsWorld
         f.Restitution = n.Restitution;
         f.IsSensor = n.IsSensor;
         f.Tag = null;
+        // The boxes of its last proxies stay readable (GetAABB) while the body is disabled.
+        Array.Clear(f.Proxies);
         return f;
     }
 }
