@@ -32,7 +32,7 @@ internal static class AllocationProbe
         MeasureSwitchCycles(host);
     }
 
-    /// <summary>What physics costs when a pooled object is switched off and on again (no step between).</summary>
+    /// <summary>What physics costs when a pooled object is switched off and on again (no step between), or rescaled before a step.</summary>
     private static void MeasureSwitchCycles(HeadlessHost host)
     {
         GameObject mover = null!, still = null!;
@@ -40,7 +40,7 @@ internal static class AllocationProbe
         {
             mover = new GameObject("mover");
             mover.Transform.Position = new Vector3(0f, 2f, 0f);
-            mover.AddComponent<Rigidbody>();
+            mover.AddComponent<Rigidbody>().GravityScale = 0f;
             mover.AddComponent<CircleCollider>().Radius = 0.25f;
             still = new GameObject("still");
             still.AddComponent<BoxCollider>().Size = new Vector2(4f, 0.5f);
@@ -50,6 +50,13 @@ internal static class AllocationProbe
         {
             Measure("switch off/on: rigidbody + circle", () => Cycle(mover));
             Measure("switch off/on: static box", () => Cycle(still));
+            var scale = 1f;
+            Measure("rescale: rigidbody + circle", () =>
+            {
+                scale = scale == 1f ? 1.5f : 1f;
+                mover.Transform.LocalScale = new Vector3(scale, scale, 1f);
+                host.Engine.Physics.Step(1f / 60f);
+            });
         });
     }
 

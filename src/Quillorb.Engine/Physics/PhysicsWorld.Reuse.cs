@@ -59,8 +59,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The collider's kept fixture, reset to a new fixture's settings, when its shape still fits the
-    /// collider's settings and <paramref name="scale"/>; otherwise null (a new one is made).
+    /// The collider's kept fixture, reset to a new fixture's settings, its shape refitted to the collider's
+    /// settings and <paramref name="scale"/> if they changed; null when there is none or the shape cannot be
+    /// refitted (a new one is made).
     /// </summary>
     private static Fixture? TakeKeptFixture(Collider c, NVector2 scale)
     {
@@ -68,7 +69,12 @@ public sealed partial class PhysicsWorld
             return null;
         c._keptFixture = null;
         if (c._fixtureShapeVersion != c._shapeVersion || c._fixtureScale != scale)
-            return null;
+        {
+            if (!c.Reshape(f.Shape, scale))
+                return null;
+            c._fixtureShapeVersion = c._shapeVersion;
+            c._fixtureScale = scale;
+        }
         var n = s_newFixture;
         AetherFields.CollisionCategories(f) = n.CollisionCategories;
         AetherFields.CollidesWith(f) = n.CollidesWith;

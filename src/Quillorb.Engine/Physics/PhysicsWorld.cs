@@ -258,7 +258,10 @@ public sealed partial class PhysicsWorld
         MarkBodiesChanged();
     }
 
-    /// <summary>Remakes a collider's fixture on the same body after its shape, offset, trigger flag or scale changed.</summary>
+    /// <summary>
+    /// Takes a collider's fixture off its body and puts it back (its shape refitted, or remade) after its
+    /// shape, offset, trigger flag or scale changed, as a new fixture would go on.
+    /// </summary>
     internal void RebuildCollider(Collider c)
     {
         if (c._fixture is not { } fixture || c._host is not { } host)
@@ -266,6 +269,7 @@ public sealed partial class PhysicsWorld
         ThrowIfLocked();
         host.Colliders.Remove(c);
         host.Body.Remove(fixture);
+        c._keptFixture = fixture;
         c._fixture = null;
         c._host = null;
         CreateFixture(c, host);

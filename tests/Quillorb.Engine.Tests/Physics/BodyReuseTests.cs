@@ -88,16 +88,19 @@ public class BodyReuseTests
     }
 
     [Fact]
-    public void The_same_solver_body_and_fixture_come_back_and_a_changed_shape_is_made_anew()
+    public void The_same_solver_body_and_fixture_come_back_a_circle_refitted_in_place_a_changed_box_made_anew()
     {
         var play = new Play(SubjectKind.Ball);
         play.Host.Step(10);
+        nkast.Aether.Physics2D.Dynamics.Fixture circleFixture = null!;
         play.Host.Run(() =>
         {
             var rb = play.Subject.GetComponent<Rigidbody>()!;
-            var collider = play.Subject.GetComponent<CircleCollider>()!;
+            var circle = play.Subject.GetComponent<CircleCollider>()!;
+            var box = play.Subject.AddComponent<BoxCollider>();
             var body = rb._handle!.Body;
-            var fixture = collider._fixture!;
+            circleFixture = circle._fixture!;
+            var boxFixture = box._fixture!;
             var bodies = play.Host.Engine.Physics.BodyCount;
 
             play.Subject.SetActive(false);
@@ -106,16 +109,24 @@ public class BodyReuseTests
             Assert.Empty(body.FixtureList);
             play.Subject.SetActive(true);
             Assert.Same(body, rb._handle!.Body);
-            Assert.Same(fixture, collider._fixture);
+            Assert.Same(circleFixture, circle._fixture);
+            Assert.Same(boxFixture, box._fixture);
             Assert.Same(body, play.Host.Engine.Physics.Solver.BodyList[^1]);
 
             play.Subject.SetActive(false);
-            collider.Radius = 0.2f;
+            circle.Radius = 0.2f;
+            box.Size = new Vector2(2f, 1f);
             play.Subject.SetActive(true);
-            Assert.Same(body, rb._handle!.Body);
-            Assert.NotSame(fixture, collider._fixture);
-            Assert.Equal(0.2f, collider._fixture!.Shape.Radius);
+            Assert.Same(circleFixture, circle._fixture);
+            Assert.Equal(0.2f, circleFixture.Shape.Radius);
+            Assert.NotSame(boxFixture, box._fixture);
+
+            // Scaled while in the world, the circle keeps its fixture too.
+            play.Subject.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         });
+        play.Host.Step();
+        Assert.Same(circleFixture, play.Subject.GetComponent<CircleCollider>()!._fixture);
+        Assert.Equal(0.4f, circleFixture.Shape.Radius);
     }
 
     [Fact]
