@@ -34,9 +34,16 @@ public sealed class CircleCollider : Collider
         }
     }
 
-    internal override Shape CreateShape(NVector2 scale)
+    internal override Shape CreateShape(NVector2 scale) => new CircleShape(ScaledRadius(scale), 1f) { Position = ScaledOffset(scale) };
+
+    internal override bool Reshape(Shape shape, NVector2 scale)
     {
-        var r = MathF.Max(_radius * MathF.Max(scale.X, scale.Y), 1e-4f);
-        return new CircleShape(r, 1f) { Position = ScaledOffset(scale) };
+        if (shape is not CircleShape circle)
+            return false;
+        circle.Radius = ScaledRadius(scale);
+        circle.Position = ScaledOffset(scale);
+        return true;
     }
+
+    private float ScaledRadius(NVector2 scale) => MathF.Max(_radius * MathF.Max(scale.X, scale.Y), 1e-4f);
 }

@@ -24,6 +24,15 @@ public abstract class Collider : Component
     internal Fixture? _fixture;
     internal BodyHandle? _host;
     internal BodyHandle? _ownBody;
+
+    // While switched off: the fixture (off any body) and static body it had, put back at switch-on so a
+    // reused object allocates nothing here. The fixture's shape is refitted when the settings it was made
+    // for changed, or the fixture dropped when that cannot be done in place.
+    internal Fixture? _keptFixture;
+    internal BodyHandle? _keptOwnBody;
+    internal int _shapeVersion;
+    internal int _fixtureShapeVersion;
+    internal NVector2 _fixtureScale;
     internal List<Collider>? _ignoredWith;
     internal int _id;
     internal int _layer;
@@ -84,9 +93,16 @@ public abstract class Collider : Component
     /// <summary>Builds the Aether shape for a given absolute lossy scale, offset included.</summary>
     internal abstract Shape CreateShape(NVector2 scale);
 
+    /// <summary>
+    /// Makes <paramref name="shape"/> (one this collider made) what <see cref="CreateShape"/> would build now,
+    /// in place; false when this kind of shape cannot be changed without making a new one.
+    /// </summary>
+    internal virtual bool Reshape(Shape shape, NVector2 scale) => false;
+
     /// <summary>Remakes the fixture after a shape setting changed.</summary>
     protected void ShapeChanged()
     {
+        _shapeVersion++;
         if (_fixture is not null)
             World?.RebuildCollider(this);
     }
@@ -99,7 +115,12 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => World?.AttachCollider(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisabled() => World?.DetachCollider(this);
+    protected internal override void OnDisabled() => World?.DetachCollider(this, keep: true);
 
-    internal override void ReleaseEngineResources() => World?.ReleaseCollider(this);
+    internal override void ReleaseEngineResources()
+    {
+        World?.ReleaseCollider(this);
+        _keptFixture = null;
+        _keptOwnBody = null;
+    }
 }

@@ -133,8 +133,19 @@ public sealed partial class PhysicsWorld
         ThrowIfLocked();
         var t = rb.Transform;
         var pos = t.Position;
-        var body = _world.CreateBody(new AVector2(pos.X, pos.Y), t.Rotation * AetherConvert.DegToRad, ToAether(rb.BodyType));
-        var handle = new BodyHandle(body, t, rb);
+        var position = new AVector2(pos.X, pos.Y);
+        var rotation = t.Rotation * AetherConvert.DegToRad;
+        var handle = rb._keptHandle;
+        if (handle is null)
+        {
+            handle = new BodyHandle(_world.CreateBody(position, rotation, ToAether(rb.BodyType)), t, rb);
+        }
+        else
+        {
+            rb._keptHandle = null;
+            PutBack(handle.Body, position, rotation, ToAether(rb.BodyType));
+        }
+        var body = handle.Body;
         handle.RecordTransformPose();
         AddHandle(handle);
         rb._handle = handle;
@@ -148,14 +159,18 @@ public sealed partial class PhysicsWorld
         {
             if (components[i] is Collider { _fixture: not null } c)
             {
-                DetachCollider(c);
+                DetachCollider(c, keep: true);
                 AttachCollider(c);
             }
         }
         ApplyMass(handle);
     }
 
-    internal void DetachRigidbody(Rigidbody rb)
+    /// <summary>
+    /// Takes the rigidbody's body out of the world; <paramref name="keep"/> keeps it (and each collider
+    /// its fixture) for the next switch-on.
+    /// </summary>
+    internal void DetachRigidbody(Rigidbody rb, bool keep)
     {
         if (rb._handle is not { } handle)
             return;
@@ -163,15 +178,16 @@ public sealed partial class PhysicsWorld
         rb._velocity = handle.Body.LinearVelocity.ToNumerics();
         rb._angularVelocity = handle.Body.AngularVelocity * AetherConvert.RadToDeg;
         rb._moveTargetSet = false;
-        var colliders = handle.Colliders.ToArray();
-        RemoveHandle(handle);
+        TakeOut(handle);
+        var colliders = handle.Colliders;
         foreach (var c in colliders)
         {
+            c._keptFixture = c._fixture;
             c._fixture = null;
             c._host = null;
         }
-        handle.Colliders.Clear();
         rb._handle = null;
+        rb._keptHandle = keep ? handle : null;
 
         // The rigidbody alone went away: its colliders carry on as static ones.
         var go = rb._gameObject;
@@ -183,6 +199,7 @@ public sealed partial class PhysicsWorld
                     AttachCollider(c);
             }
         }
+        colliders.Clear();
     }
 
     internal void AttachCollider(Collider c)
@@ -196,8 +213,18 @@ public sealed partial class PhysicsWorld
         {
             var t = c.Transform;
             var pos = t.Position;
-            var body = _world.CreateBody(new AVector2(pos.X, pos.Y), t.Rotation * AetherConvert.DegToRad, AetherBodyType.Static);
-            host = new BodyHandle(body, t, null);
+            var position = new AVector2(pos.X, pos.Y);
+            var rotation = t.Rotation * AetherConvert.DegToRad;
+            host = c._keptOwnBody;
+            if (host is null)
+            {
+                host = new BodyHandle(_world.CreateBody(position, rotation, AetherBodyType.Static), t, null);
+            }
+            else
+            {
+                c._keptOwnBody = null;
+                PutBack(host.Body, position, rotation, AetherBodyType.Static);
+            }
             host.RecordTransformPose();
             AddHandle(host);
             c._ownBody = host;
@@ -207,7 +234,8 @@ public sealed partial class PhysicsWorld
             ApplyMass(host);
     }
 
-    internal void DetachCollider(Collider c)
+    /// <summary>Takes the collider out of the world; <paramref name="keep"/> keeps its fixture (and static body) for the next switch-on.</summary>
+    internal void DetachCollider(Collider c, bool keep)
     {
         if (c._fixture is not { } fixture || c._host is not { } host)
             return;
@@ -215,20 +243,25 @@ public sealed partial class PhysicsWorld
         host.Colliders.Remove(c);
         if (c._ownBody is { } own)
         {
-            RemoveHandle(own);
+            TakeOut(own);
             c._ownBody = null;
+            c._keptOwnBody = keep ? own : null;
         }
         else
         {
             host.Body.Remove(fixture);
             ApplyMass(host);
         }
+        c._keptFixture = keep ? fixture : null;
         c._fixture = null;
         c._host = null;
         MarkBodiesChanged();
     }
 
-    /// <summary>Remakes a collider's fixture on the same body after its shape, offset, trigger flag or scale changed.</summary>
+    /// <summary>
+    /// Takes a collider's fixture off its body and puts it back (its shape refitted, or remade) after its
+    /// shape, offset, trigger flag or scale changed, as a new fixture would go on.
+    /// </summary>
     internal void RebuildCollider(Collider c)
     {
         if (c._fixture is not { } fixture || c._host is not { } host)
@@ -236,6 +269,7 @@ public sealed partial class PhysicsWorld
         ThrowIfLocked();
         host.Colliders.Remove(c);
         host.Body.Remove(fixture);
+        c._keptFixture = fixture;
         c._fixture = null;
         c._host = null;
         CreateFixture(c, host);
@@ -245,7 +279,7 @@ public sealed partial class PhysicsWorld
 
     internal void ReleaseCollider(Collider c)
     {
-        DetachCollider(c);
+        DetachCollider(c, keep: false);
         if (c._ignoredWith is { } partners)
         {
             foreach (var other in partners)
@@ -314,7 +348,17 @@ public sealed partial class PhysicsWorld
     private void CreateFixture(Collider c, BodyHandle host)
     {
         var scale = new NVector2(MathF.Abs(host.SyncedScale.X), MathF.Abs(host.SyncedScale.Y));
-        var fixture = host.Body.CreateFixture(c.CreateShape(scale));
+        var fixture = TakeKeptFixture(c, scale);
+        if (fixture is null)
+        {
+            fixture = host.Body.CreateFixture(c.CreateShape(scale));
+            c._fixtureShapeVersion = c._shapeVersion;
+            c._fixtureScale = scale;
+        }
+        else
+        {
+            host.Body.Add(fixture);
+        }
         fixture.Tag = c;
         fixture.IsSensor = c.IsTrigger;
         c._fixture = fixture;
@@ -363,7 +407,6 @@ public sealed partial class PhysicsWorld
         last.Index = h.Index;
         _bodies.RemoveAt(_bodies.Count - 1);
         h.Index = -1;
-        _world.Remove(h.Body);
         MarkBodiesChanged();
     }
 

@@ -8,6 +8,8 @@ namespace Quillorb.Engine.Physics;
 /// <summary>
 /// Makes its object a physics body: the colliders on the same object move with it. Its body exists while
 /// the component is enabled on an active object; settings made before that are kept and applied then.
+/// Switched off, the solver's body is kept out of the world and comes back as a new one would (at the
+/// transform's pose, with the velocity it had or was given meanwhile), so reusing an object costs nothing.
 /// After each step a moving body writes its world position and z rotation to the transform; setting the
 /// transform from code teleports the body before the next step. Gravity is the world's gravity times
 /// <see cref="GravityScale"/>, applied to dynamic bodies only.
@@ -24,6 +26,8 @@ public sealed class Rigidbody : Component
     [Authored] private CollisionDetectionMode _collisionDetection;
 
     internal BodyHandle? _handle;
+    /// <summary>While switched off: the body it had, out of the world, put back at switch-on.</summary>
+    internal BodyHandle? _keptHandle;
     internal NVector2 _velocity;
     internal float _angularVelocity;
     internal bool _moveTargetSet;
@@ -211,7 +215,11 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnabled() => World?.AttachRigidbody(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisabled() => World?.DetachRigidbody(this);
+    protected internal override void OnDisabled() => World?.DetachRigidbody(this, keep: true);
 
-    internal override void ReleaseEngineResources() => World?.DetachRigidbody(this);
+    internal override void ReleaseEngineResources()
+    {
+        World?.DetachRigidbody(this, keep: false);
+        _keptHandle = null;
+    }
 }

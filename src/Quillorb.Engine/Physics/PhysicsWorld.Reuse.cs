@@ -1,0 +1,90 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Quillorb.Engine.Physics;
+
+// Bodies and fixtures of switched-off objects are kept out of the world and put back at switch-on, so a
+// pooled object costs no allocation here. Put back, each holds exactly what a new one would and takes its
+// place in every list the way a new one does (last), so the solver cannot tell them apart.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A fixture as Aether makes it, whose settings a kept one takes back before reuse.</summary>
+    private static readonly Fixture s_newFixture = new(new CircleShape(1f, 1f));
+
+    /// <summary>
+    /// Takes a body out of the world with its fixtures off it. Disabling it first ends its contacts (exits
+    /// for the touching ones, in the order removing it would give) and drops its proxies, which lets the
+    /// fixtures come off without touching the world.
+    /// </summary>
+    private void TakeOut(BodyHandle h)
+    {
+        RemoveHandle(h);
+        var body = h.Body;
+        if (body.World is null)
+            return;
+        body.Enabled = false;
+        var fixtures = body.FixtureList;
+        for (var i = fixtures.Count - 1; i >= 0; i--)
+            body.Remove(fixtures[i]);
+        _world.Remove(body);
+    }
+
+    /// <summary>
+    /// Puts a kept body (out of the world, no fixtures) back as <see cref="World.CreateBody"/> would make
+    /// one: added last, at the same moment, then every setting and motion state back to a new body's.
+    /// With no fixture on it, nothing after the add reaches the rest of the world.
+    /// </summary>
+    private void PutBack(Body body, AVector2 position, float rotation, AetherBodyType type)
+    {
+        body.Enabled = true;
+        body.Position = position;
+        body.Rotation = rotation;
+        _world.Add(body);
+        body.BodyType = type;
+        body.FixedRotation = false;
+        body.SleepingAllowed = true;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        body.IsBullet = false;
+        // Falling asleep clears velocities, forces and the time spent resting.
+        body.Awake = false;
+        body.Awake = true;
+        body.ResetMassData();
+        body.SetTransformIgnoreContacts(ref position, rotation);
+        AetherFields.Sweep(body).Alpha0 = 0f;
+        AetherFields.SetIslandIndex(body, 0);
+    }
+
+    /// <summary>
+    /// The collider's kept fixture, reset to a new fixture's settings, its shape refitted to the collider's
+    /// settings and <paramref name="scale"/> if they changed; null when there is none or the shape cannot be
+    /// refitted (a new one is made).
+    /// </summary>
+    private static Fixture? TakeKeptFixture(Collider c, NVector2 scale)
+    {
+        if (c._keptFixture is not { } f)
+            return null;
+        c._keptFixture = null;
+        if (c._fixtureShapeVersion != c._shapeVersion || c._fixtureScale != scale)
+        {
+            if (!c.Reshape(f.Shape, scale))
+                return null;
+            c._fixtureShapeVersion = c._shapeVersion;
+            c._fixtureScale = scale;
+        }
+        var n = s_newFixture;
+        AetherFields.CollisionCategories(f) = n.CollisionCategories;
+        AetherFields.CollidesWith(f) = n.CollidesWith;
+        AetherFields.CollisionGroup(f) = n.CollisionGroup;
+        f.Friction = n.Friction;
+        f.Restitution = n.Restitution;
+        f.IsSensor = n.IsSensor;
+        f.Tag = null;
+        // The boxes of its last proxies stay readable (GetAABB) while the body is disabled.
+        Array.Clear(f.Proxies);
+        return f;
+    }
+}
