@@ -109,6 +109,12 @@ public abstract partial class Component : EngineObject
     internal virtual void ReleaseEngineResources() { }
 
     /// <summary>
+    /// Engine components drop what ties them to their last use (ids, pairings) here, when their switched-off
+    /// object is renewed to stand in for a new copy.
+    /// </summary>
+    internal virtual void RenewEngineState() { }
+
+    /// <summary>
     /// Called on a fresh copy right after its authored fields were copied from <paramref name="source"/>,
     /// before any hook runs. Engine components copy state that is not a plain field here.
     /// </summary>

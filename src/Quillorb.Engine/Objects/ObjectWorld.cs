@@ -99,6 +99,7 @@ public sealed class ObjectWorld
                 }
                 c._started = false;
                 c._startQueued = false;
+                c.RenewEngineState();
             }
         }
         ReturnTree(tree);

@@ -117,6 +117,9 @@ public abstract class Collider : Component
     /// <inheritdoc />
     protected internal override void OnDisabled() => World?.DetachCollider(this, keep: true);
 
+    // A renewed copy meets every collider as a new one would: no pairs ignored, a fresh id (ids order pairs).
+    internal override void RenewEngineState() => World?.ForgetIdentity(this);
+
     internal override void ReleaseEngineResources()
     {
         World?.ReleaseCollider(this);

@@ -280,15 +280,28 @@ public sealed partial class PhysicsWorld
     internal void ReleaseCollider(Collider c)
     {
         DetachCollider(c, keep: false);
-        if (c._ignoredWith is { } partners)
+        ForgetIgnoredPairs(c);
+    }
+
+    /// <summary>For a switched-off collider standing in for a new one: its ignored pairs go and it takes a new id when it comes back.</summary>
+    internal void ForgetIdentity(Collider c)
+    {
+        if (c._fixture is not null)
+            throw new InvalidOperationException("Only a collider out of the world can take a new identity.");
+        ForgetIgnoredPairs(c);
+        c._id = 0;
+    }
+
+    private void ForgetIgnoredPairs(Collider c)
+    {
+        if (c._ignoredWith is not { } partners)
+            return;
+        foreach (var other in partners)
         {
-            foreach (var other in partners)
-            {
-                _ignoredPairs.Remove(PairKey(c._id, other._id));
-                other._ignoredWith?.Remove(c);
-            }
-            partners.Clear();
+            _ignoredPairs.Remove(PairKey(c._id, other._id));
+            other._ignoredWith?.Remove(c);
         }
+        partners.Clear();
     }
 
     internal void ApplyMaterial(Collider c)

@@ -177,6 +177,40 @@ public class BodyReuseTests
         });
     }
 
+    // A pooled copy stands in for a new one: pairs its last use ignored must meet again, and its id (which
+    // orders pair events) must come after colliders made before it.
+    [Fact]
+    public void A_renewed_collider_forgets_its_ignored_pairs_and_takes_a_new_id()
+    {
+        var host = new HeadlessHost();
+        GameObject ball = null!;
+        Collider ballCollider = null!, floorCollider = null!;
+        PhysicsEventLog ballLog = null!;
+        host.Run(() =>
+        {
+            (_, floorCollider, _, _) = PhysicsScene.Circle("floor", Vector2.Zero, 1f, type: null);
+            (ball, ballCollider, _, ballLog) = PhysicsScene.Circle("ball", new Vector2(0f, 1.6f), 0.25f, gravityScale: 1f);
+            host.Engine.Physics.IgnoreCollision(floorCollider, ballCollider);
+        });
+        host.Step(60);
+        Assert.Empty(ballLog.Events);
+
+        Collider later = null!;
+        host.Run(() =>
+        {
+            ball.SetActive(false);
+            ball.RenewForReuse();
+            (_, later, _, _) = PhysicsScene.Circle("later", new Vector2(5f, 0f), 0.25f, type: null);
+            ball.Transform.Position = new Vector3(0f, 1.6f, 0f);
+            ball.GetComponent<Rigidbody>()!.Velocity = Vector2.Zero;
+            ball.SetActive(true);
+            Assert.False(host.Engine.Physics.IsCollisionIgnored(floorCollider, ballCollider));
+            Assert.True(ballCollider._id > later._id);
+        });
+        host.Step(60);
+        Assert.Contains("collision-enter:floor", ballLog.Events);
+    }
+
     public enum SwitchedOff { MovingObject, StaticObject, Collider, Rigidbody }
 
     // Exits reach whichever side is still listening after the next step; switched on, both enter again.
