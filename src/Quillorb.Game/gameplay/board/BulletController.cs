@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Input;
@@ -51,6 +50,7 @@ public sealed class BulletController : Component
     private float _explosiveRadius;
     private int _electricBounces;
     private RoutineHandle? _antiStuckCo;
+    private AntiStuckCheck? _antiStuck;
     private readonly HashSet<PegController> _processedPegs = new();
 
     // The zone that marked this bullet and the frame it did: both sides hear the same contact, in either order.
@@ -216,7 +216,9 @@ public sealed class BulletController : Component
 
         if (_antiStuckCo is not null)
             StopRoutine(_antiStuckCo);
-        _antiStuckCo = StartRoutine(AntiStuckRoutine());
+        var check = _antiStuck ??= new AntiStuckCheck(this);
+        check.Reset();
+        _antiStuckCo = StartRoutine(check);
     }
 
     /// <summary>Copies the upgrade flags, radius, bounces, zone mark and sprite; not the conveyor mark, drop state, pegs or physics.</summary>
@@ -468,27 +470,21 @@ public sealed class BulletController : Component
             _rb2d!.BodyType = BodyType.Kinematic;
     }
 
-    private IEnumerator AntiStuckRoutine()
+    /// <summary>One check of the anti-stuck routine: a bullet at rest gets a small push. False once the routine is over.</summary>
+    internal bool CheckStuck()
     {
-        // One wait for every check: a wait holds no progress, and bullets check four times a second each.
-        var check = new WaitSeconds(_stuckCheckInterval);
-        while (true)
+        if (!this)
+            return false;
+        if (Transform.Position.Y < _minYForUnstuck)
+            return false;
+        if (!_rb2d)
+            return true;
+        var threshold = _stuckVelocityEpsilon * _stuckVelocityEpsilon;
+        if (_rb2d!.Velocity.LengthSquared() < threshold)
         {
-            if (check.Seconds != _stuckCheckInterval)
-                check = new WaitSeconds(_stuckCheckInterval);
-            yield return check;
-            if (!this)
-                yield break;
-            if (Transform.Position.Y < _minYForUnstuck)
-                yield break;
-            if (!_rb2d)
-                continue;
-            var threshold = _stuckVelocityEpsilon * _stuckVelocityEpsilon;
-            if (_rb2d!.Velocity.LengthSquared() < threshold)
-            {
-                var push = Vector2.Normalize(Rng.InsideUnitCircle * 0.3f + new Vector2(0f, -1f)) * _unstuckImpulse;
-                _rb2d.AddForce(push, ForceMode.Impulse);
-            }
+            var push = Vector2.Normalize(Rng.InsideUnitCircle * 0.3f + new Vector2(0f, -1f)) * _unstuckImpulse;
+            _rb2d.AddForce(push, ForceMode.Impulse);
         }
+        return true;
     }
 }
