@@ -284,4 +284,29 @@ public sealed class ReusedBoardBulletTests
         Assert.All(clones, c => Assert.True(c.IsPenetrate));
         Assert.False(again.IsPenetrate);
     }
+
+    [Fact]
+    public void A_reused_bullet_dissolves_with_its_kept_material_put_back_to_the_templates()
+    {
+        using var scene = new BoardScene();
+        var template = scene.Board.BulletTemplate.GetComponent<SpriteRenderer>()!.SharedMaterial!;
+        var bullet = Throw(scene, 0f);
+        Material? first = null;
+        for (var use = 0; use < 2; use++)
+        {
+            Assert.Same(template, bullet._spriteRenderer!.SharedMaterial);
+            scene.Run(() => bullet.DissolveAndDestroy(0.2f));
+            var material = bullet._spriteRenderer.SharedMaterial!;
+            Assert.NotSame(template, material);
+            Assert.Equal(1f, material.GetFloat(Material.DissolveAmount));
+            if (first is null)
+                first = material;
+            else
+                Assert.Same(first, material);
+            scene.StepUntil(() => !bullet.GameObject.ActiveSelf, 60, describe: () => "the dissolve never ended the bullet");
+            Assert.Equal(0f, material.GetFloat(Material.DissolveAmount));
+            Assert.Equal(1f, template.GetFloat(Material.DissolveAmount));
+            Assert.Same(bullet, Throw(scene, 0f));
+        }
+    }
 }

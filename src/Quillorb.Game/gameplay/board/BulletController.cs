@@ -296,14 +296,14 @@ public sealed class BulletController : Component
             _dissolveCopiedFrom = null;
             return _dissolveMaterial = Material.CreateDissolve();
         }
-        if (_dissolveMaterial is null || !ReferenceEquals(_dissolveCopiedFrom, current) || ReferenceEquals(_dissolveMaterial, current))
+        var kept = _dissolveMaterial is not null && ReferenceEquals(_dissolveCopiedFrom, current) && !ReferenceEquals(_dissolveMaterial, current);
+        if (kept && current.TryGetFloat(Material.DissolveAmount, out var amount))
         {
-            _dissolveCopiedFrom = current;
-            return _dissolveMaterial = new Material(current);
+            _dissolveMaterial!.SetFloat(Material.DissolveAmount, amount);
+            return _dissolveMaterial;
         }
-        if (current.TryGetFloat(Material.DissolveAmount, out var amount))
-            _dissolveMaterial.SetFloat(Material.DissolveAmount, amount);
-        return _dissolveMaterial;
+        _dissolveCopiedFrom = current;
+        return _dissolveMaterial = new Material(current);
     }
 
     public void SetLowGravityScale(float gravityScale)
