@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Input;
 using Quillorb.Engine.Mathematics;
@@ -8,7 +9,6 @@ using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
 using Quillorb.Engine.Tweening;
-using Code.Core.Utilities;
 
 namespace Quillorb.Gameplay.Pegfall;
 
