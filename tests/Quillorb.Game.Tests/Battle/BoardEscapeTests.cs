@@ -79,19 +79,20 @@ public sealed class BoardEscapeTests
         battle.TapBoard();
         battle.StepUntil(() => battle.Conveyor.StoredCount > 0, 600, describe: () => "no bullet was collected");
         // A new throw forgets the waiting bullets; they keep falling below the board.
-        List<GameObject> forgotten = [];
+        List<(BulletController Bullet, int Use)> forgotten = [];
         battle.Run(() =>
         {
             // The ones the conveyor holds now; bullets still on their way to the finish are collected later.
             forgotten = GameObject.FindObjectsOfType<BulletController>().Where(b => b.AwaitsConveyor)
-                .Select(b => b.GameObject).ToList();
+                .Select(b => (b, b.Use)).ToList();
             battle.Conveyor.ResetQueue();
         });
         Assert.NotEmpty(forgotten);
 
         battle.StepSeconds(2f);
 
-        battle.Run(() => Assert.All(forgotten, go => Assert.False(EngineObject.Exists(go))));
+        // Gone, or handed out again since as another bullet (a zone's clone).
+        battle.Run(() => Assert.All(forgotten, f => Assert.False(BulletController.IsInPlay(f.Bullet.GameObject) && f.Bullet.Use == f.Use)));
     }
 
     [Theory]
@@ -105,20 +106,22 @@ public sealed class BoardEscapeTests
         battle.TapBoard();
         battle.StepUntil(() => BoardBullets(battle) >= 3, 120);
         battle.Step(20);
-        GameObject escaped = null!;
+        BulletController escaped = null!;
+        var use = 0;
         battle.Run(() =>
         {
-            var bullet = GameObject.FindObjectsOfType<BulletController>().First(b => b.IsDropped);
-            escaped = bullet.GameObject;
-            bullet.Transform.Position = new Vector3(x, y, bullet.Transform.Position.Z);
+            escaped = GameObject.FindObjectsOfType<BulletController>().First(b => b.IsDropped);
+            use = escaped.Use;
+            escaped.Transform.Position = new Vector3(x, y, escaped.Transform.Position.Z);
         });
 
         battle.Step(3);
 
         battle.Run(() =>
         {
-            Assert.False(EngineObject.Exists(escaped));
-            Assert.False(battle.Game.Engine.Tweens.IsTweening(escaped));
+            Assert.False(BulletController.IsInPlay(escaped.GameObject) && escaped.Use == use);
+            if (escaped.Use == use)
+                Assert.False(battle.Game.Engine.Tweens.IsTweening(escaped.GameObject));
         });
     }
 }

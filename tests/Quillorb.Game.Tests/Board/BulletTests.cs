@@ -83,7 +83,7 @@ public sealed class BulletTests
     }
 
     [Fact]
-    public void DissolveLastsOneSecondByDefaultThenDestroys()
+    public void DissolveLastsOneSecondByDefaultThenEnds()
     {
         using var scene = new BoardScene();
         var bullet = scene.DropBullet(new Vector2(-3.5f, 3f));
@@ -98,7 +98,7 @@ public sealed class BulletTests
         Assert.Equal(1f, template.GetFloat(Material.DissolveAmount));
 
         scene.Host.StepSeconds(0.55f);
-        Assert.False(bullet);
+        Assert.False(BulletController.IsInPlay(bullet.GameObject));
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class BulletTests
     }
 
     [Fact]
-    public void WithoutARendererDissolveDestroysAtOnce()
+    public void WithoutARendererDissolveEndsAtOnce()
     {
         using var scene = new BoardScene();
         var bullet = scene.DropBullet(new Vector2(-3.5f, 3f));
@@ -127,7 +127,7 @@ public sealed class BulletTests
             bullet.DissolveAndDestroy();
         });
         scene.Host.Step();
-        Assert.False(bullet);
+        Assert.False(BulletController.IsInPlay(bullet.GameObject));
         Assert.Null(bullet.CurrentSprite);
     }
 

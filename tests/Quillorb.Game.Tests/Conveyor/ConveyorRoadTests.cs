@@ -39,13 +39,13 @@ public class ConveyorRoadTests
         var lastDistance = float.MaxValue;
         host.StepUntil(() =>
         {
-            if (go)
+            if (BulletController.IsInPlay(go))
                 lastDistance = Vector2.Distance(go.Transform.Position2D, ammo.Position2D);
             return arrivals == 1;
         }, 60);
         Assert.Equal(1, arrivals);
         Assert.True(lastDistance < 0.6f, $"ended {lastDistance} from the ammo point");
         host.Step();
-        Assert.False(go);
+        Assert.False(BulletController.IsInPlay(go));
     }
 }

@@ -22,7 +22,7 @@ public sealed class DeterminismTests
         var result = new List<(Vector3, bool)>();
         scene.Host.Run(() =>
         {
-            foreach (var b in GameObject.FindObjectsOfType<Quillorb.Gameplay.Pegfall.BulletController>(includeInactive: true))
+            foreach (var b in GameObject.FindObjectsOfType<Quillorb.Gameplay.Pegfall.BulletController>())
                 result.Add((b.Transform.Position, b.MultipliedByZone));
         });
         return result;

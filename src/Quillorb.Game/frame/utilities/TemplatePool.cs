@@ -27,7 +27,10 @@ internal sealed class TemplatePool<T> where T : Component
     /// A free copy switched on at <paramref name="position"/> (rotation 0), or a new copy there. A reused one
     /// runs its <paramref name="beforeReuse"/> while still switched off, then its enable hooks as it comes on.
     /// </summary>
-    internal T Rent(Vector3 position, Action<T>? beforeReuse = null)
+    internal T Rent(Vector3 position, Action<T>? beforeReuse = null) => Rent(position, 0f, beforeReuse);
+
+    /// <summary>As <see cref="Rent(Vector3, Action{T}?)"/>, turned to <paramref name="rotation"/> before it comes on.</summary>
+    internal T Rent(Vector3 position, float rotation, Action<T>? beforeReuse)
     {
         for (var i = _copies.Count - 1; i >= 0; i--)
         {
@@ -42,12 +45,12 @@ internal sealed class TemplatePool<T> where T : Component
             copy.GameObject.RenewForReuse();
             var t = copy.Transform;
             t.Position = position;
-            t.Rotation = 0f;
+            t.Rotation = rotation;
             beforeReuse?.Invoke(copy);
             copy.GameObject.SetActive(true);
             return copy;
         }
-        var made = GameObject.Instantiate(_template, position, 0f);
+        var made = GameObject.Instantiate(_template, position, rotation);
         _copies.Add(made);
         return made;
     }

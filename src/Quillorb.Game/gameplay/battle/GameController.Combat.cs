@@ -150,7 +150,7 @@ public sealed partial class GameController
         foreach (var b in lane)
             KillTweensOf(tweens, b.GameObject);
         foreach (var b in GameObject.FindObjectsOfType<BulletController>())
-            GameObject.Destroy(b.GameObject);
+            b.Retire();
         foreach (var b in GameObject.FindObjectsOfType<HeroBullet>())
             GameObject.Destroy(b.GameObject);
         // A zone's clones due after this would bring bullets of the cleared board back.

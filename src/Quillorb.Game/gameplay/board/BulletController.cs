@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Input;
 using Quillorb.Engine.Mathematics;
@@ -14,7 +14,9 @@ namespace Quillorb.Gameplay.Pegfall;
 
 /// <summary>
 /// One ball on the peg board: trails the pointer while held, falls once dropped, carries the upgrade flags
-/// pegs give it and the marks a multiplier zone puts on it.
+/// pegs give it and the marks a multiplier zone puts on it. Bullets of the board's template are reused
+/// (<see cref="Spawn"/>): one that ends is switched off where a one-off copy was destroyed, and put back to
+/// how a new copy starts when it is handed out again.
 /// </summary>
 public sealed class BulletController : Component
 {
@@ -48,11 +50,39 @@ public sealed class BulletController : Component
     private float _explosiveRadius;
     private int _electricBounces;
     private RoutineHandle? _antiStuckCo;
-    private HashSet<PegController> _processedPegs = new();
+    private AntiStuckCheck? _antiStuck;
+    private readonly HashSet<PegController> _processedPegs = new();
 
     // The zone that marked this bullet and the frame it did: both sides hear the same contact, in either order.
     private MultiplierZone? _markedBy;
     private long _markedFrame = -1;
+
+    // A reused copy of the template, switched off rather than destroyed when it ends.
+    private bool _pooled;
+
+    // How a new copy starts, taken when it is made, to put a reused one back to it.
+    private Vector3 _newScale;
+    private Sprite? _newSprite;
+    private Material? _newMaterial;
+    private int _newSortingOrder;
+    private BodyType _newBodyType;
+    private float _newGravityScale;
+    private bool _newSimulated;
+    private bool _newTrigger;
+    private bool _newColliderEnabled;
+
+    // Kept for every dissolve of this bullet: a material copied anew each time made garbage at every clear.
+    private Material? _dissolveMaterial;
+    private Material? _dissolveCopiedFrom;
+    private Tween? _dissolve;
+
+    // Colliders told to ignore this one; while any is alive this bullet is not reused (see Retire).
+    private List<Collider>? _ignoredBy;
+
+    // What the clones of a zone copy from the last use, kept when the bullet is handed out again.
+    private BulletLook _previousLook;
+
+    private static readonly Action<BulletController> s_prepareReuse = static b => b.PrepareReuse();
 
     /// <summary>Raised on entering a multiplier zone with the bullet and the zone's multiplier times the base value.</summary>
     public event Action<BulletController, int>? OnReachedMultiplier;
@@ -84,6 +114,68 @@ public sealed class BulletController : Component
 
     /// <summary>Waiting in the conveyor's store: it falls on below the board until its batch leaves.</summary>
     internal bool AwaitsConveyor { get; set; }
+
+    /// <summary>Counts the times this copy was handed out again, so holders of an earlier use can tell.</summary>
+    internal int Use { get; private set; }
+
+    /// <summary>
+    /// A bullet of <paramref name="template"/>'s at <paramref name="position"/>: a switched-off one put back to
+    /// how a new copy starts, or a new copy.
+    /// </summary>
+    internal static BulletController Spawn(BulletController template, Vector3 position, float rotation = 0f)
+    {
+        var bullet = TemplatePool<BulletController>.For(template).Rent(position, rotation, s_prepareReuse);
+        bullet._pooled = true;
+        return bullet;
+    }
+
+    /// <summary>True while <paramref name="bullet"/> is neither destroyed nor switched off.</summary>
+    internal static bool IsInPlay(GameObject? bullet) => bullet && bullet!.ActiveSelf;
+
+    /// <summary>Ends <paramref name="bullet"/> at the end of the frame: switched off if it is a reused copy, destroyed if not.</summary>
+    internal static void Retire(GameObject bullet)
+    {
+        if (bullet.GetComponent<BulletController>() is { } controller && controller)
+            controller.Retire();
+        else
+            GameObject.Destroy(bullet);
+    }
+
+    /// <summary>
+    /// Ends the bullet at the end of the frame. A reused copy is switched off, unless it is held under the
+    /// hand or a live collider still ignores it: such a copy could not come back as a new one, so it is
+    /// destroyed as a one-off copy is.
+    /// </summary>
+    internal void Retire()
+    {
+        if (_pooled && Transform.Parent is null && !IsIgnoredByAnyLive())
+            GameObject.SwitchOffAtEndOfFrame(GameObject);
+        else
+            GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>Called when <paramref name="other"/> was told to pass through this bullet.</summary>
+    internal void NoteIgnoredBy(Collider other) => (_ignoredBy ??= new List<Collider>()).Add(other);
+
+    private bool IsIgnoredByAnyLive()
+    {
+        if (_ignoredBy is null)
+            return false;
+        foreach (var other in _ignoredBy)
+        {
+            if (other)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>What <see cref="CopyStateFrom(BulletController)"/> copies, as the bullet stood at the end of <paramref name="use"/>, or now while in it.</summary>
+    internal BulletLook LookOf(int use, BulletLook fallback)
+    {
+        if (use == Use)
+            return BulletLook.Of(this);
+        return use == Use - 1 ? _previousLook : fallback;
+    }
 
     public void SetPenetrate(bool value) => IsPenetrate = value;
 
@@ -124,31 +216,41 @@ public sealed class BulletController : Component
 
         if (_antiStuckCo is not null)
             StopRoutine(_antiStuckCo);
-        _antiStuckCo = StartRoutine(AntiStuckRoutine());
+        var check = _antiStuck ??= new AntiStuckCheck(this);
+        check.Reset();
+        _antiStuckCo = StartRoutine(check);
     }
 
     /// <summary>Copies the upgrade flags, radius, bounces, zone mark and sprite; not the conveyor mark, drop state, pegs or physics.</summary>
     public void CopyStateFrom(BulletController source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        IsPenetrate = source.IsPenetrate;
-        IsExplosive = source.IsExplosive;
-        _explosiveRadius = source._explosiveRadius;
-        IsElectric = source.IsElectric;
-        _electricBounces = source._electricBounces;
-        MultipliedByZone = source.MultipliedByZone;
-        SetSprite(source.CurrentSprite);
+        CopyStateFrom(BulletLook.Of(source));
+    }
+
+    internal void CopyStateFrom(in BulletLook look)
+    {
+        IsPenetrate = look.IsPenetrate;
+        IsExplosive = look.IsExplosive;
+        _explosiveRadius = look.ExplosiveRadius;
+        IsElectric = look.IsElectric;
+        _electricBounces = look.ElectricBounces;
+        MultipliedByZone = look.MultipliedByZone;
+        SetSprite(look.Sprite);
     }
 
     public bool HasProcessedPeg(PegController peg) => _processedPegs.Contains(peg);
 
     public void RegisterProcessedPeg(PegController peg) => _processedPegs.Add(peg);
 
-    /// <summary>Takes a set of its own holding <paramref name="other"/>'s processed pegs.</summary>
+    /// <summary>Its own set now holds <paramref name="other"/>'s processed pegs, and only those.</summary>
     public void CopyProcessedPegsFrom(BulletController other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        _processedPegs = new HashSet<PegController>(other._processedPegs);
+        if (ReferenceEquals(other, this))
+            return;
+        _processedPegs.Clear();
+        _processedPegs.UnionWith(other._processedPegs);
     }
 
     /// <summary>Makes the bullet a passenger: dropped, kinematic, no gravity, at rest.</summary>
@@ -168,21 +270,40 @@ public sealed class BulletController : Component
             _collider2D!.Enabled = value;
     }
 
-    /// <summary>Dissolves the bullet over <paramref name="duration"/> seconds, then destroys it.</summary>
+    /// <summary>Dissolves the bullet over <paramref name="duration"/> seconds, then ends it (see <see cref="Retire()"/>).</summary>
     public void DissolveAndDestroy(float duration = 1f)
     {
         if (!_spriteRenderer)
         {
-            GameObject.Destroy(GameObject);
+            Retire();
             return;
         }
 
-        var material = _spriteRenderer!.SharedMaterial is { } current ? new Material(current) : Material.CreateDissolve();
+        var material = DissolveMaterial(_spriteRenderer!.SharedMaterial);
         _spriteRenderer.Material = material;
-        var target = GameObject;
-        Tween.Value(1f, 0f, duration, v => material.SetFloat(Material.DissolveAmount, v))
-            .SetLink(target)
-            .OnComplete(() => GameObject.Destroy(target));
+        _dissolve?.Kill();
+        _dissolve = Tween.Value(1f, 0f, duration, v => material.SetFloat(Material.DissolveAmount, v))
+            .SetLink(GameObject)
+            .OnComplete(Retire);
+    }
+
+    // A copy of the renderer's current material, as a new one would be: the kept one while it was copied
+    // from the same material (only the dissolve amount ever changes on it).
+    private Material DissolveMaterial(Material? current)
+    {
+        if (current is null)
+        {
+            _dissolveCopiedFrom = null;
+            return _dissolveMaterial = Material.CreateDissolve();
+        }
+        var kept = _dissolveMaterial is not null && ReferenceEquals(_dissolveCopiedFrom, current) && !ReferenceEquals(_dissolveMaterial, current);
+        if (kept && current.TryGetFloat(Material.DissolveAmount, out var amount))
+        {
+            _dissolveMaterial!.SetFloat(Material.DissolveAmount, amount);
+            return _dissolveMaterial;
+        }
+        _dissolveCopiedFrom = current;
+        return _dissolveMaterial = new Material(current);
     }
 
     public void SetLowGravityScale(float gravityScale)
@@ -194,7 +315,70 @@ public sealed class BulletController : Component
     protected override void OnCreated()
     {
         _rb2d ??= GetComponent<Rigidbody>();
+        TakeNewLook();
         MakeKinematic();
+    }
+
+    private void TakeNewLook()
+    {
+        _newScale = Transform.LocalScale;
+        if (_spriteRenderer)
+        {
+            _newSprite = _spriteRenderer!.Sprite;
+            _newMaterial = _spriteRenderer.SharedMaterial;
+            _newSortingOrder = _spriteRenderer.SortingOrder;
+        }
+        if (_rb2d)
+        {
+            _newBodyType = _rb2d!.BodyType;
+            _newGravityScale = _rb2d.GravityScale;
+            _newSimulated = _rb2d.Simulated;
+        }
+        if (_collider2D)
+        {
+            _newTrigger = _collider2D!.IsTrigger;
+            _newColliderEnabled = _collider2D.Enabled;
+        }
+    }
+
+    /// <summary>Puts a switched-off copy back to how a new copy starts, before it is switched on again.</summary>
+    private void PrepareReuse()
+    {
+        _previousLook = BulletLook.Of(this);
+        Use++;
+        Transform.LocalScale = _newScale;
+        if (_spriteRenderer)
+        {
+            _spriteRenderer!.Sprite = _newSprite;
+            _spriteRenderer.SharedMaterial = _newMaterial;
+            _spriteRenderer.SortingOrder = _newSortingOrder;
+        }
+        if (_rb2d)
+        {
+            _rb2d!.BodyType = _newBodyType;
+            _rb2d.GravityScale = _newGravityScale;
+            _rb2d.Simulated = _newSimulated;
+            _rb2d.Velocity = Vector2.Zero;
+            _rb2d.AngularVelocity = 0f;
+        }
+        if (_collider2D)
+        {
+            _collider2D!.IsTrigger = _newTrigger;
+            _collider2D.Enabled = _newColliderEnabled;
+        }
+        _multiplier = 1;
+        _isDropped = false;
+        _explosiveRadius = 0f;
+        _electricBounces = 0;
+        _antiStuckCo = null;
+        _processedPegs.Clear();
+        _markedBy = null;
+        _markedFrame = -1;
+        _dissolve = null;
+        _ignoredBy?.Clear();
+        OnReachedMultiplier = null;
+        IsPenetrate = IsExplosive = IsElectric = false;
+        MultipliedByZone = HasProcessedMultiplier = AwaitsConveyor = false;
     }
 
     protected override void OnEnabled()
@@ -212,6 +396,17 @@ public sealed class BulletController : Component
         if (_antiStuckCo is not null)
             StopRoutine(_antiStuckCo);
         _antiStuckCo = null;
+        if (_pooled && !GameObject.ActiveSelf)
+            EndTweens();
+    }
+
+    // A switched-off copy ends what its destroy used to: the tweens on it, and those linked to it, which a
+    // destroy killed before they next advanced.
+    private void EndTweens()
+    {
+        EngineContext.Current.Tweens.Kill(GameObject);
+        _dissolve?.Kill();
+        _dissolve = null;
     }
 
     protected override void OnUpdate()
@@ -253,13 +448,13 @@ public sealed class BulletController : Component
         return p.X < _boardMinX || p.X > _boardMaxX || p.Y < _boardMinY || p.Y > _boardMaxY;
     }
 
-    // As the battle flow's clean-up at a wave end: its tweens killed, its object destroyed.
+    // As the battle flow's clean-up at a wave end: its tweens killed, the bullet ended.
     private void RemoveFromPlay()
     {
         var tweens = EngineContext.Current.Tweens;
         tweens.Kill(GameObject);
         tweens.Kill(Transform);
-        GameObject.Destroy(GameObject);
+        Retire();
     }
 
     /// <summary>Called by the zone that marks this bullet.</summary>
@@ -275,27 +470,21 @@ public sealed class BulletController : Component
             _rb2d!.BodyType = BodyType.Kinematic;
     }
 
-    private IEnumerator AntiStuckRoutine()
+    /// <summary>One check of the anti-stuck routine: a bullet at rest gets a small push. False once the routine is over.</summary>
+    internal bool CheckStuck()
     {
-        // One wait for every check: a wait holds no progress, and bullets check four times a second each.
-        var check = new WaitSeconds(_stuckCheckInterval);
-        while (true)
+        if (!this)
+            return false;
+        if (Transform.Position.Y < _minYForUnstuck)
+            return false;
+        if (!_rb2d)
+            return true;
+        var threshold = _stuckVelocityEpsilon * _stuckVelocityEpsilon;
+        if (_rb2d!.Velocity.LengthSquared() < threshold)
         {
-            if (check.Seconds != _stuckCheckInterval)
-                check = new WaitSeconds(_stuckCheckInterval);
-            yield return check;
-            if (!this)
-                yield break;
-            if (Transform.Position.Y < _minYForUnstuck)
-                yield break;
-            if (!_rb2d)
-                continue;
-            var threshold = _stuckVelocityEpsilon * _stuckVelocityEpsilon;
-            if (_rb2d!.Velocity.LengthSquared() < threshold)
-            {
-                var push = Vector2.Normalize(Rng.InsideUnitCircle * 0.3f + new Vector2(0f, -1f)) * _unstuckImpulse;
-                _rb2d.AddForce(push, ForceMode.Impulse);
-            }
+            var push = Vector2.Normalize(Rng.InsideUnitCircle * 0.3f + new Vector2(0f, -1f)) * _unstuckImpulse;
+            _rb2d.AddForce(push, ForceMode.Impulse);
         }
+        return true;
     }
 }

@@ -3,24 +3,17 @@ using Quillorb.Engine.Objects;
 
 namespace Quillorb.Gameplay.Pegfall;
 
-/// <summary>Makes bullets from one template.</summary>
+/// <summary>Hands out bullets of one template: reused ones where there are, else new copies.</summary>
 public sealed class BulletFactory : Component, IBulletFactory
 {
     [Authored] internal GameObject? _bulletPrefab;
 
     public BulletController? SpawnBullet(Vector2 spawnPosition)
     {
-        if (_bulletPrefab is null)
+        // A template without a bullet component is a broken template: nothing is made.
+        var template = _bulletPrefab?.GetComponent<BulletController>();
+        if (template is null)
             return null;
-        var go = GameObject.Instantiate(_bulletPrefab, new Vector3(spawnPosition.X, spawnPosition.Y, 0f));
-        var bullet = go.GetComponent<BulletController>();
-        if (bullet is null)
-        {
-            // A template without a bullet component is a broken template: leave nothing behind.
-            GameObject.DestroyImmediate(go);
-            return null;
-        }
-
-        return bullet;
+        return BulletController.Spawn(template, new Vector3(spawnPosition.X, spawnPosition.Y, 0f));
     }
 }

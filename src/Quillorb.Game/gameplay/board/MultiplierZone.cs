@@ -76,6 +76,9 @@ public sealed class MultiplierZone : Component
         var template = _bulletPrefab;
         var radius = _spawnRadius;
         var round = _cloneRound;
+        // The source may also be ended and handed out again meanwhile: clones copy it as it was in this use.
+        var use = source.Use;
+        var look = BulletLook.Of(source);
 
         await Wait.Milliseconds(FirstCloneDelayMs);
         for (var i = 1; i < count; i++)
@@ -86,14 +89,18 @@ public sealed class MultiplierZone : Component
             if (template is null)
                 continue;
             var offset = new Vector3(MathF.Cos(i * step), MathF.Sin(i * step), 0f) * radius;
-            var clone = GameObject.Instantiate(template, centre + offset, Rng.Range(0f, 360f));
+            var rotation = Rng.Range(0f, 360f);
+            var cloneBullet = template.GetComponent<BulletController>() is { } bulletTemplate
+                ? BulletController.Spawn(bulletTemplate, centre + offset, rotation)
+                : null;
+            var clone = cloneBullet is not null ? cloneBullet.GameObject : GameObject.Instantiate(template, centre + offset, rotation);
 
             GameObject.FindObjectOfType<InputHandler>()?.NotifyClone();
 
-            var cloneBullet = clone.GetComponent<BulletController>();
             if (cloneBullet is not null)
             {
-                cloneBullet.CopyStateFrom(source);
+                look = source.LookOf(use, look);
+                cloneBullet.CopyStateFrom(look);
                 cloneBullet.SetDropped(true);
                 cloneBullet.HasProcessedMultiplier = true;
                 cloneBullet.MultipliedByZone = true;
@@ -103,7 +110,8 @@ public sealed class MultiplierZone : Component
             if (body is not null)
             {
                 body.BodyType = BodyType.Dynamic;
-                if (sourceBody)
+                // A source switched off is gone, as a destroyed one was.
+                if (sourceBody && source.Use == use && source.GameObject.ActiveSelf)
                     body.Velocity = sourceBody!.Velocity;
             }
 

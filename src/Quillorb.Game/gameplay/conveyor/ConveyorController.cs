@@ -10,7 +10,8 @@ namespace Quillorb.Gameplay.Pegfall;
 /// <summary>
 /// Carries collected board bullets from the finish zone to the hero. Bullets wait in arrival order and leave
 /// in batches paced by the hero's fire delay: each one arcs into the inlet, reappears at the outlet and
-/// arcs, shrinking, onto the hero's ammo point, where <see cref="AmmoDelivered"/> is raised and it is destroyed.
+/// arcs, shrinking, onto the hero's ammo point, where <see cref="AmmoDelivered"/> is raised and it ends (a
+/// reused bullet is switched off, see <see cref="BulletController.Retire()"/>).
 /// </summary>
 public sealed class ConveyorController : Component
 {
@@ -30,10 +31,10 @@ public sealed class ConveyorController : Component
     /// <summary>Raised as each bullet lands on the ammo point, with its upgrade flags, sprite, blast radius and bounces.</summary>
     public event AmmoDelivered? AmmoDelivered;
 
-    // May hold bullets destroyed since they were registered; a batch skips them.
+    // May hold bullets ended since they were registered; a batch skips them.
     private readonly Queue<GameObject> _stored = new();
 
-    // May hold bullets destroyed during this frame until the next update cleans them out.
+    // May hold bullets ended during this frame until the next update cleans them out.
     private readonly List<GameObject> _inFlight = new();
     private readonly List<ConveyorDelivery> _deliveries = new();
     // Deliveries done with, kept to carry later bullets.
@@ -60,13 +61,13 @@ public sealed class ConveyorController : Component
     {
         for (var i = _inFlight.Count - 1; i >= 0; i--)
         {
-            if (!_inFlight[i])
+            if (!BulletController.IsInPlay(_inFlight[i]))
                 _inFlight.RemoveAt(i);
         }
         for (var i = _deliveries.Count - 1; i >= 0; i--)
         {
             var delivery = _deliveries[i];
-            if (delivery.Bullet)
+            if (BulletController.IsInPlay(delivery.Bullet))
                 continue;
             _deliveries.RemoveAt(i);
             delivery.Kill();
@@ -135,7 +136,7 @@ public sealed class ConveyorController : Component
         // Forgotten, they fall on as any board bullet and go once they leave the board.
         foreach (var bullet in _stored)
         {
-            if (bullet && bullet.GetComponent<BulletController>() is { } controller)
+            if (BulletController.IsInPlay(bullet) && bullet.GetComponent<BulletController>() is { } controller)
                 controller.AwaitsConveyor = false;
         }
         _stored.Clear();
@@ -151,14 +152,14 @@ public sealed class ConveyorController : Component
     {
         foreach (var bullet in _stored)
         {
-            if (bullet && bullet.GetComponent<BulletController>() is { } controller)
+            if (BulletController.IsInPlay(bullet) && bullet.GetComponent<BulletController>() is { } controller)
                 controller.DissolveAndDestroy(dissolveTime);
         }
         _stored.Clear();
 
         foreach (var bullet in _inFlight)
         {
-            if (!bullet)
+            if (!BulletController.IsInPlay(bullet))
                 continue;
             KillDeliveries(bullet);
             if (bullet.GetComponent<BulletController>() is { } controller)
@@ -177,7 +178,7 @@ public sealed class ConveyorController : Component
         while (_stored.Count > 0)
         {
             var bullet = _stored.Dequeue();
-            if (bullet)
+            if (BulletController.IsInPlay(bullet))
                 return bullet;
         }
         return null;
@@ -238,7 +239,7 @@ public sealed class ConveyorController : Component
         _inFlight.Remove(bullet);
         if (_deliveries.Remove(delivery))
             _spareDeliveries.Add(delivery);
-        GameObject.Destroy(bullet);
+        BulletController.Retire(bullet);
         if (_stored.Count == 0)
             StopSuction();
     }
