@@ -234,7 +234,7 @@ public sealed class ReusedBoardBulletTests
     }
 
     [Fact]
-    public void A_bullet_an_upgrade_copy_still_passes_through_is_not_reused()
+    public void A_reused_bullet_no_longer_passes_through_the_upgrade_copy_its_last_use_made()
     {
         using var scene = new BoardScene(layout: BoardScene.Layout((6, 0)));
         var peg = scene.Pegs()[0];
@@ -244,23 +244,21 @@ public sealed class ReusedBoardBulletTests
             b.Drop();
             return b;
         });
-        var other = scene.Run(() =>
-        {
-            var b = scene.Board.BulletFactory.SpawnBullet(new Vector2(-1.3f, 1f))!;
-            b.Drop();
-            return b;
-        });
+        Collider copy = null!;
         scene.Run(() =>
         {
             new TwoXBulletsUpgradeData().ApplyUpgrade(source, peg);
+            copy = GameObject.FindObjectsOfType<BulletController>().Single(b => b != source).GetComponent<Collider>()!;
+            Assert.True(scene.Host.Engine.Physics.IsCollisionIgnored(source.GetComponent<Collider>()!, copy));
             source.Retire();
-            other.Retire();
         });
         scene.Host.Step();
-        // The copy would still pass through the source had it come back as a new bullet.
-        Assert.False(EngineObject.Exists(source));
-        Assert.True(EngineObject.Exists(other));
-        Assert.False(other.GameObject.ActiveSelf);
+        Assert.True(EngineObject.Exists(source));
+        Assert.False(source.GameObject.ActiveSelf);
+
+        var again = scene.Run(() => scene.Board.BulletFactory.SpawnBullet(new Vector2(0f, 4.6f))!);
+        Assert.Same(source, again);
+        scene.Run(() => Assert.False(scene.Host.Engine.Physics.IsCollisionIgnored(again.GetComponent<Collider>()!, copy)));
     }
 
     [Fact]

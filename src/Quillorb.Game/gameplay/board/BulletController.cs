@@ -76,9 +76,6 @@ public sealed class BulletController : Component
     private Material? _dissolveCopiedFrom;
     private Tween? _dissolve;
 
-    // Colliders told to ignore this one; while any is alive this bullet is not reused (see Retire).
-    private List<Collider>? _ignoredBy;
-
     // What the clones of a zone copy from the last use, kept when the bullet is handed out again.
     private BulletLook _previousLook;
 
@@ -143,30 +140,14 @@ public sealed class BulletController : Component
 
     /// <summary>
     /// Ends the bullet at the end of the frame. A reused copy is switched off, unless it is held under the
-    /// hand or a live collider still ignores it: such a copy could not come back as a new one, so it is
-    /// destroyed as a one-off copy is.
+    /// hand: such a copy could not come back as a new one, so it is destroyed as a one-off copy is.
     /// </summary>
     internal void Retire()
     {
-        if (_pooled && Transform.Parent is null && !IsIgnoredByAnyLive())
+        if (_pooled && Transform.Parent is null)
             GameObject.SwitchOffAtEndOfFrame(GameObject);
         else
             GameObject.Destroy(GameObject);
-    }
-
-    /// <summary>Called when <paramref name="other"/> was told to pass through this bullet.</summary>
-    internal void NoteIgnoredBy(Collider other) => (_ignoredBy ??= new List<Collider>()).Add(other);
-
-    private bool IsIgnoredByAnyLive()
-    {
-        if (_ignoredBy is null)
-            return false;
-        foreach (var other in _ignoredBy)
-        {
-            if (other)
-                return true;
-        }
-        return false;
     }
 
     /// <summary>What <see cref="CopyStateFrom(BulletController)"/> copies, as the bullet stood at the end of <paramref name="use"/>, or now while in it.</summary>
@@ -375,7 +356,6 @@ public sealed class BulletController : Component
         _markedBy = null;
         _markedFrame = -1;
         _dissolve = null;
-        _ignoredBy?.Clear();
         OnReachedMultiplier = null;
         IsPenetrate = IsExplosive = IsElectric = false;
         MultipliedByZone = HasProcessedMultiplier = AwaitsConveyor = false;

@@ -47,17 +47,11 @@ public abstract partial class PegfallUpgradeData
         if (sourcePeg.GetComponent<Collider>() is { } pegCollider)
             physics.IgnoreCollision(pegCollider, copyCollider);
         if (bullet.GetComponent<Collider>() is { } bulletCollider)
-        {
             physics.IgnoreCollision(bulletCollider, copyCollider);
-            bullet.NoteIgnoredBy(copyCollider);
-        }
         foreach (var sibling in siblings)
         {
             if (sibling && sibling.GetComponent<Collider>() is { } siblingCollider)
-            {
                 physics.IgnoreCollision(siblingCollider, copyCollider);
-                sibling.GetComponent<BulletController>()?.NoteIgnoredBy(copyCollider);
-            }
         }
         return copy;
     }
