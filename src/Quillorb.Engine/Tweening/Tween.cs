@@ -40,8 +40,7 @@ public abstract partial class Tween
     internal Action? _onUpdate;
     internal Action? _onComplete;
     internal bool _autoKill = true;
-    internal bool _listed;
-    internal int _heldThroughUpdate = -1;
+    internal int _listing;
     private TaskCompletionSource? _done;
 
     private protected Tween(float duration, Ease defaultEase)
@@ -121,7 +120,8 @@ public abstract partial class Tween
 
     /// <summary>
     /// Plays a tween kept with <c>SetAutoKill(false)</c> again as if it were just made: delay, start values
-    /// captured anew, every callback runs again; it first advances in the next tween update. A live one
+    /// captured anew, every callback runs again; it first advances in the next tween update, after every tween
+    /// made before it, as a new one would. A live one
     /// starts over where it stands, running no callback. Nothing happens once its link is destroyed.
     /// </summary>
     public void Restart()
@@ -133,7 +133,6 @@ public abstract partial class Tween
             return;
         SignalDone();
         ResetToFresh();
-        _heldThroughUpdate = _manager.UpdateSerial;
         _manager.Register(this);
     }
 

@@ -20,8 +20,16 @@ namespace Quillorb.Engine.Tweening;
 public sealed class TweenManager
 {
     private readonly EngineContext _engine;
-    private readonly List<Tween> _active = new();
-    private readonly List<Tween> _pending = new();
+    // A tween's place in the order is its latest listing; a restarted tween is listed again at the end, as
+    // a new one would be, and the place it held goes stale.
+    private readonly List<Listing> _active = new();
+    private readonly List<Listing> _pending = new();
+    private int _listings;
+
+    private readonly record struct Listing(Tween Tween, int Serial)
+    {
+        public bool IsCurrent => Tween._listing == Serial;
+    }
 
     internal TweenManager(EngineContext engine) => _engine = engine;
 
@@ -44,9 +52,9 @@ public sealed class TweenManager
         {
             var count = 0;
             for (var i = 0; i < _active.Count; i++)
-                count += IsTopLevelAlive(_active[i]) ? 1 : 0;
+                count += IsListedAlive(_active[i]) ? 1 : 0;
             for (var i = 0; i < _pending.Count; i++)
-                count += IsTopLevelAlive(_pending[i]) ? 1 : 0;
+                count += IsListedAlive(_pending[i]) ? 1 : 0;
             return count;
         }
     }
@@ -90,25 +98,21 @@ public sealed class TweenManager
         return idOrTarget is GameObject go && target is Component c && ReferenceEquals(c._gameObject, go);
     }
 
-    /// <summary>Counts the updates begun, so a tween restarted during one waits for the next.</summary>
-    internal int UpdateSerial { get; private set; }
-
-    // A tween that later joins a sequence stays listed until the next sweep drops it; a restarted one that
-    // is still listed is not listed twice.
+    // Listed at the end of the queue, made or restarted alike; any earlier place it held is dropped.
     internal void Register(Tween tween)
     {
-        if (tween._listed)
-            return;
-        tween._listed = true;
-        _pending.Add(tween);
+        tween._listing = ++_listings;
+        _pending.Add(new Listing(tween, tween._listing));
     }
 
     /// <summary>Advances scaled tweens by <paramref name="scaledDelta"/>, then unscaled ones by <paramref name="unscaledDelta"/>.</summary>
     internal void Update(float scaledDelta, float unscaledDelta)
     {
-        UpdateSerial++;
         for (var i = 0; i < _pending.Count; i++)
-            _active.Add(_pending[i]);
+        {
+            if (_pending[i].IsCurrent)
+                _active.Add(_pending[i]);
+        }
         _pending.Clear();
         Sweep();
 
@@ -119,10 +123,10 @@ public sealed class TweenManager
             var delta = unscaled ? unscaledDelta : scaledDelta;
             for (var i = 0; i < count; i++)
             {
-                var tween = _active[i];
-                if (tween._unscaled != unscaled || !IsTopLevelAlive(tween) || tween._heldThroughUpdate == UpdateSerial)
+                var listing = _active[i];
+                if (listing.Tween._unscaled != unscaled || !IsListedAlive(listing))
                     continue;
-                Step(tween, delta);
+                Step(listing.Tween, delta);
             }
         }
         Sweep();
@@ -159,37 +163,37 @@ public sealed class TweenManager
         return killed;
     }
 
-    private static int KillOne(Tween tween, object? key, bool complete)
+    private static int KillOne(Listing listing, object? key, bool complete)
     {
-        if (!IsTopLevelAlive(tween) || (key is not null && !Matches(tween, key)))
+        var tween = listing.Tween;
+        if (!IsListedAlive(listing) || (key is not null && !Matches(tween, key)))
             return 0;
         tween.KillCore(complete);
         return 1;
     }
 
-    private static bool Any(List<Tween> list, object key)
+    private static bool Any(List<Listing> list, object key)
     {
         for (var i = 0; i < list.Count; i++)
         {
-            if (IsTopLevelAlive(list[i]) && Matches(list[i], key))
+            if (IsListedAlive(list[i]) && Matches(list[i].Tween, key))
                 return true;
         }
         return false;
     }
 
-    private static bool IsTopLevelAlive(Tween tween) => tween._state == TweenState.Playing && tween._parent is null;
+    private static bool IsListedAlive(Listing listing)
+        => listing.IsCurrent && listing.Tween._state == TweenState.Playing && listing.Tween._parent is null;
 
-    // Drops dead and nested tweens, keeping the order of the rest; no allocation.
+    // Drops dead, nested and stale listings, keeping the order of the rest; no allocation.
     private void Sweep()
     {
         var kept = 0;
         for (var i = 0; i < _active.Count; i++)
         {
-            var tween = _active[i];
-            if (IsTopLevelAlive(tween))
-                _active[kept++] = tween;
-            else
-                tween._listed = false;
+            var listing = _active[i];
+            if (IsListedAlive(listing))
+                _active[kept++] = listing;
         }
         _active.RemoveRange(kept, _active.Count - kept);
     }

@@ -55,6 +55,34 @@ public class RestartTests
         Assert.Equal(["quarter", "done"], log);
     }
 
+    // Callbacks of one update run in the order the tweens were made; a restarted tween counts as made now,
+    // whether it was done, killed this frame or still running.
+    [Theory]
+    [InlineData("done")]
+    [InlineData("killed")]
+    [InlineData("running")]
+    public void A_restarted_tween_advances_after_the_tweens_made_before_its_restart(string before)
+    {
+        var host = TweenHost.Create();
+        var log = new List<string>();
+        var x = 0f;
+        Tween kept = null!;
+        host.Run(() => kept = Tween.To(() => x, v => x = v, 1f, before == "done" ? 0.6f : 5f)
+            .SetAutoKill(false)
+            .OnUpdate(() => log.Add("kept")));
+        host.Step(3);
+        host.Run(() =>
+        {
+            if (before == "killed")
+                kept.Kill();
+            Tween.To(() => x, _ => { }, 1f, 5f).OnUpdate(() => log.Add("other"));
+            kept.Restart();
+        });
+        log.Clear();
+        host.Step(2);
+        Assert.Equal(["other", "kept", "other", "kept"], log);
+    }
+
     [Fact]
     public void Restarting_from_its_own_completion_waits_for_the_next_update_and_is_advanced_once_a_frame()
     {
