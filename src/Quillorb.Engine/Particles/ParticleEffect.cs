@@ -50,6 +50,7 @@ public sealed class ParticleEffect : Component
     private bool _playing;
     private bool _registered;
     private bool _wasStarted;
+    private bool _reseedWhenEnabled;
     private RandomSource? _random;
 
     public float Duration { get => _duration; set => _duration = Positive(value, nameof(Duration)); }
@@ -146,17 +147,29 @@ public sealed class ParticleEffect : Component
     }
 
     /// <summary>
-    /// Makes a switched-off effect that is reused start like a fresh copy: the next random stream of the
-    /// world, no particle left. Switch it on afterwards to play it (when it plays on awake).
+    /// Makes a switched-off effect that is reused start like a fresh copy: no particle left, and when it is
+    /// next switched on, the world's next random stream and its place among the effects, both taken then,
+    /// as a copy's are when it first comes on. Switch it on afterwards to play it (when it plays on awake).
     /// </summary>
     public void PrepareReuse()
     {
         Stop(clear: true);
         _wasStarted = false;
+        _reseedWhenEnabled = true;
+        if (IsActiveAndEnabled)
+            TakeFreshStream();
+    }
+
+    private void TakeFreshStream()
+    {
+        _reseedWhenEnabled = false;
+        var world = Engine.Particles;
         if (_random is null)
-            _random = Engine.Particles.NextRandom();
+            _random = world.NextRandom();
         else
-            Engine.Particles.Reseed(_random);
+            world.Reseed(_random);
+        if (_registered)
+            world.MoveToCreationPlace(this);
     }
 
     /// <summary>Stops emitting; with <paramref name="clear"/> the live particles vanish too. The effect finishes when none is left.</summary>
@@ -227,6 +240,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreated()
     {
+        _reseedWhenEnabled = false;
         _random = Engine.Particles.NextRandom();
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             GameObject.AddComponent<ParticleRenderer>();
@@ -236,6 +250,8 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEnabled()
     {
+        if (_reseedWhenEnabled)
+            TakeFreshStream();
         if (_playOnAwake)
             Play();
     }
@@ -254,7 +270,7 @@ public sealed class ParticleEffect : Component
     {
         _particles = Array.Empty<Particle>();
         _count = 0;
-        _playing = _emitting = _wasStarted = false;
+        _playing = _emitting = _wasStarted = _reseedWhenEnabled = false;
     }
 
     internal void Simulate(float dt)
@@ -382,6 +398,9 @@ public sealed class ParticleEffect : Component
                 break;
             case ParticleStopAction.Disable:
                 GameObject.SetActive(false);
+                break;
+            case ParticleStopAction.DisableAtEndOfFrame:
+                GameObject.SwitchOffAtEndOfFrame(GameObject);
                 break;
         }
     }

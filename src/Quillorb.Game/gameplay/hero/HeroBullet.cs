@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Particles;
@@ -287,7 +288,7 @@ public sealed class HeroBullet : Component
     {
         var at = Transform.Position;
         if (_explosionVFX)
-            GameObject.Instantiate(_explosionVFX!, at, 0f);
+            PooledEffects.Spawn(_explosionVFX!, at);
         // A snapshot: zombies the blast kills leave the list without hiding the ones behind them.
         var centre = Flat(at);
         foreach (var zombie in HeroTargets.Current.Alive.ToArray())
