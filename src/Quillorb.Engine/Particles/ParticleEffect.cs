@@ -201,21 +201,25 @@ public sealed class ParticleEffect : Component
         ArgumentNullException.ThrowIfNull(into);
         if (_sprite is not { } sprite)
             return;
-        var aspect = sprite.Rect.Width / (float)sprite.Rect.Height;
         for (var i = 0; i < _count; i++)
-        {
-            ref readonly var p = ref _particles[i];
-            var t = p.NormalizedAge;
-            var size = p.StartSize * SizeMultiplier(t);
-            var colour = Multiply(p.StartColor, Color.Lerp(_colorOverLifetimeStart, _colorOverLifetimeEnd, t));
-            var w = size * MathF.Min(1f, aspect);
-            var h = size / MathF.Max(1f, aspect);
-            var m = Matrix3x2.CreateTranslation(-0.5f, -0.5f)
-                    * Matrix3x2.CreateScale(w, h)
-                    * Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f)
-                    * Matrix3x2.CreateTranslation(p.Position);
-            into.Add(new QuadDraw(sprite.Texture, sprite.Rect, m) { Color = colour });
-        }
+            into.Add(QuadOf(i, sprite));
+    }
+
+    /// <summary>The quad of live particle <paramref name="index"/> (oldest first) drawn with <paramref name="sprite"/>.</summary>
+    internal QuadDraw QuadOf(int index, Sprite sprite)
+    {
+        var aspect = sprite.Rect.Width / (float)sprite.Rect.Height;
+        ref readonly var p = ref _particles[index];
+        var t = p.NormalizedAge;
+        var size = p.StartSize * SizeMultiplier(t);
+        var colour = Multiply(p.StartColor, Color.Lerp(_colorOverLifetimeStart, _colorOverLifetimeEnd, t));
+        var w = size * MathF.Min(1f, aspect);
+        var h = size / MathF.Max(1f, aspect);
+        var m = Matrix3x2.CreateTranslation(-0.5f, -0.5f)
+                * Matrix3x2.CreateScale(w, h)
+                * Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f)
+                * Matrix3x2.CreateTranslation(p.Position);
+        return new QuadDraw(sprite.Texture, sprite.Rect, m) { Color = colour };
     }
 
     /// <summary>Size multiplier at normalised age <paramref name="t"/>.</summary>
