@@ -62,6 +62,8 @@ public sealed class HeroBullet : Component
     private bool _electricOn;
     private float _viewRotation;
     private Material? _sharedLook;
+    // The copy of the shared look an upgraded shot paints, kept: a reused bullet made a new one each shot.
+    private Material? _ownLook;
     private ParticleEffect[] _effects = [];
 
     internal Component? Target => _target;
@@ -102,13 +104,23 @@ public sealed class HeroBullet : Component
         var colours = Configs.Get<BulletUpgradeColorConfig>();
         if (_meshRenderer)
         {
-            var material = _meshRenderer!.Material;
+            var material = OwnLook(_meshRenderer!);
             material.MainColor = colours.GetBulletColor(_upgradeType);
             if (material.HasProperty(Material.OutlineColor))
                 material.SetColor(Material.OutlineColor, colours.GetOutlineColor(_upgradeType));
             if (sp is not null)
                 material.MainTexture = sp.Texture;
         }
+    }
+
+    // A copy of the shared look, as the renderer would make; the kept one is made that copy again.
+    private Material OwnLook(Renderer renderer)
+    {
+        if (_ownLook is null || _sharedLook is null || !ReferenceEquals(renderer.SharedMaterial, _sharedLook))
+            return _ownLook = renderer.Material;
+        _ownLook.CopyFrom(_sharedLook);
+        renderer.Material = _ownLook;
+        return _ownLook;
     }
 
     protected override void OnCreated() => TakeLook();
