@@ -12,7 +12,7 @@ namespace Quillorb.Bench.Window;
 /// one-pixel read-back) and the bytes allocated by the frame's update and drawing on the game thread, split
 /// into the solver's step (Aether's contacts and islands) and the rest (ours).
 /// Frames are grouped by what they show (menu, play, popup); start-up frames before the game scene are
-/// reported apart. Usage: <c>window [seconds of play] [--types]</c> (--types samples allocation ticks by type).
+/// reported apart, and so are the menu and the play after their first second (a level's build, first draws). Usage: <c>window [seconds of play] [--types]</c> (--types samples allocation ticks by type).
 /// </summary>
 internal static class WindowBenchmark
 {
@@ -84,6 +84,8 @@ internal static class WindowBenchmark
             Report(state, played.Where(f => f.State == state).ToList());
         // The menu's first second draws much for the first time (glyphs, textures): apart, what it costs after.
         Report("menu 1s+", played.Skip(SteadyAfterFrames).Where(f => f.State == "menu").ToList());
+        // A level's first frames build it (pegs, zombies, first draws): apart, the steady play after.
+        Report("play 1s+", SteadyPlay(played));
         Console.WriteLine("  slowest frames of the play:");
         foreach (var (f, i) in played.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Ms).Take(6))
             Console.WriteLine(Invariant($"    frame {i,5} ({f.State}): {f.Ms:0.0} ms, {f.Ours / 1024.0:0} KB ours, {f.Solver / 1024.0:0} KB Aether's"));
@@ -111,6 +113,20 @@ internal static class WindowBenchmark
             $"  {what,-9} {frames.Count,6} frames: {t.Median:0.00} ms median, {t.P99:0.00} p99, {t.Max:0.00} max, p99/median {t.P99 / t.Median:0.00}x"));
         Console.WriteLine($"  {"",-9} {"",6}  ours {Bytes(frames.Select(f => f.Ours))}");
         Console.WriteLine($"  {"",-9} {"",6}  Aether's {Bytes(frames.Select(f => f.Solver))}");
+    }
+
+    // Play frames at least a second after the last frame of the menu (or start-up) before them.
+    private static List<Frame> SteadyPlay(List<Frame> played)
+    {
+        var steady = new List<Frame>();
+        var sinceMenu = 0;
+        foreach (var f in played)
+        {
+            sinceMenu = f.State == "menu" ? 0 : sinceMenu + 1;
+            if (f.State == "play" && sinceMenu > SteadyAfterFrames)
+                steady.Add(f);
+        }
+        return steady;
     }
 
     private static string Bytes(IEnumerable<long> perFrame)

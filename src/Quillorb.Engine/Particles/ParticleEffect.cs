@@ -50,6 +50,7 @@ public sealed class ParticleEffect : Component
     private bool _playing;
     private bool _registered;
     private bool _wasStarted;
+    private bool _reseedWhenEnabled;
     private RandomSource? _random;
 
     public float Duration { get => _duration; set => _duration = Positive(value, nameof(Duration)); }
@@ -146,17 +147,29 @@ public sealed class ParticleEffect : Component
     }
 
     /// <summary>
-    /// Makes a switched-off effect that is reused start like a fresh copy: the next random stream of the
-    /// world, no particle left. Switch it on afterwards to play it (when it plays on awake).
+    /// Makes a switched-off effect that is reused start like a fresh copy: no particle left, and when it is
+    /// next switched on, the world's next random stream and its place among the effects, both taken then,
+    /// as a copy's are when it first comes on. Switch it on afterwards to play it (when it plays on awake).
     /// </summary>
     public void PrepareReuse()
     {
         Stop(clear: true);
         _wasStarted = false;
+        _reseedWhenEnabled = true;
+        if (IsActiveAndEnabled)
+            TakeFreshStream();
+    }
+
+    private void TakeFreshStream()
+    {
+        _reseedWhenEnabled = false;
+        var world = Engine.Particles;
         if (_random is null)
-            _random = Engine.Particles.NextRandom();
+            _random = world.NextRandom();
         else
-            Engine.Particles.Reseed(_random);
+            world.Reseed(_random);
+        if (_registered)
+            world.MoveToCreationPlace(this);
     }
 
     /// <summary>Stops emitting; with <paramref name="clear"/> the live particles vanish too. The effect finishes when none is left.</summary>
@@ -188,21 +201,25 @@ public sealed class ParticleEffect : Component
         ArgumentNullException.ThrowIfNull(into);
         if (_sprite is not { } sprite)
             return;
-        var aspect = sprite.Rect.Width / (float)sprite.Rect.Height;
         for (var i = 0; i < _count; i++)
-        {
-            ref readonly var p = ref _particles[i];
-            var t = p.NormalizedAge;
-            var size = p.StartSize * SizeMultiplier(t);
-            var colour = Multiply(p.StartColor, Color.Lerp(_colorOverLifetimeStart, _colorOverLifetimeEnd, t));
-            var w = size * MathF.Min(1f, aspect);
-            var h = size / MathF.Max(1f, aspect);
-            var m = Matrix3x2.CreateTranslation(-0.5f, -0.5f)
-                    * Matrix3x2.CreateScale(w, h)
-                    * Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f)
-                    * Matrix3x2.CreateTranslation(p.Position);
-            into.Add(new QuadDraw(sprite.Texture, sprite.Rect, m) { Color = colour });
-        }
+            into.Add(QuadOf(i, sprite));
+    }
+
+    /// <summary>The quad of live particle <paramref name="index"/> (oldest first) drawn with <paramref name="sprite"/>.</summary>
+    internal QuadDraw QuadOf(int index, Sprite sprite)
+    {
+        var aspect = sprite.Rect.Width / (float)sprite.Rect.Height;
+        ref readonly var p = ref _particles[index];
+        var t = p.NormalizedAge;
+        var size = p.StartSize * SizeMultiplier(t);
+        var colour = Multiply(p.StartColor, Color.Lerp(_colorOverLifetimeStart, _colorOverLifetimeEnd, t));
+        var w = size * MathF.Min(1f, aspect);
+        var h = size / MathF.Max(1f, aspect);
+        var m = Matrix3x2.CreateTranslation(-0.5f, -0.5f)
+                * Matrix3x2.CreateScale(w, h)
+                * Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f)
+                * Matrix3x2.CreateTranslation(p.Position);
+        return new QuadDraw(sprite.Texture, sprite.Rect, m) { Color = colour };
     }
 
     /// <summary>Size multiplier at normalised age <paramref name="t"/>.</summary>
@@ -227,6 +244,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreated()
     {
+        _reseedWhenEnabled = false;
         _random = Engine.Particles.NextRandom();
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             GameObject.AddComponent<ParticleRenderer>();
@@ -236,6 +254,8 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEnabled()
     {
+        if (_reseedWhenEnabled)
+            TakeFreshStream();
         if (_playOnAwake)
             Play();
     }
@@ -254,7 +274,7 @@ public sealed class ParticleEffect : Component
     {
         _particles = Array.Empty<Particle>();
         _count = 0;
-        _playing = _emitting = _wasStarted = false;
+        _playing = _emitting = _wasStarted = _reseedWhenEnabled = false;
     }
 
     internal void Simulate(float dt)
@@ -382,6 +402,9 @@ public sealed class ParticleEffect : Component
                 break;
             case ParticleStopAction.Disable:
                 GameObject.SetActive(false);
+                break;
+            case ParticleStopAction.DisableAtEndOfFrame:
+                GameObject.SwitchOffAtEndOfFrame(GameObject);
                 break;
         }
     }

@@ -8,25 +8,17 @@ namespace Quillorb.Engine.Particles;
 /// </summary>
 public sealed class ParticleRenderer : Renderer
 {
-    // One list for every particle renderer, filled and emptied within one draw: a list per renderer grew
-    // again for each new effect.
-    [ThreadStatic]
-    private static List<QuadDraw>? s_quads;
-
     private ParticleEffect? _effect;
 
     internal override bool HasContent => Effect is { ParticleCount: > 0, Sprite: not null };
 
     internal override void Draw(IRenderBackend backend)
     {
-        if (Effect is not { } effect)
+        // Straight to the back end, one particle at a time: a list of them grew with the largest effect.
+        if (Effect is not { Sprite: { } sprite } effect)
             return;
-        var quads = s_quads ??= new List<QuadDraw>(256);
-        quads.Clear();
-        effect.AppendQuads(quads);
-        foreach (var q in quads)
-            backend.DrawQuad(ApplyMaterial(q));
-        quads.Clear();
+        for (var i = 0; i < effect.ParticleCount; i++)
+            backend.DrawQuad(ApplyMaterial(effect.QuadOf(i, sprite)));
     }
 
     private ParticleEffect? Effect => _effect is { IsDestroyed: false } ? _effect : _effect = GetComponent<ParticleEffect>();

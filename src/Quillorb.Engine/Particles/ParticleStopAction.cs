@@ -8,4 +8,9 @@ public enum ParticleStopAction
     Destroy,
     /// <summary>The effect's object is deactivated.</summary>
     Disable,
+    /// <summary>
+    /// The effect's object is deactivated at the end of that frame, where <see cref="Destroy"/> would have
+    /// destroyed it: a copy kept for reuse ends as a one-off copy would.
+    /// </summary>
+    DisableAtEndOfFrame,
 }

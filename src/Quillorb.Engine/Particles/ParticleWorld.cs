@@ -48,6 +48,13 @@ public sealed class ParticleWorld
 
     internal void Unregister(ParticleEffect effect) => _effects.Remove(effect);
 
+    // A reused effect has a new creation id: it simulates where a copy made now would.
+    internal void MoveToCreationPlace(ParticleEffect effect)
+    {
+        _effects.Remove(effect);
+        _effects.Add(effect);
+    }
+
     internal void Update(float deltaTime)
     {
         // Over a copy: effects may be created or destroyed meanwhile.

@@ -38,8 +38,18 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name;
+        CopyFrom(source);
+    }
+
+    /// <summary>Takes every property of <paramref name="source"/>, dropping its own: a kept copy made like a new one.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        _floats.Clear();
         foreach (var (k, v) in source._floats)
             _floats[k] = v;
+        _colors.Clear();
         foreach (var (k, v) in source._colors)
             _colors[k] = v;
         _mainTexture = source._mainTexture;

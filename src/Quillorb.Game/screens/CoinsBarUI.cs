@@ -1,6 +1,10 @@
+using Quillorb.Engine.Tweening;
+
 /// <summary>The level's coins, following the wallet: every change counts toward the new balance.</summary>
 public sealed class CoinsBarUI : CurrencyBarUI
 {
+    private PropertyTween<int>? _count;
+
     private protected override int Balance => Services.Wallet.Coins;
 
     private protected override void Subscribe(Action<int> onChange) => WalletService.OnChangeCoins += onChange;
@@ -13,7 +17,7 @@ public sealed class CoinsBarUI : CurrencyBarUI
         {
             // Also stops a warning blink where it stands; the colour comes back when the bar is hidden.
             LabelTweens.Kill(label, complete: false);
-            LabelTweens.Count(label, CurrentValue, newValue);
+            LabelTweens.Recount(ref _count, label, CurrentValue, newValue);
         }
         CurrentValue = newValue;
     }

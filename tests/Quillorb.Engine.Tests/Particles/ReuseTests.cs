@@ -63,4 +63,68 @@ public class ReuseTests
         Assert.NotEqual(firstUse.Take(3), again.Take(3));
         Assert.Equal(12, again[0].Split(' ').Length - 2);
     }
+
+    [Fact]
+    public void A_reused_effect_takes_its_stream_when_it_comes_on_so_a_copy_made_in_between_gets_the_one_before()
+    {
+        // New copies: the first plays out; a second is made, then a third where the first was.
+        var freshHost = new HeadlessHost();
+        GameObject template = null!;
+        ParticleEffect first = null!, between = null!, third = null!;
+        freshHost.Run(() => first = GameObject.Instantiate(template = Template(), new Vector3(1f, 2f, 0f)).GetComponent<ParticleEffect>()!);
+        Trace(freshHost, first, 40);
+        freshHost.Run(() =>
+        {
+            between = GameObject.Instantiate(template, new Vector3(4f, 0f, 0f)).GetComponent<ParticleEffect>()!;
+            third = GameObject.Instantiate(template, new Vector3(1f, 2f, 0f)).GetComponent<ParticleEffect>()!;
+        });
+        var freshBetween = Trace(freshHost, between, 1);
+        var fresh = Trace(freshHost, third, 40);
+
+        // Reused: the first is made ready before the copy in between is made, and only then switched on.
+        var host = new HeadlessHost();
+        ParticleEffect reused = null!, made = null!;
+        host.Run(() => reused = GameObject.Instantiate(template = Template(), new Vector3(1f, 2f, 0f)).GetComponent<ParticleEffect>()!);
+        Trace(host, reused, 40);
+        host.Run(() =>
+        {
+            reused.PrepareReuse();
+            made = GameObject.Instantiate(template, new Vector3(4f, 0f, 0f)).GetComponent<ParticleEffect>()!;
+            reused.GameObject.SetActive(true);
+        });
+        Assert.Equal(freshBetween, Trace(host, made, 1));
+        Assert.Equal(fresh, Trace(host, reused, 40));
+    }
+
+    [Fact]
+    public void An_effect_that_disables_at_the_end_of_the_frame_is_still_on_for_the_late_updates_of_the_frame_it_finishes()
+    {
+        var host = new HeadlessHost();
+        ParticleEffect fx = null!;
+        var seen = new List<(bool Alive, bool On)>();
+        host.Run(() =>
+        {
+            var template = Template();
+            template.GetComponent<ParticleEffect>()!.StopAction = ParticleStopAction.DisableAtEndOfFrame;
+            fx = GameObject.Instantiate(template, Vector3.Zero).GetComponent<ParticleEffect>()!;
+            fx.GameObject.AddComponent<LateWatcher>().Seen = seen;
+        });
+        host.StepSeconds(1f);
+        Assert.False(fx.GameObject.ActiveSelf);
+        Assert.False(fx.IsDestroyed);
+        // The last late update saw it finished (nothing alive) yet still on: it went off after.
+        Assert.Equal((false, true), seen[^1]);
+        Assert.True(seen.Count(s => !s.Alive) == 1);
+    }
+
+    private sealed class LateWatcher : Component
+    {
+        public List<(bool Alive, bool On)> Seen = null!;
+
+        protected internal override void OnLateUpdate()
+        {
+            var fx = GetComponent<ParticleEffect>()!;
+            Seen.Add((fx.IsAlive, GameObject.ActiveSelf));
+        }
+    }
 }

@@ -103,4 +103,21 @@ public class MaterialTests
             Assert.False(q.IsDissolving);
         });
     }
+
+    [Fact]
+    public void A_material_copying_another_takes_its_properties_and_drops_its_own()
+    {
+        var source = new Material("look").WithColor(Material.OutlineColor, Color.Red);
+        var kept = Material.CreateDissolve("kept").WithColor(Material.ColorProperty, Color.Blue);
+        kept.MainTexture = Texture.White;
+
+        kept.CopyFrom(source);
+
+        Assert.Equal("look", kept.Name);
+        Assert.Equal(Color.White, kept.MainColor);
+        Assert.Equal(Color.Red, kept.GetColor(Material.OutlineColor));
+        Assert.False(kept.HasProperty(Material.DissolveAmount));
+        Assert.False(kept.HasProperty(Material.MainTextureProperty));
+        Assert.Null(kept.MainTexture);
+    }
 }

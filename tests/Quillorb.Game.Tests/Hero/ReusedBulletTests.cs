@@ -81,4 +81,43 @@ public sealed class ReusedBulletTests
         Assert.Equal([10f, 10f], near.Hits.Select(h => h.Damage));
         Assert.Equal([6f, 6f], far.Hits.Select(h => h.Damage));
     }
+
+    // What an upgraded shot paints on the bullet's quad, read as its first frame draws it.
+    private static string LookOf(HeroBullet bullet)
+    {
+        var m = bullet._meshRenderer!.SharedMaterial!;
+        var outline = m.TryGetColor(Quillorb.Engine.Rendering.Material.OutlineColor, out var o) ? o.ToString() : "none";
+        return $"{m.Name} {m.MainColor} {m.MainTexture?.Name ?? "none"} {outline} {bullet.UpgradeType}";
+    }
+
+    private static (HeroBullet Bullet, string Look) Shot(HeroScene scene, bool pen = false, bool exp = false, bool ele = false)
+    {
+        scene.Deliver(pen: pen, exp: exp, ele: ele, bounces: ele ? 1 : 0);
+        scene.StepUntil(() => scene.Bullets().Count == 1, 200);
+        var bullet = scene.Bullets()[0];
+        var look = LookOf(bullet);
+        scene.StepUntil(() => !bullet.GameObject.ActiveSelf, 600);
+        return (bullet, look);
+    }
+
+    [Fact]
+    public void A_reused_bullet_paints_an_upgraded_shot_on_its_kept_copy_of_the_look_as_a_new_bullet_would()
+    {
+        // A new bullet's explosive shot: the template's texture, as the blast's load carries no sprite.
+        using var freshScene = new HeroScene();
+        freshScene.AddZombie(freshScene.FireX + 4f, hp: 1000f);
+        var (_, fresh) = Shot(freshScene, exp: true);
+
+        // The same shot after an electric one (which painted the load's sprite) on the same bullet.
+        using var scene = new HeroScene();
+        scene.AddZombie(scene.FireX + 4f, hp: 1000f);
+        var (first, electric) = Shot(scene, ele: true);
+        var kept = first._meshRenderer!.SharedMaterial;
+        var (reused, look) = Shot(scene, exp: true);
+
+        Assert.Same(first, reused);
+        Assert.Contains(" bullet ", electric);
+        Assert.Equal(fresh, look);
+        Assert.Same(kept, reused._meshRenderer!.SharedMaterial);
+    }
 }

@@ -62,6 +62,35 @@ public sealed class CurrencyBarTests
         Assert.True(Math.Abs(seen[14] - from) > Math.Abs(to - from) / 2);
     }
 
+    private static List<string> CountFrames(GameTestHost game, Label label, int to)
+    {
+        game.Run(() => Services.Wallet.Coins = to);
+        var seen = new List<string>();
+        for (var i = 0; i < 35; i++)
+        {
+            game.Host.Step();
+            seen.Add(label.Text);
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_coin_count_after_one_cut_short_shows_frame_by_frame_what_it_shows_after_one_that_ended()
+    {
+        using var ended = Launch(coins: 70);
+        var expected = CountFrames(ended, Services.UI.Get<CoinsBarUI>().LabelCounter!, 150);
+
+        using var cut = Launch(coins: 0);
+        var label = Services.UI.Get<CoinsBarUI>().LabelCounter!;
+        cut.Run(() => Services.Wallet.Coins = 70);
+        cut.Host.Step(6);
+        Assert.InRange(Shown(label), 1, 69);
+        Assert.Equal(expected, CountFrames(cut, label, 150));
+        Assert.Equal("150", expected[^1]);
+        Assert.True(int.Parse(expected[0]) < 100);
+        Assert.All(expected, v => Assert.InRange(int.Parse(v), 70, 150)); // from the last target on
+    }
+
     [Fact]
     public void An_interrupted_coin_count_restarts_from_its_target_and_a_gem_count_from_the_value_before()
     {

@@ -103,6 +103,44 @@ public sealed class LaneTests
         });
     }
 
+    // The banner's height and the icon's scale, frame by frame.
+    private static List<string> BannerFrames(HandScene scene, PauseBannerController banner, int frames)
+    {
+        var trace = new List<string>();
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Host.Step();
+            trace.Add($"{banner._background!.LocalPosition.Y:0.0000} {banner.PauseIcon!.LocalScale.X:0.0000} {banner.IsVisible}");
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void Every_show_and_hide_of_the_banner_plays_frame_by_frame_as_the_first_did_even_after_one_cut_short()
+    {
+        using var scene = new HandScene();
+        var banner = scene.Lane.Banner;
+        scene.Host.Run(banner.Show);
+        var show = BannerFrames(scene, banner, 70);
+        scene.Host.Run(banner.Hide);
+        var hide = BannerFrames(scene, banner, 30);
+        Assert.Contains(show, f => f.StartsWith($"{LaneContent.BannerShowY:0.0000} 1.3973", StringComparison.Ordinal));
+        Assert.StartsWith("24.0000 0.0000", hide[^1]);
+
+        for (var round = 0; round < 2; round++)
+        {
+            // A hide half-way through the drop, then the whole show and hide again.
+            scene.Host.Run(banner.Show);
+            BannerFrames(scene, banner, 15 + 20 * round);
+            scene.Host.Run(banner.Hide);
+            BannerFrames(scene, banner, 10);
+            scene.Host.Run(banner.Show);
+            Assert.Equal(show, BannerFrames(scene, banner, 70));
+            scene.Host.Run(banner.Hide);
+            Assert.Equal(hide, BannerFrames(scene, banner, 30));
+        }
+    }
+
     [Fact]
     public void The_manhole_slides_out_and_pops_back_at_its_place()
     {

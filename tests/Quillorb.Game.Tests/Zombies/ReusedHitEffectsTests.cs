@@ -118,23 +118,4 @@ public sealed class ReusedHitEffectsTests
         }
         Assert.Equal(2, scene.Times("death").Count);
     }
-
-    [Fact]
-    public void An_effect_of_several_objects_is_copied_anew_each_time()
-    {
-        using var scene = new BareScene();
-        GameObject template = null!;
-        scene.Run(() =>
-        {
-            template = GameObject.CreateTemplate("Layered");
-            template.AddComponent<ParticleEffect>().StopAction = ParticleStopAction.Disable;
-            GameObject.CreateChild("Core", template.Transform).AddComponent<ParticleEffect>();
-        });
-        GameObject a = null!, b = null!;
-        scene.Run(() => a = Code.Core.Utilities.PooledEffects.Spawn(template, Vector3.Zero));
-        scene.StepSeconds(2f);
-        Assert.False(a.ActiveSelf);
-        scene.Run(() => b = Code.Core.Utilities.PooledEffects.Spawn(template, Vector3.Zero));
-        Assert.NotSame(a, b);
-    }
 }

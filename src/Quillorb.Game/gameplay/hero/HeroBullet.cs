@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Particles;
@@ -47,6 +48,8 @@ public sealed class HeroBullet : Component
     private bool _tracking = true;
     private Vector2 _dir;
     private readonly HashSet<Component> _hit = new();
+    // Kept for the next blast or bounce: a list made for each one was garbage at every hit.
+    private readonly List<Component> _zombies = new();
     private BulletUpgradeType _upgradeType;
     private bool _reported;
     private bool _ended;
@@ -59,6 +62,8 @@ public sealed class HeroBullet : Component
     private bool _electricOn;
     private float _viewRotation;
     private Material? _sharedLook;
+    // The copy of the shared look an upgraded shot paints, kept: a reused bullet made a new one each shot.
+    private Material? _ownLook;
     private ParticleEffect[] _effects = [];
 
     internal Component? Target => _target;
@@ -99,13 +104,23 @@ public sealed class HeroBullet : Component
         var colours = Configs.Get<BulletUpgradeColorConfig>();
         if (_meshRenderer)
         {
-            var material = _meshRenderer!.Material;
+            var material = OwnLook(_meshRenderer!);
             material.MainColor = colours.GetBulletColor(_upgradeType);
             if (material.HasProperty(Material.OutlineColor))
                 material.SetColor(Material.OutlineColor, colours.GetOutlineColor(_upgradeType));
             if (sp is not null)
                 material.MainTexture = sp.Texture;
         }
+    }
+
+    // A copy of the shared look, as the renderer would make; the kept one is made that copy again.
+    private Material OwnLook(Renderer renderer)
+    {
+        if (_ownLook is null || _sharedLook is null || !ReferenceEquals(renderer.SharedMaterial, _sharedLook))
+            return _ownLook = renderer.Material;
+        _ownLook.CopyFrom(_sharedLook);
+        renderer.Material = _ownLook;
+        return _ownLook;
     }
 
     protected override void OnCreated() => TakeLook();
@@ -137,6 +152,7 @@ public sealed class HeroBullet : Component
         _tracking = true;
         _dir = Vector2.Zero;
         _hit.Clear();
+        _zombies.Clear();
         _upgradeType = default;
         _reported = false;
         _ended = false;
@@ -287,27 +303,39 @@ public sealed class HeroBullet : Component
     {
         var at = Transform.Position;
         if (_explosionVFX)
-            GameObject.Instantiate(_explosionVFX!, at, 0f);
+            PooledEffects.Spawn(_explosionVFX!, at);
         // A snapshot: zombies the blast kills leave the list without hiding the ones behind them.
         var centre = Flat(at);
-        foreach (var zombie in HeroTargets.Current.Alive.ToArray())
+        var alive = HeroTargets.Current.Alive;
+        _zombies.Clear();
+        for (var i = 0; i < alive.Count; i++)
+            _zombies.Add(alive[i]);
+        for (var i = 0; i < _zombies.Count; i++)
         {
+            var zombie = _zombies[i];
             if (!zombie || _hit.Contains(zombie))
                 continue;
             if (Vector2.Distance(Flat(zombie.Transform.Position), centre) <= _explosiveRadius)
                 DealDamage(zombie);
         }
+        _zombies.Clear();
     }
 
     private Component? RandomNewTarget(Component exclude)
     {
-        var candidates = new List<Component>();
-        foreach (var zombie in HeroTargets.Current.Alive)
+        // By index: a foreach over the interface would box the list's enumerator.
+        var alive = HeroTargets.Current.Alive;
+        var candidates = _zombies;
+        candidates.Clear();
+        for (var i = 0; i < alive.Count; i++)
         {
+            var zombie = alive[i];
             if (zombie && !ReferenceEquals(zombie, exclude) && !_hit.Contains(zombie))
                 candidates.Add(zombie);
         }
-        return candidates.Count == 0 ? null : candidates[Rng.Range(0, candidates.Count)];
+        var next = candidates.Count == 0 ? null : candidates[Rng.Range(0, candidates.Count)];
+        candidates.Clear();
+        return next;
     }
 
     protected override void OnDisabled()

@@ -114,7 +114,7 @@ public sealed partial class HeroController
             ?? throw new InvalidOperationException($"The hero's {nameof(_bulletPrefab)} needs a {nameof(HeroBullet)}.");
         var bullet = TemplatePool<HeroBullet>.For(template).Rent(_firePoint!.Position, s_prepareBullet);
         var damage = _baseBulletDmg * Stats.DamageMultiplier;
-        bullet.Setup(this, target, _baseBulletSpeed, damage, Stats.CritChance, OnBulletHit, ammo);
+        bullet.Setup(this, target, _baseBulletSpeed, damage, Stats.CritChance, _onBulletHit ??= OnBulletHit, ammo);
 
         _pendingDamage[target] = PendingDamageOf(target) + damage;
         _bulletsInFlight++;

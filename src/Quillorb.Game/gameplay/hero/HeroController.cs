@@ -60,6 +60,8 @@ public sealed partial class HeroController : Component
     private bool _topPaused;
     private AmmoDelivered? _onAmmoDelivered;
     private Action<bool>? _onTop;
+    // Made once: the method group at each shot made a new delegate.
+    private Action<Component, float>? _onBulletHit;
 
     /// <summary>The scene's hero; set when created, never cleared.</summary>
     public static HeroController? Instance { get => GameRun.Current.Hero; private set => GameRun.Current.Hero = value; }

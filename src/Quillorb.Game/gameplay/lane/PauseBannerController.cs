@@ -25,6 +25,13 @@ public sealed class PauseBannerController : Component
 
     private bool _visible;
 
+    // Kept and played again at each show and hide: new tweens and callbacks at every throw were garbage.
+    private Sequence? _drop;
+    private Tween? _iconIn;
+    private Tween? _iconOut;
+    private Tween? _rise;
+    private Action? _popIcon;
+
     /// <summary>The scene's banner; set when created, never cleared.</summary>
     public static PauseBannerController? Instance { get => GameRun.Current.PauseBanner; private set => GameRun.Current.PauseBanner = value; }
 
@@ -57,14 +64,32 @@ public sealed class PauseBannerController : Component
         var icon = _pauseIcon!;
         banner.LocalPosition = banner.LocalPosition with { Y = _hiddenY };
         icon.LocalScale = Vector3.Zero;
-        Tween.Sequence()
+        if (_drop is not null)
+        {
+            _drop.Restart();
+            return;
+        }
+        _drop = Tween.Sequence()
             .Append(banner.TweenLocalMoveY(_showY, _dropTime).SetEase(Ease.InQuad))
             .Append(banner.TweenLocalMoveY(_showY - firstBounce, bounceTime1).SetEase(Ease.OutQuad))
             .Append(banner.TweenLocalMoveY(_showY, bounceTime1).SetEase(Ease.InQuad))
             .Append(banner.TweenLocalMoveY(_showY - secondBounce, bounceTime2).SetEase(Ease.OutQuad))
             .Append(banner.TweenLocalMoveY(_showY, bounceTime2).SetEase(Ease.InQuad))
             .SetTarget(banner)
-            .OnComplete(() => icon.TweenScale(_iconTargetScale, _iconTime).SetEase(Ease.OutBack));
+            .SetAutoKill(false)
+            .OnComplete(_popIcon ??= PopIcon);
+    }
+
+    private void PopIcon() => Replay(ref _iconIn, this, static b => b._pauseIcon!.TweenScale(b._iconTargetScale, b._iconTime).SetEase(Ease.OutBack));
+
+    // The kept tween played again from its start, or made (and kept) the first time.
+    private static void Replay<T>(ref Tween? kept, PauseBannerController owner, Func<PauseBannerController, T> make)
+        where T : Tween
+    {
+        if (kept is not null)
+            kept.Restart();
+        else
+            kept = make(owner).SetAutoKill(false);
     }
 
     public void Hide()
@@ -73,8 +98,8 @@ public sealed class PauseBannerController : Component
             return;
         _visible = false;
         KillAnimations();
-        _pauseIcon!.TweenScale(Vector3.Zero, _outIconTime).SetEase(Ease.Linear);
-        _background!.TweenLocalMoveY(_hiddenY, _hideTime).SetEase(Ease.Linear);
+        Replay(ref _iconOut, this, static b => b._pauseIcon!.TweenScale(Vector3.Zero, b._outIconTime).SetEase(Ease.Linear));
+        Replay(ref _rise, this, static b => b._background!.TweenLocalMoveY(b._hiddenY, b._hideTime).SetEase(Ease.Linear));
     }
 
     private void KillAnimations()

@@ -32,6 +32,18 @@ internal static class LabelTweens
             .SetId(label);
     }
 
+    /// <summary>
+    /// <see cref="Count"/> on a tween kept in <paramref name="kept"/> and played again from <paramref name="from"/>
+    /// to <paramref name="to"/>: the coins change at every kill, and a new count each time was garbage.
+    /// </summary>
+    public static PropertyTween<int> Recount(ref PropertyTween<int>? kept, Label label, int from, int to)
+    {
+        if (kept is null)
+            return kept = Count(label, from, to).SetAutoKill(false);
+        kept.Restart();
+        return kept.From(from).ChangeEndValue(to);
+    }
+
     /// <summary>Blinks the label red and back to <paramref name="back"/>, ten times; nothing running is killed.</summary>
     public static Sequence Blink(Label label, Color back)
     {
