@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Code.Core.Utilities;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Objects;
@@ -18,7 +18,7 @@ public partial class ZombieEnemy
     internal const float FallbackEffectWait = 0.7f;
     internal const string MissingPickupError = "Нет префаба нужного апгрейда.";
 
-    private RoutineHandle? _deathRoutine;
+    private static readonly Action<ZombieCoinHop> s_prepareCoin = static c => c.PrepareReuse();
 
     /// <summary>Runs once: pays the income, counts the kill, frees the attack point and starts the death sequence.</summary>
     public void Die()
@@ -55,9 +55,9 @@ public partial class ZombieEnemy
                 _pm.ReleaseZombie(this);
         }
         if (healthSlider && healthSlider!.Transform.Parent is { } barParent)
-            barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject);
+            ShrinkHealthBar(barParent);
         if (GameObject.ActiveInHierarchy)
-            _deathRoutine = StartRoutine(DeathSequence());
+            DeathSequenceAsync(_life).Forget();
         else
             FinishHiddenDeath();
         if (_enemyData is { PegfallUpgradeChance: > 0f })
@@ -65,7 +65,9 @@ public partial class ZombieEnemy
         OnDead?.Invoke(Kind);
     }
 
-    private IEnumerator DeathSequence()
+    // Stops where a routine would: when the object is switched off or destroyed on the way.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask DeathSequenceAsync(int life)
     {
         if (goldVFXPrefab)
             PooledEffects.Spawn(goldVFXPrefab!, Transform.Position);
@@ -73,22 +75,15 @@ public partial class ZombieEnemy
         GameObject? firstFx = null;
         if (firstDeathVFXPrefab)
             firstFx = PooledEffects.Spawn(firstDeathVFXPrefab!, Transform.Position);
-        // Unscaled, so the burst still comes when a popup freezes the game.
-        Tween.DelayedCall(SecondDeathEffectDelay, SpawnSecondDeathEffect, unscaled: true).SetLink(GameObject);
-        foreach (var r in _renderers)
-        {
-            if (!r)
-                continue;
-            var material = r!.Material;
-            Tween.Value(1f, 0f, dissolveDuration, v => material.SetFloat(Material.DissolveAmount, v))
-                .SetEase(Ease.Linear)
-                .SetLink(r.GameObject);
-        }
-        if (firstFx is not null)
-            yield return new WaitSeconds(EffectLength(firstFx));
+        ScheduleSecondDeathEffect();
+        StartDissolve();
+        var ct = DestroyCancellationToken;
+        if (firstFx is not null && (!await Wait.TrySeconds(EffectLength(firstFx), ct) || life != _life))
+            return;
         DeathVisualEnded();
-        yield return new WaitSeconds(dissolveDuration);
-        GameObject.Destroy(GameObject);
+        if (!await Wait.TrySeconds(dissolveDuration, ct) || life != _life)
+            return;
+        EndCopy();
     }
 
     // An inactive object runs no routine: nothing of the death is seen, but it must still end, or the
@@ -97,13 +92,17 @@ public partial class ZombieEnemy
     {
         GameEvents.OnCoinDrop?.Invoke();
         DeathVisualEnded();
-        GameObject.Destroy(GameObject);
+        EndCopy();
     }
 
     private void SpawnSecondDeathEffect()
     {
-        if (secondDeathVFXPrefab)
-            GameObject.Instantiate(secondDeathVFXPrefab!, Transform.Position, 0f);
+        if (!secondDeathVFXPrefab)
+            return;
+        if (secondDeathVFXPrefab!.GetComponent<ZombieCoinHop>() is { } coin)
+            TemplatePool<ZombieCoinHop>.For(coin).Rent(Transform.Position, s_prepareCoin).RentedFrom(coin);
+        else
+            GameObject.Instantiate(secondDeathVFXPrefab, Transform.Position, 0f);
     }
 
     // How long the effect plays: its main duration plus its longest particle life, or a fixed wait without one.

@@ -171,6 +171,7 @@ public partial class ZombieEnemy : Component
     {
         if (_onPauseChanged is not null)
             TopGameplayController.PauseChanged -= _onPauseChanged;
+        EndLifeWork();
     }
 
     protected override void OnDestroyed()
