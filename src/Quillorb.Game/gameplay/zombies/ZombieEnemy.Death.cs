@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Code.Core.Utilities;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Objects;
@@ -19,6 +18,11 @@ public partial class ZombieEnemy
     internal const string MissingPickupError = "Нет префаба нужного апгрейда.";
 
     private static readonly Action<ZombieCoinHop> s_prepareCoin = static c => c.PrepareReuse();
+
+    private ValueTask<bool> _deathWait;
+    private int _deathLife;
+    private Action? _afterDeathEffect;
+    private Action? _afterDissolve;
 
     /// <summary>Runs once: pays the income, counts the kill, frees the attack point and starts the death sequence.</summary>
     public void Die()
@@ -57,7 +61,7 @@ public partial class ZombieEnemy
         if (healthSlider && healthSlider!.Transform.Parent is { } barParent)
             ShrinkHealthBar(barParent);
         if (GameObject.ActiveInHierarchy)
-            DeathSequenceAsync(_life).Forget();
+            StartDeathSequence();
         else
             FinishHiddenDeath();
         if (_enemyData is { PegfallUpgradeChance: > 0f })
@@ -65,9 +69,10 @@ public partial class ZombieEnemy
         OnDead?.Invoke(Kind);
     }
 
-    // Stops where a routine would: when the object is switched off or destroyed on the way.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask DeathSequenceAsync(int life)
+    // Its waits resume it where a routine would, in the frame step of the waits, and it stops as a routine
+    // did when the object is switched off or destroyed on the way. No async method: boxes of concurrent
+    // deaths would not all be kept for reuse.
+    private void StartDeathSequence()
     {
         if (goldVFXPrefab)
             PooledEffects.Spawn(goldVFXPrefab!, Transform.Position);
@@ -77,13 +82,38 @@ public partial class ZombieEnemy
             firstFx = PooledEffects.Spawn(firstDeathVFXPrefab!, Transform.Position);
         ScheduleSecondDeathEffect();
         StartDissolve();
-        var ct = DestroyCancellationToken;
-        if (firstFx is not null && (!await Wait.TrySeconds(EffectLength(firstFx), ct) || life != _life))
-            return;
+        _deathLife = _life;
+        if (firstFx is not null)
+            AwaitDeathWait(EffectLength(firstFx), _afterDeathEffect ??= AfterDeathEffect);
+        else
+            EndDeathVisual();
+    }
+
+    private void AwaitDeathWait(float seconds, Action then)
+    {
+        _deathWait = Wait.TrySeconds(seconds, DestroyCancellationToken);
+        _deathWait.GetAwaiter().UnsafeOnCompleted(then);
+    }
+
+    // Takes the wait's result (handing the wait back) and tells whether the sequence goes on.
+    private bool DeathWaitPassed() => _deathWait.GetAwaiter().GetResult() && _deathLife == _life;
+
+    private void AfterDeathEffect()
+    {
+        if (DeathWaitPassed())
+            EndDeathVisual();
+    }
+
+    private void EndDeathVisual()
+    {
         DeathVisualEnded();
-        if (!await Wait.TrySeconds(dissolveDuration, ct) || life != _life)
-            return;
-        EndCopy();
+        AwaitDeathWait(dissolveDuration, _afterDissolve ??= AfterDissolve);
+    }
+
+    private void AfterDissolve()
+    {
+        if (DeathWaitPassed())
+            EndCopy();
     }
 
     // An inactive object runs no routine: nothing of the death is seen, but it must still end, or the

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quillorb.Engine.Animation;
 using Quillorb.Engine.Objects;
@@ -199,7 +200,20 @@ public partial class ZombieEnemy : Component
             healthText!.Text = FormatWhole(value);
     }
 
-    internal static string FormatWhole(float value) => value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+    // Health numbers repeat battle after battle: each is formatted once (up to a bound), not at every hit.
+    private const int WholesKept = 4096;
+    private static readonly ConcurrentDictionary<int, string> s_wholes = new();
+
+    internal static string FormatWhole(float value)
+    {
+        var bits = BitConverter.SingleToInt32Bits(value);
+        if (s_wholes.TryGetValue(bits, out var text))
+            return text;
+        text = value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        if (s_wholes.Count < WholesKept)
+            s_wholes.TryAdd(bits, text);
+        return text;
+    }
 
     private Vector3 Position => Transform.Position;
 }
