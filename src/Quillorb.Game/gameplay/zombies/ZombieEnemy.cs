@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Quillorb.Engine.Animation;
 using Quillorb.Engine.Objects;
@@ -200,18 +199,25 @@ public partial class ZombieEnemy : Component
             healthText!.Text = FormatWhole(value);
     }
 
-    // Health numbers repeat battle after battle: each is formatted once (up to a bound), not at every hit.
-    private const int WholesKept = 4096;
-    private static readonly ConcurrentDictionary<int, string> s_wholes = new();
+    // Health numbers repeat battle after battle: a value formatted lately is looked up, not formatted at
+    // every hit. A slot holds one value and its text together, so engines on other threads read whole ones.
+    private sealed class Whole(int bits, string text)
+    {
+        internal readonly int Bits = bits;
+        internal readonly string Text = text;
+    }
+
+    private const int WholeSlotBits = 10;
+    private static readonly Whole?[] s_wholes = new Whole?[1 << WholeSlotBits];
 
     internal static string FormatWhole(float value)
     {
         var bits = BitConverter.SingleToInt32Bits(value);
-        if (s_wholes.TryGetValue(bits, out var text))
-            return text;
-        text = value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-        if (s_wholes.Count < WholesKept)
-            s_wholes.TryAdd(bits, text);
+        var slot = (int)(unchecked((uint)bits * 2654435769u) >> (32 - WholeSlotBits));
+        if (s_wholes[slot] is { } known && known.Bits == bits)
+            return known.Text;
+        var text = value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        s_wholes[slot] = new Whole(bits, text);
         return text;
     }
 
