@@ -126,6 +126,29 @@ public sealed class Animator : Component
 
     public bool GetBool(string name) => _values[Require(StringToHash(name), AnimatorParameterType.Bool)] != 0f;
 
+    /// <summary>
+    /// Back to the controller's default state with default parameter values, as a new copy starts; unlike
+    /// setting the controller again, it keeps its buffers and bindings (for an object kept for reuse).
+    /// </summary>
+    public void ResetToDefaultState()
+    {
+        if (_controller is null || _values.Length != _controller.Parameters.Count)
+        {
+            ResetToDefault();
+            return;
+        }
+        for (var i = 0; i < _values.Length; i++)
+        {
+            var p = _controller.Parameters[i];
+            _values[i] = p.Type == AnimatorParameterType.Trigger ? 0f : p.DefaultValue;
+        }
+        _state = null;
+        _time = 0f;
+        _enteredThisAdvance = false;
+        if (_controller.DefaultState is { } s)
+            Enter(s);
+    }
+
     /// <summary>Jumps to state <paramref name="stateName"/> at <paramref name="normalizedTime"/> of its clip and writes its pose.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {

@@ -57,7 +57,20 @@ public sealed class GameUI : BaseCanvasUI
         Services.UI.Get<CoinsBarUI>().Hide();
     }
 
-    // Tweens already running on the bar are left alone; the newest one writes last each frame and wins.
-    private static void FillTo(Slider slider, float value) =>
-        Tween.To(() => slider.Value, v => slider.Value = v, value, FillTween).SetTarget(slider);
+    // Fills already running on the bar are left alone; the newest one writes last each frame and wins. A
+    // fill that has ended is played again for a later one (it then runs after every fill still running, as
+    // a new one would): a bar fills at every kill.
+    private readonly List<PropertyTween<float>> _fills = new();
+
+    private void FillTo(Slider slider, float value)
+    {
+        foreach (var fill in _fills)
+        {
+            if (fill.IsActive || !ReferenceEquals(fill.Target, slider))
+                continue;
+            fill.ChangeEndValue(value).Restart();
+            return;
+        }
+        _fills.Add(Tween.To(() => slider.Value, v => slider.Value = v, value, FillTween).SetTarget(slider).SetAutoKill(false));
+    }
 }

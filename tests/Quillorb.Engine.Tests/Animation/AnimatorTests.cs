@@ -245,6 +245,37 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Reset_to_the_default_state_plays_on_as_a_new_copy_does_with_default_parameters()
+    {
+        var (host, animator, _, arm) = Build();
+        host.Run(() => animator.SetTrigger("Walk"));
+        host.StepSeconds(0.3f);
+        host.Run(() =>
+        {
+            animator.SetTrigger("Hit");
+            animator.SetTrigger("Walk");
+        });
+        host.Step();
+        Assert.Equal("Hit", animator.CurrentStateName);
+        Animator fresh = null!;
+        host.Run(() =>
+        {
+            fresh = GameObject.Instantiate(animator.GameObject).GetComponent<Animator>()!;
+            animator.ResetToDefaultState();
+            Assert.Equal("Idle", animator.CurrentStateName);
+            Assert.Equal(0f, animator.StateTime);
+            Assert.False(animator.IsTriggerSet("Hit") || animator.IsTriggerSet("Walk"));
+        });
+        var freshArm = fresh.Transform.Find("Body")!.Find("Arm")!;
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step();
+            Assert.Equal((fresh.CurrentStateName, fresh.StateTime), (animator.CurrentStateName, animator.StateTime));
+            Assert.Equal(freshArm.LocalRotation, arm.LocalRotation);
+        }
+    }
+
+    [Fact]
     public void A_copied_animator_starts_in_the_default_state_with_its_own_parameters()
     {
         var (host, animator, _, _) = Build();

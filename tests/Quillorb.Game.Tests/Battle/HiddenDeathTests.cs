@@ -29,7 +29,8 @@ public sealed class HiddenDeathTests
         battle.Run(() =>
         {
             Assert.Equal(0, battle.Controller.PendingDeathVisuals);
-            Assert.False(EngineObject.Exists(hidden));
+            Assert.False(hidden.ActiveSelf);
+            Assert.DoesNotContain(hidden.GetComponent<ZombieEnemy>(), ZombieEnemy.Alive);
         });
     }
 }

@@ -1,3 +1,4 @@
+using Quillorb.Engine.Tweening;
 using Quillorb.Engine.UI;
 
 namespace Quillorb.Game.Tests.Hud;
@@ -64,6 +65,63 @@ public sealed class GameUITests
         }
         game.Host.StepSeconds(0.3f);
         Assert.Equal(expected, bar.Value);
+    }
+
+    [Fact]
+    public void Kept_fills_move_the_bar_frame_by_frame_as_a_new_fill_at_every_kill_did()
+    {
+        var (game, hud, bar) = Launch();
+        using var _g = game;
+        Slider reference = null!;
+        var kills = 0;
+        void Fill(float value) => Tween.To(() => reference.Value, v => reference.Value = v, value, GameUI.FillTween).SetTarget(reference);
+        void Setup(int enemies) => game.Run(() =>
+        {
+            hud.SetupWaveBar(0, 2, enemies);
+            reference.MaxValue = enemies;
+            kills = 0;
+            Fill(0f);
+        });
+        void Kill() => game.Run(() =>
+        {
+            hud.AddKill();
+            kills++;
+            Fill(MathF.Min(kills, reference.MaxValue));
+        });
+        game.Run(() => reference = new Quillorb.Engine.Objects.GameObject("Reference bar").AddComponent<Slider>());
+        var shown = new List<float>();
+        var expected = new List<float>();
+        void Play(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                game.Host.Step();
+                shown.Add(bar.Value);
+                expected.Add(reference.Value);
+            }
+        }
+
+        // Kills in one frame, on following frames, a fill apart, past the maximum, and over a new wave's reset.
+        for (var wave = 0; wave < 2; wave++)
+        {
+            Setup(5);
+            Play(20);
+            Kill();
+            Kill();
+            Play(1);
+            Kill();
+            Play(2);
+            Kill();
+            Play(20);
+            Kill();
+            Kill();
+            Play(3);
+            Setup(4);
+            Kill();
+            Play(30);
+        }
+        Assert.Equal(expected, shown);
+        Assert.Equal(1f, bar.Value);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class DamageAndDeathTests
     }
 
     [Fact]
-    public void Death_pays_counts_and_notifies_once_then_dissolves_and_is_destroyed()
+    public void Death_pays_counts_and_notifies_once_then_dissolves_and_switches_off_for_reuse()
     {
         using var scene = new ZombieScene(ZombieScene.Stats(health: 3f, income: 15));
         var zombie = scene.Spawn(x: 4f);
@@ -103,8 +103,9 @@ public sealed class DamageAndDeathTests
         Assert.NotSame(renderer.Material, zombie._renderers[1]!.Material); // each renderer has its own copy
 
         // The death puff's duration (0.1) plus its longest life (0.6), then the dissolve of 1 s.
-        scene.StepUntil(() => !zombie);
+        scene.StepUntil(() => !zombie.GameObject.ActiveSelf);
         Assert.InRange(scene.Now - died, 1.68f, 1.74f);
+        Assert.True(zombie); // kept by the factory for the next spawn
         Assert.Equal(15, scene.Wallet.Coins);
     }
 

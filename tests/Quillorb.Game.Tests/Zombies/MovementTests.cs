@@ -111,7 +111,7 @@ public sealed class MovementTests
 
         scene.StepSeconds(0.65f);
         Assert.Equal(heroHp - 1f, scene.Hero.CurrentHealth); // the projectile's damage, not the kind's
-        Assert.False(glob);
+        Assert.False(glob!.GameObject.ActiveSelf); // kept for the next throw
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed partial class EnemyWaveManager
     private Action<float>? _onDamaged;
     private Action<EnemyKind>? _onDead;
 
-    /// <summary>Zombies spawned by the wave loop since the level was loaded, the dead and destroyed included.</summary>
+    /// <summary>Zombies spawned by the wave loop since the level was loaded, the dead included; a reused zombie once per spawn.</summary>
     internal IReadOnlyList<ZombieEnemy> Tracked => _enemies;
 
     /// <summary>A revive respawn: one zombie of <paramref name="kind"/> on a picked row, neither tracked nor tallied.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Gameplay.Pegfall;
 
@@ -27,6 +28,8 @@ public sealed class EnemyFactory : Component, IEnemyFactory
 
     private readonly Dictionary<EnemyKind, GameObject> _map = new();
 
+    private static readonly Action<ZombieEnemy> s_prepareReuse = static z => z.PrepareReuse();
+
     /// <summary>Sets the designer data; call on an inactive object before it is first activated.</summary>
     public void Configure(Pair[] prefabs, EnemyTypeDatabase? database)
     {
@@ -51,10 +54,14 @@ public sealed class EnemyFactory : Component, IEnemyFactory
     {
         if (!_map.TryGetValue(kind, out var template))
             return null;
-        var go = GameObject.Instantiate(template, position, 0f);
-        var zombie = go.GetComponent<ZombieEnemy>();
-        if (zombie is null)
+        if (template.GetComponent<ZombieEnemy>() is not { } templateZombie)
+        {
+            GameObject.Instantiate(template, position, 0f);
             return null;
+        }
+        // Zombies come and go all battle long: ended ones are kept and come back renewed.
+        var zombie = TemplatePool<ZombieEnemy>.For(templateZombie).Rent(position, s_prepareReuse);
+        zombie._template = templateZombie;
         var manager = GameObject.FindObjectOfType<AttackPointManager>();
         if (manager)
             zombie.InjectManager(manager!);

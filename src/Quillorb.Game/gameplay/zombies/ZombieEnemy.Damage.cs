@@ -29,10 +29,8 @@ public partial class ZombieEnemy
             PooledEffects.Spawn(bloodFXPrefab!, Transform.Position);
         if (!_hpBarShown && healthSlider)
         {
-            var bar = healthSlider!.Transform;
-            healthSlider.GameObject.SetActive(true);
-            bar.LocalScale = Vector3.Zero;
-            bar.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+            healthSlider!.GameObject.SetActive(true);
+            PopInHealthBar(healthSlider.Transform);
             _hpBarShown = true;
         }
         ShowPopup(dmg, isCrit);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Code.Core.Utilities;
 using Quillorb.Engine.Diagnostics;
@@ -18,7 +17,12 @@ public partial class ZombieEnemy
     internal const float FallbackEffectWait = 0.7f;
     internal const string MissingPickupError = "Нет префаба нужного апгрейда.";
 
-    private RoutineHandle? _deathRoutine;
+    private static readonly Action<ZombieCoinHop> s_prepareCoin = static c => c.PrepareReuse();
+
+    private ValueTask<bool> _deathWait;
+    private int _deathLife;
+    private Action? _afterDeathEffect;
+    private Action? _afterDissolve;
 
     /// <summary>Runs once: pays the income, counts the kill, frees the attack point and starts the death sequence.</summary>
     public void Die()
@@ -55,9 +59,9 @@ public partial class ZombieEnemy
                 _pm.ReleaseZombie(this);
         }
         if (healthSlider && healthSlider!.Transform.Parent is { } barParent)
-            barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject);
+            ShrinkHealthBar(barParent);
         if (GameObject.ActiveInHierarchy)
-            _deathRoutine = StartRoutine(DeathSequence());
+            StartDeathSequence();
         else
             FinishHiddenDeath();
         if (_enemyData is { PegfallUpgradeChance: > 0f })
@@ -65,7 +69,10 @@ public partial class ZombieEnemy
         OnDead?.Invoke(Kind);
     }
 
-    private IEnumerator DeathSequence()
+    // Its waits resume it where a routine would, in the frame step of the waits, and it stops as a routine
+    // did when the object is switched off or destroyed on the way. No async method: boxes of concurrent
+    // deaths would not all be kept for reuse.
+    private void StartDeathSequence()
     {
         if (goldVFXPrefab)
             PooledEffects.Spawn(goldVFXPrefab!, Transform.Position);
@@ -73,22 +80,40 @@ public partial class ZombieEnemy
         GameObject? firstFx = null;
         if (firstDeathVFXPrefab)
             firstFx = PooledEffects.Spawn(firstDeathVFXPrefab!, Transform.Position);
-        // Unscaled, so the burst still comes when a popup freezes the game.
-        Tween.DelayedCall(SecondDeathEffectDelay, SpawnSecondDeathEffect, unscaled: true).SetLink(GameObject);
-        foreach (var r in _renderers)
-        {
-            if (!r)
-                continue;
-            var material = r!.Material;
-            Tween.Value(1f, 0f, dissolveDuration, v => material.SetFloat(Material.DissolveAmount, v))
-                .SetEase(Ease.Linear)
-                .SetLink(r.GameObject);
-        }
+        ScheduleSecondDeathEffect();
+        StartDissolve();
+        _deathLife = _life;
         if (firstFx is not null)
-            yield return new WaitSeconds(EffectLength(firstFx));
+            AwaitDeathWait(EffectLength(firstFx), _afterDeathEffect ??= AfterDeathEffect);
+        else
+            EndDeathVisual();
+    }
+
+    private void AwaitDeathWait(float seconds, Action then)
+    {
+        _deathWait = Wait.TrySeconds(seconds, DestroyCancellationToken);
+        _deathWait.GetAwaiter().UnsafeOnCompleted(then);
+    }
+
+    // Takes the wait's result (handing the wait back) and tells whether the sequence goes on.
+    private bool DeathWaitPassed() => _deathWait.GetAwaiter().GetResult() && _deathLife == _life;
+
+    private void AfterDeathEffect()
+    {
+        if (DeathWaitPassed())
+            EndDeathVisual();
+    }
+
+    private void EndDeathVisual()
+    {
         DeathVisualEnded();
-        yield return new WaitSeconds(dissolveDuration);
-        GameObject.Destroy(GameObject);
+        AwaitDeathWait(dissolveDuration, _afterDissolve ??= AfterDissolve);
+    }
+
+    private void AfterDissolve()
+    {
+        if (DeathWaitPassed())
+            EndCopy();
     }
 
     // An inactive object runs no routine: nothing of the death is seen, but it must still end, or the
@@ -97,13 +122,17 @@ public partial class ZombieEnemy
     {
         GameEvents.OnCoinDrop?.Invoke();
         DeathVisualEnded();
-        GameObject.Destroy(GameObject);
+        EndCopy();
     }
 
     private void SpawnSecondDeathEffect()
     {
-        if (secondDeathVFXPrefab)
-            GameObject.Instantiate(secondDeathVFXPrefab!, Transform.Position, 0f);
+        if (!secondDeathVFXPrefab)
+            return;
+        if (secondDeathVFXPrefab!.GetComponent<ZombieCoinHop>() is { } coin)
+            TemplatePool<ZombieCoinHop>.For(coin).Rent(Transform.Position, s_prepareCoin).RentedFrom(coin);
+        else
+            GameObject.Instantiate(secondDeathVFXPrefab, Transform.Position, 0f);
     }
 
     // How long the effect plays: its main duration plus its longest particle life, or a fixed wait without one.

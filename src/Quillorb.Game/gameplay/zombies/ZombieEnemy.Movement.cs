@@ -1,4 +1,5 @@
 using System.Numerics;
+using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
 using Quillorb.Engine.Time;
@@ -151,18 +152,25 @@ public partial class ZombieEnemy
             hero!.TakeDamage(_damage);
     }
 
+    // Last of the scene's roots, as a new copy.
+    private static readonly Action<ZombieProjectile> s_prepareProjectile = static p => p.Transform.SetAsLastSibling();
+
     private void Throw()
     {
         if (!projectilePrefab)
             return;
         GameEvents.OnEnemyThrow?.Invoke();
         var start = Transform.Position + new Vector3(0f, 1f, 0f);
-        var go = GameObject.Instantiate(projectilePrefab!, start, 0f);
-        var projectile = go.GetComponent<ZombieProjectile>();
-        if (projectile is null)
+        if (projectilePrefab!.GetComponent<ZombieProjectile>() is not { } template)
+        {
+            GameObject.Instantiate(projectilePrefab, start, 0f);
             return;
+        }
+        // Reused copies: a thrower throws every second or so all wave long.
+        var projectile = TemplatePool<ZombieProjectile>.For(template).Rent(start, s_prepareProjectile);
+        projectile.MarkRented();
         var hero = HeroController.Instance;
-        var from = go.Transform.Position;
+        var from = projectile.Transform.Position;
         projectile.Launch(from, hero ? hero!.Transform.Position : from - new Vector3(5f, 0f, 0f));
     }
 

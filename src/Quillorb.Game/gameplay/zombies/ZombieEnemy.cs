@@ -171,6 +171,7 @@ public partial class ZombieEnemy : Component
     {
         if (_onPauseChanged is not null)
             TopGameplayController.PauseChanged -= _onPauseChanged;
+        EndLifeWork();
     }
 
     protected override void OnDestroyed()
@@ -198,7 +199,27 @@ public partial class ZombieEnemy : Component
             healthText!.Text = FormatWhole(value);
     }
 
-    internal static string FormatWhole(float value) => value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+    // Health numbers repeat battle after battle: a value formatted lately is looked up, not formatted at
+    // every hit. A slot holds one value and its text together, so engines on other threads read whole ones.
+    private sealed class Whole(int bits, string text)
+    {
+        internal readonly int Bits = bits;
+        internal readonly string Text = text;
+    }
+
+    private const int WholeSlotBits = 10;
+    private static readonly Whole?[] s_wholes = new Whole?[1 << WholeSlotBits];
+
+    internal static string FormatWhole(float value)
+    {
+        var bits = BitConverter.SingleToInt32Bits(value);
+        var slot = (int)(unchecked((uint)bits * 2654435769u) >> (32 - WholeSlotBits));
+        if (s_wholes[slot] is { } known && known.Bits == bits)
+            return known.Text;
+        var text = value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        s_wholes[slot] = new Whole(bits, text);
+        return text;
+    }
 
     private Vector3 Position => Transform.Position;
 }

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tweening;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+// The factory keeps its zombies for reuse: an ended one is switched off where a one-off copy was destroyed,
+// and a reused one is put back as its template made it before it walks again.
+public partial class ZombieEnemy
+{
+    /// <summary>The template this copy was rented from; null for a one-off copy.</summary>
+    internal ZombieEnemy? _template;
+
+    // Tweens kept from the first hit and death of this copy, played again by the next ones.
+    private Tween? _barPopIn;
+    private Tween? _barShrink;
+    private Tween? _secondEffectCall;
+    private Action? _spawnSecondEffect;
+    private Tween?[]? _dissolves;
+    private Material?[]? _ownMaterials;
+    private Material?[]? _sharedMaterials;
+
+    // Counts the ends of this copy's lives, so a death sequence of an earlier life stops as a routine did.
+    private int _life;
+
+    private void EndCopy()
+    {
+        if (_template is not null)
+            GameObject.SwitchOffAtEndOfFrame(GameObject);
+        else
+            GameObject.Destroy(GameObject);
+    }
+
+    // Switched off or destroyed: what a destroy ended ends here too.
+    private void EndLifeWork()
+    {
+        _life++;
+        if (!_isDead)
+            return;
+        KillIfActive(_barPopIn);
+        KillIfActive(_barShrink);
+        KillIfActive(_secondEffectCall);
+        if (_dissolves is not null)
+        {
+            foreach (var tween in _dissolves)
+                KillIfActive(tween);
+        }
+    }
+
+    private static void KillIfActive(Tween? tween)
+    {
+        if (tween is { IsActive: true })
+            tween.Kill();
+    }
+
+    /// <summary>Puts a switched-off copy back as its template made it; the pool calls it before switching it on.</summary>
+    internal void PrepareReuse()
+    {
+        var template = _template ?? throw new InvalidOperationException($"\"{GameObject.Name}\" was not rented from a template.");
+        // Last of the scene's roots, as a new copy: a scene unload destroys them in that order, and the
+        // physics ids freed on the way are handed out again in the next level.
+        Transform.SetAsLastSibling();
+        // Before the poses: a slider lays its fill out as its value changes.
+        if (healthSlider && template.healthSlider)
+        {
+            healthSlider!.MaxValue = template.healthSlider!.MaxValue;
+            healthSlider.Value = template.healthSlider.Value;
+        }
+        if (healthText && template.healthText)
+            healthText!.Text = template.healthText!.Text;
+        RestorePose(template.Transform, Transform);
+        Transform.LocalScale = template.Transform.LocalScale;
+        if (healthSlider)
+            healthSlider!.GameObject.SetActive(false);
+        if (GetComponent<SpriteRenderer>() is { } shadow && template.GetComponent<SpriteRenderer>() is { } shadowTemplate)
+        {
+            shadow.SortingOrder = shadowTemplate.SortingOrder;
+            shadow.Color = shadowTemplate.Color;
+        }
+        RestoreRenderers(template);
+        if (_rb && template._rb)
+        {
+            _rb!.BodyType = template._rb!.BodyType;
+            _rb.Mass = template._rb.Mass;
+            _rb.Velocity = Vector2.Zero;
+            _rb.AngularVelocity = 0f;
+        }
+        if (_col)
+            _col!.Enabled = true;
+        if (_anim)
+        {
+            _anim!.ResetToDefaultState();
+            _anim.Speed = template._anim ? template._anim!.Speed : 1f;
+        }
+
+        OnDamaged = null;
+        OnDead = null;
+        _maxHp = _hp = _damage = _attackSpeed = _speed = _attackDistance = 0f;
+        _income = 0;
+        _enemyData = null;
+        _pm = null;
+        _slot = null;
+        _topPaused = false;
+        _st = State.Walk;
+        _nextAttackTime = 0f;
+        _isDead = false;
+        _hpBarShown = false;
+        _committed = false;
+        _blockers = 0;
+        _lastHitTime = 0f;
+        Alive.Add(this);
+    }
+
+    // Local poses and own active flags of the whole tree below, child by child as the template has them.
+    private static void RestorePose(Transform template, Transform copy)
+    {
+        var n = Math.Min(template.ChildCount, copy.ChildCount);
+        for (var i = 0; i < n; i++)
+        {
+            var from = template.GetChild(i);
+            var to = copy.GetChild(i);
+            to.LocalPosition = from.LocalPosition;
+            to.LocalRotation = from.LocalRotation;
+            to.LocalScale = from.LocalScale;
+            to.GameObject.SetActive(from.GameObject.ActiveSelf);
+            RestorePose(from, to);
+        }
+    }
+
+    private void RestoreRenderers(ZombieEnemy template)
+    {
+        var n = Math.Min(_renderers.Length, template._renderers.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var r = _renderers[i];
+            var from = template._renderers[i];
+            if (!r || !from)
+                continue;
+            r!.Color = from!.Color;
+            r.SortingOrder = from.SortingOrder;
+            if (_sharedMaterials is not null && i < _sharedMaterials.Length && _ownMaterials![i] is not null)
+                r.SharedMaterial = _sharedMaterials[i];
+        }
+    }
+
+    // The health bar grows in at the first hit.
+    private void PopInHealthBar(Transform bar)
+    {
+        bar.LocalScale = Vector3.Zero;
+        if (_barPopIn is null)
+            _barPopIn = bar.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetAutoKill(false);
+        else
+            _barPopIn.Restart();
+    }
+
+    private void ShrinkHealthBar(Transform barParent)
+    {
+        if (_barShrink is null)
+            _barShrink = barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject).SetAutoKill(false);
+        else
+            _barShrink.Restart();
+    }
+
+    private void ScheduleSecondDeathEffect()
+    {
+        if (_secondEffectCall is null)
+        {
+            // Unscaled, so the burst still comes when a popup freezes the game.
+            _spawnSecondEffect ??= SpawnSecondDeathEffect;
+            _secondEffectCall = Tween.DelayedCall(SecondDeathEffectDelay, _spawnSecondEffect, unscaled: true)
+                .SetLink(GameObject).SetAutoKill(false);
+        }
+        else
+        {
+            _secondEffectCall.Restart();
+        }
+    }
+
+    // Each part fades out on a material of its own, kept for the next death of this copy.
+    private void StartDissolve()
+    {
+        var n = _renderers.Length;
+        _dissolves ??= new Tween?[n];
+        _ownMaterials ??= new Material?[n];
+        _sharedMaterials ??= new Material?[n];
+        for (var i = 0; i < n; i++)
+        {
+            var r = _renderers[i];
+            if (!r)
+                continue;
+            if (_dissolves[i] is { } kept && _ownMaterials[i] is { } own)
+            {
+                var shared = r!.SharedMaterial;
+                _sharedMaterials[i] = shared;
+                own.SetFloat(Material.DissolveAmount, shared is not null && shared.TryGetFloat(Material.DissolveAmount, out var d) ? d : 0f);
+                r.Material = own;
+                kept.Restart();
+                continue;
+            }
+            _sharedMaterials[i] = r!.SharedMaterial;
+            var material = r.Material;
+            _ownMaterials[i] = material;
+            _dissolves[i] = Tween.Value(1f, 0f, dissolveDuration, v => material.SetFloat(Material.DissolveAmount, v))
+                .SetEase(Ease.Linear)
+                .SetLink(r.GameObject)
+                .SetAutoKill(false);
+        }
+    }
+}
