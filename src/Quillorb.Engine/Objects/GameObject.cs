@@ -283,9 +283,9 @@ public sealed partial class GameObject : EngineObject
 
     /// <summary>
     /// For a copy kept for reuse: a switched-off root object takes the place of one copied now. It updates,
-    /// draws and is found after every object made before, as a new copy would, and its components start
-    /// again (their start hooks run) when it is switched on; its colliders forget pairs they ignored and take new
-    /// ids. What its components hold is the caller's to reset.
+    /// draws and is found after every object made before and sits last among its scene's roots, as a new
+    /// copy would; its components start again (their start hooks run) when it is switched on, and its
+    /// colliders forget pairs they ignored and take new ids. What its components hold is the caller's to reset.
     /// </summary>
     public void RenewForReuse()
     {

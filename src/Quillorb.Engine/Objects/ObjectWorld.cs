@@ -78,6 +78,8 @@ public sealed class ObjectWorld
     /// </summary>
     internal void Renew(GameObject root)
     {
+        // Last of its scene's roots, as a new copy: an unload destroys roots in that order.
+        root.SetSceneRootIndex(int.MaxValue);
         var tree = RentTree(root);
         foreach (var go in tree)
         {

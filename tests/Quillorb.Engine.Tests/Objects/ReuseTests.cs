@@ -33,7 +33,7 @@ public class ReuseTests
     }
 
     [Fact]
-    public void A_renewed_object_updates_starts_and_is_found_after_objects_made_before_it_as_a_new_copy_would()
+    public void A_renewed_object_updates_starts_is_found_and_sits_among_roots_after_objects_made_before_it_as_a_new_copy_would()
     {
         var host = new HeadlessHost();
         var log = new List<string>();
@@ -51,6 +51,8 @@ public class ReuseTests
         {
             a.GameObject.RenewForReuse();
             a.GameObject.SetActive(true);
+            Assert.Equal(1, a.GameObject.Transform.GetSiblingIndex());
+            Assert.Equal(0, b.GameObject.Transform.GetSiblingIndex());
         });
         host.Step(2);
         Assert.Equal(["start a", "update b", "update a", "update b", "update a"], log);

@@ -47,7 +47,6 @@ internal sealed class ZombieCoinHop : Component
     /// <summary>For a copy kept by its template's pool: the look it had when it was copied.</summary>
     internal void PrepareReuse()
     {
-        Transform.SetAsLastSibling(); // among the scene's roots, as a new copy
         if (_sprite && _template is not null && _template._sprite)
             _sprite!.Color = _template._sprite!.Color;
     }

@@ -152,9 +152,6 @@ public partial class ZombieEnemy
             hero!.TakeDamage(_damage);
     }
 
-    // Last of the scene's roots, as a new copy.
-    private static readonly Action<ZombieProjectile> s_prepareProjectile = static p => p.Transform.SetAsLastSibling();
-
     private void Throw()
     {
         if (!projectilePrefab)
@@ -167,7 +164,7 @@ public partial class ZombieEnemy
             return;
         }
         // Reused copies: a thrower throws every second or so all wave long.
-        var projectile = TemplatePool<ZombieProjectile>.For(template).Rent(start, s_prepareProjectile);
+        var projectile = TemplatePool<ZombieProjectile>.For(template).Rent(start);
         projectile.MarkRented();
         var hero = HeroController.Instance;
         var from = projectile.Transform.Position;

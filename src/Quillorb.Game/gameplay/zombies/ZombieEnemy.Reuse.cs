@@ -58,9 +58,6 @@ public partial class ZombieEnemy
     internal void PrepareReuse()
     {
         var template = _template ?? throw new InvalidOperationException($"\"{GameObject.Name}\" was not rented from a template.");
-        // Last of the scene's roots, as a new copy: a scene unload destroys them in that order, and the
-        // physics ids freed on the way are handed out again in the next level.
-        Transform.SetAsLastSibling();
         // Before the poses: a slider lays its fill out as its value changes.
         if (healthSlider && template.healthSlider)
         {
