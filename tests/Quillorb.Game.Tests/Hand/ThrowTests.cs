@@ -196,6 +196,35 @@ public sealed class ThrowEdgeTests
 {
     private static readonly Vector2 s_boardPoint = new(0.5f, 0f);
 
+    // The hand keeps its moves and plays them again: a later throw must move it as the first one did.
+    [Fact]
+    public void A_later_throw_raises_swings_and_closes_the_hand_frame_by_frame_as_the_first()
+    {
+        using var scene = new HandScene();
+        List<string> Throw()
+        {
+            var trace = new List<string>();
+            scene.Raise();
+            for (var i = 0; i < 24; i++)
+            {
+                scene.Host.Step();
+                trace.Add(scene.Run(() => $"{scene.Hand.HandRoot!.LocalPosition.Y:0.0000} {scene.Hand._lid!.LocalPosition.Y:0.0000} {scene.Hand.IsHandActive}"));
+            }
+            scene.TapWorld(new Vector2(0.5f, 0f));
+            for (var i = 0; i < 90; i++)
+            {
+                scene.Host.Step();
+                trace.Add(scene.Run(() => $"{scene.Hand.HandRoot!.LocalPosition.Y:0.0000} {scene.Hand._lid!.LocalPosition.Y:0.0000} {scene.Hand.IsHandActive}"));
+            }
+            return trace;
+        }
+
+        var first = Throw();
+        var second = Throw();
+        Assert.Equal(first, second);
+        Assert.False(scene.Run(() => scene.Hand.IsHandActive));
+    }
+
     [Fact]
     public void A_burst_of_one_drops_its_bullet_when_the_swing_ends_and_closes_at_once()
     {

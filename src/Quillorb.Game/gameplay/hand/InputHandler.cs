@@ -56,6 +56,13 @@ public sealed class InputHandler : Component
 
     // Counts raises and aborts, so a burst still running for an earlier raise stops.
     private int _raise;
+
+    // The hand's moves are kept and played again: every throw swings, closes and raises it.
+    private PropertyTween<float>? _swing;
+    private PropertyTween<float>? _lidOpen;
+    private PropertyTween<float>? _raiseToReady;
+    private Sequence? _close;
+    private PropertyTween<Vector3>?[] _iconShrinks = [];
     private float _bulletZ;
     private BulletController? _pendingDrop;
     private bool _attemptsUIInitialized;
@@ -160,7 +167,14 @@ public sealed class InputHandler : Component
             return;
         var icon = _attemptIcons[n];
         EngineContext.Current.Tweens.Kill(icon);
-        icon.TweenScale(Vector3.Zero, _iconShrinkTime).SetEase(_iconEase).SetUpdate(true);
+        if (_iconShrinks.Length != _attemptIcons.Count)
+            Array.Resize(ref _iconShrinks, _attemptIcons.Count);
+        if (_iconShrinks[n] is { } kept)
+        {
+            kept.Restart();
+            return;
+        }
+        _iconShrinks[n] = icon.TweenScale(Vector3.Zero, _iconShrinkTime).SetEase(_iconEase).SetUpdate(true).SetAutoKill(false);
     }
 
     private void PlayThrowSwing()
@@ -171,8 +185,14 @@ public sealed class InputHandler : Component
         tweens.Kill(hand);
         tweens.Kill(lid);
         hand.LocalPosition = hand.LocalPosition with { X = 0f };
-        hand.TweenLocalMoveY(_handThrowY, _throwTime).SetEase(Ease.OutQuad).OnComplete(OnSwingDone);
-        lid.TweenLocalMoveY(_lidOpenY, _throwTime).SetEase(Ease.OutQuad);
+        if (_swing is null || _lidOpen is null)
+        {
+            _swing = hand.TweenLocalMoveY(_handThrowY, _throwTime).SetEase(Ease.OutQuad).SetAutoKill(false).OnComplete(OnSwingDone);
+            _lidOpen = lid.TweenLocalMoveY(_lidOpenY, _throwTime).SetEase(Ease.OutQuad).SetAutoKill(false);
+            return;
+        }
+        _swing.Restart();
+        _lidOpen.Restart();
     }
 
     private void OnSwingDone()
@@ -268,17 +288,25 @@ public sealed class InputHandler : Component
 
     private void CloseAndHide()
     {
+        if (_close is not null)
+        {
+            _close.Restart();
+            return;
+        }
         var hand = _handRoot!;
         var lid = _lid!;
-        Tween.Sequence()
+        _close = Tween.Sequence()
             .Append(lid.TweenLocalMoveY(_lidClosedY, _closeTime).SetEase(Ease.InSine))
             .Join(hand.TweenLocalMoveY(_handHiddenY, _closeTime + 0.05f).SetEase(Ease.InSine))
             .SetTarget(hand)
-            .OnComplete(() =>
-            {
-                _handActive = false;
-                _inputEnabled = false;
-            });
+            .SetAutoKill(false)
+            .OnComplete(OnClosed);
+    }
+
+    private void OnClosed()
+    {
+        _handActive = false;
+        _inputEnabled = false;
     }
 
     /// <summary>Raises the hand for a new throw; does nothing while the hand is still up.</summary>
@@ -299,7 +327,10 @@ public sealed class InputHandler : Component
         var hand = _handRoot!;
         EngineContext.Current.Tweens.Kill(hand);
         hand.LocalPosition = hand.LocalPosition with { X = 0f };
-        hand.TweenLocalMoveY(_handReadyY, _prepareTime).SetEase(Ease.OutSine);
+        if (_raiseToReady is null)
+            _raiseToReady = hand.TweenLocalMoveY(_handReadyY, _prepareTime).SetEase(Ease.OutSine).SetAutoKill(false);
+        else
+            _raiseToReady.Restart();
         if (!_attemptsUIInitialized)
         {
             ResetAttemptsUI();
