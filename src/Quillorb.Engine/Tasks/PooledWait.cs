@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Threading.Tasks.Sources;
 
 namespace Quillorb.Engine.Tasks;
@@ -26,6 +27,10 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
     private short _version;
     private Action<object?>? _continuation;
     private object? _continuationState;
+    private Delegate? _condition;
+    private object? _conditionState;
+    private Func<Delegate, object?, bool>? _callCondition;
+    private ExceptionDispatchInfo? _error;
 
     /// <summary>Queues a delay of <paramref name="seconds"/> (scaled or unscaled) from now.</summary>
     internal static PooledWait Delay(FrameScheduler scheduler, double seconds, bool unscaled, CancellationToken token, bool quietCancel)
@@ -44,6 +49,24 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
         wait._nextFrame = true;
         scheduler.Add(wait);
         return wait;
+    }
+
+    /// <summary>Queues a wait that ends once <paramref name="condition"/> holds, polled from the next frame on.</summary>
+    internal static PooledWait Until<TState>(FrameScheduler scheduler, TState state, Func<TState, bool> condition, CancellationToken token)
+    {
+        var wait = Rent(scheduler, token, quietCancel: false);
+        wait._condition = condition;
+        wait._conditionState = state;
+        wait._callCondition = ConditionCall<TState>.Invoke;
+        scheduler.Add(wait);
+        return wait;
+    }
+
+    // One cached caller per state type: the wait keeps the condition untyped and calls it without a closure.
+    private static class ConditionCall<TState>
+    {
+        public static readonly Func<Delegate, object?, bool> Invoke =
+            static (condition, state) => ((Func<TState, bool>)condition)((TState)state!);
     }
 
     /// <summary>The token of the current use, for the value task handed out for it.</summary>
@@ -70,7 +93,24 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
         }
         if (scheduler.Clock.FrameCount <= _askedFrame)
             return false;
-        if (!_nextFrame && Now() + FrameScheduler.TimeEpsilon < _due)
+        if (_condition is not null)
+        {
+            bool due;
+            try
+            {
+                due = _callCondition!(_condition, _conditionState);
+            }
+            catch (Exception e)
+            {
+                // A throwing condition ends the wait with its exception, for the awaiting sequence to handle.
+                _error = ExceptionDispatchInfo.Capture(e);
+                Complete(cancelled: false);
+                return true;
+            }
+            if (!due)
+                return false;
+        }
+        else if (!_nextFrame && Now() + FrameScheduler.TimeEpsilon < _due)
             return false;
         Complete(cancelled: false);
         return true;
@@ -94,6 +134,8 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
         Check(token);
         if (!_completed)
             return ValueTaskSourceStatus.Pending;
+        if (_error is not null)
+            return ValueTaskSourceStatus.Faulted;
         return _cancelled && !_quietCancel ? ValueTaskSourceStatus.Canceled : ValueTaskSourceStatus.Succeeded;
     }
 
@@ -121,7 +163,9 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
         var cancelled = _cancelled;
         var quiet = _quietCancel;
         var ct = _token;
+        var error = _error;
         Recycle();
+        error?.Throw();
         if (cancelled && !quiet)
             throw new OperationCanceledException(ct);
         return !cancelled;
@@ -147,6 +191,10 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
         _unscaled = false;
         _quietCancel = false;
         _due = 0;
+        _condition = null;
+        _conditionState = null;
+        _callCondition = null;
+        _error = null;
         if (scheduler._waitPool.Count < PoolLimit)
             scheduler._waitPool.Push(this);
     }

@@ -81,6 +81,21 @@ public static class Wait
         return new UntilWait<TState>(scheduler, state, condition, ct).Start(scheduler);
     }
 
+    /// <summary>
+    /// <see cref="Until{TState}(TState, Func{TState, bool}, CancellationToken, bool)"/> as a value task over a
+    /// reused wait, for sequences that wait on a condition many times a minute: await it once, never twice.
+    /// </summary>
+    public static ValueTask UntilReused<TState>(TState state, Func<TState, bool> condition, CancellationToken ct = default, bool checkNow = false)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        if (ct.IsCancellationRequested)
+            return ValueTask.FromCanceled(ct);
+        if (checkNow && condition(state))
+            return ValueTask.CompletedTask;
+        var wait = PooledWait.Until(Scheduler, state, condition, ct);
+        return new ValueTask(wait, wait.Version);
+    }
+
     private static ValueTask<bool> Delay(double seconds, bool unscaled, CancellationToken ct, bool quietCancel)
     {
         if (ct.IsCancellationRequested)

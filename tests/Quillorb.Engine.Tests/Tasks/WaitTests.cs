@@ -224,6 +224,69 @@ public class WaitTests
         Assert.IsType<InvalidOperationException>(wait!.Exception!.InnerException);
     }
 
+    [Fact]
+    public void A_reused_condition_wait_polls_and_fails_as_a_task_wait_does()
+    {
+        // Same condition, both kinds of wait side by side: they must poll on the same frames and end together.
+        var gate = new Gate();
+        Task? task = null;
+        Task? reused = null;
+        var reusedPolls = new List<long>();
+        var taskPolls = new List<long>();
+        _host.Run(() =>
+        {
+            task = Wait.Until(gate, g => { taskPolls.Add(GameTime.FrameCount); return g.Open; });
+            reused = Wait.UntilReused(gate, g => { reusedPolls.Add(GameTime.FrameCount); return g.Open; }).AsTask();
+        });
+        _host.Step(3);
+        gate.Open = true;
+        _host.Step();
+        Assert.Equal(taskPolls, reusedPolls);
+        Assert.True(task!.IsCompletedSuccessfully);
+        Assert.True(reused!.IsCompletedSuccessfully);
+
+        Task? failed = null;
+        _host.Run(() => failed = Wait.UntilReused(0, static _ => throw new InvalidOperationException("boom")).AsTask());
+        _host.Step();
+        Assert.IsType<InvalidOperationException>(failed!.Exception!.InnerException);
+    }
+
+    [Fact]
+    public void A_wait_reused_after_a_condition_wait_plays_like_a_new_one()
+    {
+        // The waits are pooled: a delay or next-frame wait handed the wait of a failed condition must keep
+        // neither its condition nor its error.
+        var frames = new List<long>();
+        Exception? error = null;
+        _host.Run(() => Sequence().Forget());
+        _host.Step(10);
+        Assert.Null(error);
+        Assert.Equal(new long[] { 1, 2, 4 }, frames);
+
+        async Task Sequence()
+        {
+            try
+            {
+                await Wait.UntilReused(0, static _ => throw new InvalidOperationException("boom"));
+            }
+            catch (InvalidOperationException)
+            {
+                frames.Add(GameTime.FrameCount);
+            }
+            try
+            {
+                await Wait.NextFrame();
+                frames.Add(GameTime.FrameCount);
+                await Wait.Milliseconds(20);
+                frames.Add(GameTime.FrameCount);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        }
+    }
+
     public static TheoryData<string, Func<CancellationToken, Task>> CancellableWaits => new()
     {
         { "milliseconds", ct => Wait.Milliseconds(10_000, ct: ct).AsTask() },
@@ -232,6 +295,7 @@ public class WaitTests
         { "next frame", ct => Wait.NextFrame(ct).AsTask() },
         { "until", ct => Wait.Until(() => false, ct) },
         { "until with state", ct => Wait.Until(0, static _ => false, ct) },
+        { "until reused", ct => Wait.UntilReused(0, static _ => false, ct).AsTask() },
     };
 
     [Theory]

@@ -144,6 +144,51 @@ public sealed class MovementTests
     }
 
     [Fact]
+    public void A_replayed_lane_fade_follows_the_first_one_frame_by_frame()
+    {
+        // The fades are kept and restarted at each throw: every pause and resume must run as the first did.
+        using var scene = new ZombieScene();
+        var pauses = new List<List<float>>();
+        var resumes = new List<List<float>>();
+        for (var round = 0; round < 3; round++)
+        {
+            scene.Run(() => scene.Top.SmoothPause());
+            pauses.Add(Factors(scene, 70));
+            Assert.True(TopGameplayController.IsPaused);
+            scene.Run(() => scene.Top.SmoothResume());
+            resumes.Add(Factors(scene, 20));
+        }
+        Assert.Equal(0f, pauses[0][^1]);
+        Assert.Equal(1f, resumes[0][^1]);
+        for (var round = 1; round < 3; round++)
+        {
+            Assert.Equal(pauses[0], pauses[round]);
+            Assert.Equal(resumes[0], resumes[round]);
+        }
+
+        // A resume in the middle of a pause starts from where the pause left the lane, as a new fade would.
+        scene.Run(() => scene.Top.SmoothPause());
+        scene.StepSeconds(0.3f);
+        var halfway = TopGameplayController.Factor;
+        Assert.InRange(halfway, 0.01f, 0.99f);
+        scene.Run(() => scene.Top.SmoothResume());
+        var fromHalfway = Factors(scene, 20);
+        Assert.True(fromHalfway[0] >= halfway);
+        Assert.Equal(1f, fromHalfway[^1]);
+
+        static List<float> Factors(ZombieScene scene, int frames)
+        {
+            var factors = new List<float>();
+            for (var i = 0; i < frames; i++)
+            {
+                scene.Host.Step();
+                factors.Add(TopGameplayController.Factor);
+            }
+            return factors;
+        }
+    }
+
+    [Fact]
     public void Factor_scales_the_present_velocity_and_the_animator_speed_each_step()
     {
         using var scene = new ZombieScene();

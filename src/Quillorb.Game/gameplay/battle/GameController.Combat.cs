@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Tasks;
@@ -105,16 +106,18 @@ public sealed partial class GameController
 
     internal void OnHeroAmmoEmpty() => HeroAmmoEmptyAsync().Forget();
 
-    private async Task HeroAmmoEmptyAsync()
+    // Pooled: it runs every time the hero fires his last bullet.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask HeroAmmoEmptyAsync()
     {
         var hero = _hero!;
         var ct = DestroyCancellationToken;
-        await Wait.Until(hero, static h => h.IsIdle, ct, checkNow: true);
+        await Wait.UntilReused(hero, static h => h.IsIdle, ct, checkNow: true);
         if (_phase != GamePhase.Combat || _combatPaused)
             return;
         if (HasIncomingAmmo() || hero.CurrentAmmo > 0)
         {
-            await Wait.Until(this, static g => !g.HasIncomingAmmo(), ct, checkNow: true);
+            await Wait.UntilReused(this, static g => !g.HasIncomingAmmo(), ct, checkNow: true);
             // A hero with ammunition raises AmmoDepleted again once he has fired it.
             if (hero.CurrentAmmo > 0 || _combatPaused || _phase != GamePhase.Combat)
                 return;

@@ -43,12 +43,21 @@ public sealed class TopGameplayController : Component, IGameplayController
             SmoothResume();
     }
 
+    // Both fades are kept and played again: the lane pauses and resumes at every throw.
+    private PropertyTween<float>? _pauseTween;
+    private PropertyTween<float>? _resumeTween;
+
     public void SmoothPause()
     {
         if (IsPaused)
             return;
         EngineContext.Current.Tweens.Kill(FadeId);
-        Tween.To(static () => Factor, static f =>
+        if (_pauseTween is not null && _pauseTween.Duration == _pauseFade)
+        {
+            _pauseTween.Restart();
+            return;
+        }
+        _pauseTween = Tween.To(static () => Factor, static f =>
             {
                 SetFactorStatic(f);
                 RaisePauseChanged(true);
@@ -57,6 +66,7 @@ public sealed class TopGameplayController : Component, IGameplayController
             .SetUpdate(true)
             .SetId(FadeId)
             .SetLink(GameObject)
+            .SetAutoKill(false)
             .OnComplete(static () =>
             {
                 IsPaused = true;
@@ -69,11 +79,17 @@ public sealed class TopGameplayController : Component, IGameplayController
         EngineContext.Current.Tweens.Kill(FadeId);
         IsPaused = false;
         RaisePauseChanged(false);
-        Tween.To(static () => Factor, SetFactorStatic, 1f, _resumeFade)
+        if (_resumeTween is not null && _resumeTween.Duration == _resumeFade)
+        {
+            _resumeTween.Restart();
+            return;
+        }
+        _resumeTween = Tween.To(static () => Factor, SetFactorStatic, 1f, _resumeFade)
             .SetEase(Ease.InQuad)
             .SetUpdate(true)
             .SetId(FadeId)
-            .SetLink(GameObject);
+            .SetLink(GameObject)
+            .SetAutoKill(false);
     }
 
     /// <summary>The setter both fades drive.</summary>
