@@ -19,6 +19,33 @@ public static class Invariant
         return s_wholeNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
+    // Recent float values and their whole-number texts; a slot holds one value and its text together, so
+    // engines on other threads read whole ones.
+    private sealed class RoundedText(int bits, string text)
+    {
+        internal readonly int Bits = bits;
+        internal readonly string Text = text;
+    }
+
+    private const int RoundedSlotBits = 10;
+    private static readonly RoundedText?[] s_rounded = new RoundedText?[1 << RoundedSlotBits];
+
+    /// <summary>
+    /// <paramref name="value"/> rounded to a whole number as the invariant culture writes it (as
+    /// <c>ToString("0")</c> does); a value written lately is looked up, not formatted again, so numbers that
+    /// repeat (health shown at every hit) cost nothing.
+    /// </summary>
+    public static string Whole(float value)
+    {
+        var bits = BitConverter.SingleToInt32Bits(value);
+        var slot = (int)(unchecked((uint)bits * 2654435769u) >> (32 - RoundedSlotBits));
+        if (s_rounded[slot] is { } known && known.Bits == bits)
+            return known.Text;
+        var text = value.ToString("0", CultureInfo.InvariantCulture);
+        s_rounded[slot] = new RoundedText(bits, text);
+        return text;
+    }
+
     /// <summary><see cref="string.Format(IFormatProvider, string, object[])"/> with the invariant culture.</summary>
     public static string Format(string format, params object?[] args)
     {

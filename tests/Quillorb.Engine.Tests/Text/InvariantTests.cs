@@ -40,4 +40,18 @@ public class InvariantTests
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}", value), Invariant.Whole(value));
         Assert.Equal(value is >= 0 and < 10000, ReferenceEquals(Invariant.Whole(value), Invariant.Whole(value)));
     }
+
+    [Fact]
+    public void A_float_reads_as_the_plain_whole_number_format_for_every_kind_of_value_formatted_or_looked_up()
+    {
+        string Plain(float v) => v.ToString("0", CultureInfo.InvariantCulture);
+        var values = new List<float> { 0f, -0f, 0.49999997f, 0.5f, 1.5f, 2.5f, 2.4999998f, 4095.4f, 4095.5f, 4096f, 1e7f, -0.3f, -2.5f, float.NaN, float.PositiveInfinity };
+        var random = new Random(7);
+        for (var i = 0; i < 200_000; i++)
+            values.Add((float)(random.NextDouble() * 5000.0));
+        for (var i = 0; i < 5000; i++)
+            values.Add(i * 0.5f);
+        foreach (var v in values.Concat(values)) // the second time from the slots
+            Assert.True(Plain(v) == Invariant.Whole(v), $"{v:R}: {Plain(v)} vs {Invariant.Whole(v)}");
+    }
 }

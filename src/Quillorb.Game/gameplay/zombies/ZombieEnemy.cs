@@ -3,6 +3,7 @@ using Quillorb.Engine.Animation;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Text;
 using Quillorb.Engine.UI;
 
 namespace Quillorb.Gameplay.Pegfall;
@@ -196,29 +197,7 @@ public partial class ZombieEnemy : Component
     private void SetHealthText(float value)
     {
         if (healthText)
-            healthText!.Text = FormatWhole(value);
-    }
-
-    // Health numbers repeat battle after battle: a value formatted lately is looked up, not formatted at
-    // every hit. A slot holds one value and its text together, so engines on other threads read whole ones.
-    private sealed class Whole(int bits, string text)
-    {
-        internal readonly int Bits = bits;
-        internal readonly string Text = text;
-    }
-
-    private const int WholeSlotBits = 10;
-    private static readonly Whole?[] s_wholes = new Whole?[1 << WholeSlotBits];
-
-    internal static string FormatWhole(float value)
-    {
-        var bits = BitConverter.SingleToInt32Bits(value);
-        var slot = (int)(unchecked((uint)bits * 2654435769u) >> (32 - WholeSlotBits));
-        if (s_wholes[slot] is { } known && known.Bits == bits)
-            return known.Text;
-        var text = value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-        s_wholes[slot] = new Whole(bits, text);
-        return text;
+            healthText!.Text = Invariant.Whole(value);
     }
 
     private Vector3 Position => Transform.Position;
