@@ -347,18 +347,14 @@ public sealed class BulletController : Component
             _collider2D!.IsTrigger = _newTrigger;
             _collider2D.Enabled = _newColliderEnabled;
         }
+        // The drop state, zone and conveyor marks, pegs, routine and dissolve are reset as it switches off and on.
         _multiplier = 1;
-        _isDropped = false;
         _explosiveRadius = 0f;
         _electricBounces = 0;
-        _antiStuckCo = null;
-        _processedPegs.Clear();
         _markedBy = null;
         _markedFrame = -1;
-        _dissolve = null;
         OnReachedMultiplier = null;
         IsPenetrate = IsExplosive = IsElectric = false;
-        MultipliedByZone = HasProcessedMultiplier = AwaitsConveyor = false;
     }
 
     protected override void OnEnabled()
