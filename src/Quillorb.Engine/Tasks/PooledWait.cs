@@ -4,10 +4,9 @@ using System.Threading.Tasks.Sources;
 namespace Quillorb.Engine.Tasks;
 
 /// <summary>
-/// The wait behind the value tasks of <see cref="Wait"/>'s delays and next-frame waits: the same rules as a
-/// <see cref="FrameWait"/> (never the frame it was asked in, ends only in step 5, a cancelled token noticed at
-/// the next step 5), but reused once it has been awaited, so a sequence awaiting frame after frame allocates
-/// nothing. The awaiting code resumes inside step 5 at once, as it does after a task set there. A value task
+/// The wait behind every wait of <see cref="Wait"/> (delays, next-frame and condition waits; the task-returning
+/// ones wrap it): never the frame it was asked in, ends only in step 5, a cancelled token noticed at the next
+/// step 5; reused once it has been awaited, so a sequence awaiting frame after frame allocates nothing. The awaiting code resumes inside step 5 at once, as it does after a task set there. A value task
 /// from it may be awaited once; after that its wait may already serve another caller, and the old value
 /// task fails instead of reading the new one.
 /// </summary>

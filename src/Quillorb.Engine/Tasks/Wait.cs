@@ -73,12 +73,7 @@ public static class Wait
     public static Task Until<TState>(TState state, Func<TState, bool> condition, CancellationToken ct = default, bool checkNow = false)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        if (ct.IsCancellationRequested)
-            return Task.FromCanceled(ct);
-        if (checkNow && condition(state))
-            return Task.CompletedTask;
-        var scheduler = Scheduler;
-        return new UntilWait<TState>(scheduler, state, condition, ct).Start(scheduler);
+        return UntilReused(state, condition, ct, checkNow).AsTask();
     }
 
     /// <summary>
