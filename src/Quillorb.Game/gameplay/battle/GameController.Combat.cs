@@ -51,9 +51,11 @@ public sealed partial class GameController
     }
 
     // A failed wave task ends here and the wave end is not handled.
-    private async Task RunWaveAsync(int wave)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask RunWaveAsync(int wave)
     {
-        await _waveMgr!.PlayWaveAsync(wave);
+        // Not through the frame context, which would resume it a frame late: on at once, as after a task.
+        await _waveMgr!.PlayWaveAsync(wave).ConfigureAwait(false);
         // The wave manager may outlive a reloaded scene by a frame; a gone controller ends no wave.
         if (!this)
             return;
@@ -84,8 +86,9 @@ public sealed partial class GameController
         if (level is null)
             return;
         var enemiesTotal = 0;
-        foreach (var group in level.Waves[_currentWave].SpawnSequence)
-            enemiesTotal += group.Count;
+        var groups = level.Waves[_currentWave].SpawnSequence;
+        for (var g = 0; g < groups.Count; g++)
+            enemiesTotal += groups[g].Count;
         if (TryGetScreen<GameUI>() is { } ui)
             ui.SetupWaveBar(_currentWave, level.Waves.Count, enemiesTotal);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Tasks;
@@ -15,7 +16,9 @@ public sealed partial class GameController
     internal const float WalkAnimatorSpeed = 1.75f;
     internal const float WalkBackgroundSpeed = 2.5f;
 
-    private async Task AfterWaveCleared()
+    // Pooled, as every sequence of the wave end: it runs once a wave.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask AfterWaveCleared()
     {
         if (_ignoreWaveClear)
         {
@@ -28,13 +31,13 @@ public sealed partial class GameController
         // A revive offer still open (the last zombie fell after the hero ran dry) is answered first:
         // declined, the level is lost and nothing follows; bought, the level goes on from here.
         var ct = DestroyCancellationToken;
-        await Wait.Until(static () => !IsReviveOffered(), ct, checkNow: true);
+        await Wait.UntilReused(this, static _ => !IsReviveOffered(), ct, checkNow: true);
         if (!Services.Game.Context.IsPlay)
             return;
         if (_currentWave < waves)
         {
             SetupWaveBar();
-            await Wait.Until(this, static g => g._pendingDeathVisuals == 0, ct, checkNow: true);
+            await Wait.UntilReused(this, static g => g._pendingDeathVisuals == 0, ct, checkNow: true);
             SetPhase(GamePhase.Shop, true);
             return;
         }
@@ -90,7 +93,8 @@ public sealed partial class GameController
 
     // Every wait ends with the controller: a reloaded scene leaves no sequence of the old one running;
     // and with the level, which the debug win may end on the way.
-    private async Task OpenShopAsync()
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask OpenShopAsync()
     {
         var ct = DestroyCancellationToken;
         await TriggerPickupsAsync();
@@ -102,9 +106,10 @@ public sealed partial class GameController
         {
             var tutorial = Services.UI.Get<TutorialUI>();
             tutorial.StepBoost();
-            await Wait.Until(tutorial, static t => !t.ActiveSelf(), ct, checkNow: true);
+            await Wait.UntilReused(tutorial, static t => !t.ActiveSelf(), ct, checkNow: true);
         }
-        await RunHeroTransitionSequence(ct);
+        // Not through the frame context, which would resume it a frame late: on at once, as after a task.
+        await RunHeroTransitionSequence(ct).ConfigureAwait(false);
         if (!Services.Game.Context.IsPlay)
             return;
         await ShowShopAsync(_currentWave);
@@ -113,7 +118,7 @@ public sealed partial class GameController
             return;
         _attemptsLeft = _maxAttempts;
         _input!.ResetAttemptsUI();
-        await Wait.Until(static () => !InputUtilities.IsPointerOverGameObject() && !Services.UI.Get<SkillShopUI>().ActiveSelf(), ct, checkNow: true);
+        await Wait.UntilReused(this, static _ => !InputUtilities.IsPointerOverGameObject() && !Services.UI.Get<SkillShopUI>().ActiveSelf(), ct, checkNow: true);
         if (!Services.Game.Context.IsPlay)
             return;
         _conveyor!.ResetQueue();
@@ -146,7 +151,8 @@ public sealed partial class GameController
         }
     }
 
-    private async Task RunHeroTransitionSequence(CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask RunHeroTransitionSequence(CancellationToken ct)
     {
         var hero = _hero;
         hero?.ChangeState(HeroState.GunBack);
@@ -177,7 +183,8 @@ public sealed partial class GameController
 
     private void OnRevive() => StartReviveSequenceAsync().Forget();
 
-    private async Task StartReviveSequenceAsync()
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask StartReviveSequenceAsync()
     {
         var ct = DestroyCancellationToken;
         if (_waitingForNextWave)
@@ -211,7 +218,7 @@ public sealed partial class GameController
             _attemptsLeft = Math.Min(_maxAttempts, _attemptsLeft + 2);
         _input!.ResetAttemptsUI();
         // Polled from the next frame: the lane has resumed, and a spawn in between counts.
-        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0, ct);
+        await Wait.UntilReused(this, static _ => EnemyWaveManager.LivingZombies() == 0, ct);
         await Wait.Milliseconds(500, ct: ct);
         _revivePending = true;
         PauseCombat(false);
@@ -227,25 +234,28 @@ public sealed partial class GameController
         SpawnReviveSequenceAsync(kinds, hpMul).Forget();
     }
 
-    private async Task SpawnReviveSequenceAsync(List<EnemyKind> kinds, float hpMul)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask SpawnReviveSequenceAsync(List<EnemyKind> kinds, float hpMul)
     {
         var ct = DestroyCancellationToken;
         var first = true;
         foreach (var kind in kinds)
         {
             // Polled from the next frame: the second zombie never comes in the frame of the first.
-            await Wait.Until(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct);
+            await Wait.UntilReused(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct);
             _waveMgr!.SpawnReviveEnemy(kind, hpMul);
             if (!first)
                 await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f), ct: ct);
             first = false;
         }
-        await WaitForRevivedWaveEnd(ct);
+        // Not through the frame context, which would resume it a frame late: on at once, as after a task.
+        await WaitForRevivedWaveEnd(ct).ConfigureAwait(false);
     }
 
-    private async Task WaitForRevivedWaveEnd(CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask WaitForRevivedWaveEnd(CancellationToken ct)
     {
-        await Wait.Until(static () => EnemyWaveManager.LivingZombies() == 0, ct, checkNow: true);
+        await Wait.UntilReused(this, static _ => EnemyWaveManager.LivingZombies() == 0, ct, checkNow: true);
         if (!_waitingForNextWave && _combatRunning)
             AfterWaveCleared().Forget();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Input;
 using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
@@ -27,8 +28,7 @@ public sealed partial class EnemyWaveManager : Component
     private readonly List<int> _candidates = new();
     private LevelData? _level;
     private CancellationTokenSource? _waveStop;
-
-    private static readonly Func<bool> s_gateOpen = IsGateOpen;
+    private CancellationTokenSource? _spareStop;
 
     /// <summary>The scene's manager; set when created, never cleared.</summary>
     public static EnemyWaveManager? Instance { get => GameRun.Current.Waves; private set => GameRun.Current.Waves = value; }
@@ -80,7 +80,9 @@ public sealed partial class EnemyWaveManager : Component
     /// Spawns wave <paramref name="waveIdx"/> of the loaded level; completes once everything is spawned and
     /// no zombie is alive, at once for an index past the last wave.
     /// </summary>
-    public async Task PlayWaveAsync(int waveIdx)
+    // Pooled: a wave's waits are reused, so a whole wave allocates nothing once its zombies are pooled.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask PlayWaveAsync(int waveIdx)
     {
         var level = _level ?? throw new InvalidOperationException("No level loaded.");
         if (waveIdx >= level.Waves.Count)
@@ -89,20 +91,36 @@ public sealed partial class EnemyWaveManager : Component
         var hpMul = wave.HealthMultiplier;
         var intervalMs = (int)(_interval * 1000f);
         // Ends with the manager, so a wave of a reloaded scene spawns nothing into the next one, or at StopWave.
-        _waveStop = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        var ct = _waveStop.Token;
-        foreach (var group in wave.SpawnSequence)
+        // Each running wave has a stop of its own; one never used comes back for the next wave.
+        var stop = _spareStop is { IsCancellationRequested: false } spare
+            ? spare
+            : CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        _spareStop = null;
+        _waveStop = stop;
+        var ct = stop.Token;
+        try
         {
-            for (var i = 0; i < group.Count; i++)
+            // By index: the sequence is a read-only list, whose enumerator would be boxed.
+            var groups = wave.SpawnSequence;
+            for (var g = 0; g < groups.Count; g++)
             {
-                await Wait.Until(s_gateOpen, ct, checkNow: true);
-                var row = PickRow();
-                SpawnTracked(group.Kind, RowPosition(row), row, hpMul);
-                // Also after a failed spawn and after the last one.
-                await Wait.Milliseconds(intervalMs, ct: ct);
+                var group = groups[g];
+                for (var i = 0; i < group.Count; i++)
+                {
+                    await Wait.UntilReused(this, static _ => IsGateOpen(), ct, checkNow: true);
+                    var row = PickRow();
+                    SpawnTracked(group.Kind, RowPosition(row), row, hpMul);
+                    // Also after a failed spawn and after the last one.
+                    await Wait.Milliseconds(intervalMs, ct: ct);
+                }
             }
+            await Wait.UntilReused(this, static m => m.AliveCount() == 0, ct, checkNow: true);
         }
-        await Wait.Until(this, static m => m.AliveCount() == 0, ct, checkNow: true);
+        finally
+        {
+            // A stop once used is not reused: the next wave's check throws it away.
+            _spareStop = stop;
+        }
     }
 
     /// <summary>Ends the running wave where it stands: it spawns no more and its task ends cancelled.</summary>
