@@ -319,6 +319,13 @@ public sealed partial class GameObject : EngineObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => EngineContext.Current.World.FindAll<T>(includeInactive);
 
+    /// <summary>As <see cref="FindObjectsOfType{T}(bool)"/>, into <paramref name="into"/> (cleared first), for a caller that reuses its list.</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        EngineContext.Current.World.FindAll(includeInactive, into);
+    }
+
     /// <summary>First active object with <paramref name="tag"/> in creation order.</summary>
     public static GameObject? FindWithTag(string tag) => EngineContext.Current.World.FindWithTag(tag);
 

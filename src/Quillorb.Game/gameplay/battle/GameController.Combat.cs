@@ -12,6 +12,11 @@ public sealed partial class GameController
     private Action? _onAmmoEmpty;
     private Action? _onRevive;
 
+    // Reused by the bullet clean-up, which runs at every wave end.
+    private readonly List<BulletController> _boardBullets = new();
+    private readonly List<HeroBullet> _laneBullets = new();
+    private readonly List<MultiplierZone> _zones = new();
+
     private void SetPhase(GamePhase next, bool showBanner)
     {
         if (next == _phase)
@@ -146,22 +151,28 @@ public sealed partial class GameController
     /// <summary>A dying zombie's first death effect has played.</summary>
     public void NotifyEnemyDeathComplete(ZombieEnemy? _) => _pendingDeathVisuals = Math.Max(0, _pendingDeathVisuals - 1);
 
-    private static void DestroyAllBulletsImmediate()
+    private void DestroyAllBulletsImmediate()
     {
         var tweens = EngineContext.Current.Tweens;
-        var board = GameObject.FindObjectsOfType<BulletController>();
-        var lane = GameObject.FindObjectsOfType<HeroBullet>();
-        foreach (var b in board)
+        GameObject.FindObjectsOfType(_boardBullets);
+        GameObject.FindObjectsOfType(_laneBullets);
+        foreach (var b in _boardBullets)
             KillTweensOf(tweens, b.GameObject);
-        foreach (var b in lane)
+        foreach (var b in _laneBullets)
             KillTweensOf(tweens, b.GameObject);
-        foreach (var b in GameObject.FindObjectsOfType<BulletController>())
+        GameObject.FindObjectsOfType(_boardBullets);
+        foreach (var b in _boardBullets)
             b.Retire();
-        foreach (var b in GameObject.FindObjectsOfType<HeroBullet>())
+        GameObject.FindObjectsOfType(_laneBullets);
+        foreach (var b in _laneBullets)
             GameObject.Destroy(b.GameObject);
         // A zone's clones due after this would bring bullets of the cleared board back.
-        foreach (var zone in GameObject.FindObjectsOfType<MultiplierZone>())
+        GameObject.FindObjectsOfType(_zones);
+        foreach (var zone in _zones)
             zone.CancelPendingClones();
+        _boardBullets.Clear();
+        _laneBullets.Clear();
+        _zones.Clear();
     }
 
     // Tweens are made on the object or on its transform.
