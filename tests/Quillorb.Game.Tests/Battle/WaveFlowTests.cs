@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillorb.Engine.Objects;
 using Quillorb.Gameplay.Pegfall;
 
@@ -233,5 +234,65 @@ public sealed class WaveFlowTests
         Assert.Equal(1, scrolls);
         FinishShop(battle);
         battle.Run(() => Assert.Equal(3, battle.Controller.CurrentWaveId));
+    }
+
+    [Fact]
+    public void The_shop_opens_in_the_frame_the_walk_s_last_gun_turn_ends()
+    {
+        using var battle = BattleGame.Start();
+        long stopped = -1;
+        Action<bool, float> scroll = (on, _) =>
+        {
+            if (!on)
+                stopped = battle.Game.Host.Frame;
+        };
+        GameEvents.OnAnimateBackground += scroll;
+        ClearCurrentWave(battle);
+        battle.StepUntil(() => stopped >= 0, 600, describe: () => "the walk never ended");
+        battle.StepUntil(() => Services.UI.Get<SkillShopUI>().ActiveSelf(), 120);
+        Assert.Equal(GameController.GunTurnMs * 60 / 1000, battle.Game.Host.Frame - stopped);
+    }
+
+    // The hatch's track over one between-wave break, from its first move on, as offsets from where it stood.
+    private static List<Vector3> HatchTrack(BattleGame battle)
+    {
+        Transform hatch = null!;
+        var start = Vector3.Zero;
+        battle.Run(() =>
+        {
+            hatch = GameObject.FindWithTag("Manhole")!.Transform;
+            start = hatch.Position;
+        });
+        ClearCurrentWave(battle);
+        var track = new List<Vector3>();
+        battle.StepUntil(() =>
+        {
+            var offset = Vector3.Zero;
+            battle.Run(() =>
+            {
+                offset = hatch.Position - start;
+                BattleGame.CloseTutorial();
+                BattleShop.SkipIfOpen();
+            });
+            if (track.Count > 0 || offset != Vector3.Zero)
+                track.Add(offset);
+            return battle.Controller.CurrentPhase == GamePhase.Pegfall && !battle.Controller.IsWaitingForNextWave;
+        }, describe: () => "throwing never resumed after the break");
+        while (track.Count > 0 && track[^1] == Vector3.Zero)
+            track.RemoveAt(track.Count - 1);
+        return track;
+    }
+
+    [Fact]
+    public void A_later_break_slides_the_hatch_as_the_first_did_from_wherever_it_now_stands()
+    {
+        using var battle = BattleGame.Start();
+        var first = HatchTrack(battle);
+        Assert.True(first.Count > 100);
+        battle.Run(() => GameObject.FindWithTag("Manhole")!.Transform.Position += new Vector3(0.5f, 0.25f, 0f));
+        var second = HatchTrack(battle);
+        Assert.Equal(first.Count, second.Count);
+        for (var i = 0; i < first.Count; i++)
+            Assert.True(Vector3.Distance(first[i], second[i]) < 1e-4f, $"frame {i}: {second[i]}, the first break {first[i]}");
     }
 }

@@ -65,12 +65,41 @@ public sealed class WaveSpawnTests
         Assert.InRange(seen[1].Frame - seen[0].Frame, 23, 25);
         Assert.InRange(seen[2].Frame - seen[1].Frame, 24, 25);
 
-        // Everything is spawned; the wave ends in the frame the lane is empty, after the last interval.
+        // Everything is spawned; the wave ends in the first frame that finds the lane empty, after the last interval.
         battle.StepSeconds(0.5f);
         battle.Run(() => Assert.False(battle.Controller.IsWaitingForNextWave));
         battle.Run(BattleZombies.KillAll);
-        battle.Step(2);
+        battle.Step();
         battle.Run(() => Assert.True(battle.Controller.IsWaitingForNextWave));
+    }
+
+    [Fact]
+    public void A_stopped_wave_spawns_no_more_and_the_next_wave_plays_in_full_after_it()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() => battle.Waves.Load(Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 8))));
+        PlayAndWatch(battle, 2);
+        battle.Run(() => battle.Waves.StopWave());
+        battle.StepSeconds(1f);
+        battle.Run(() => Assert.Equal(2, battle.Waves.Tracked.Count));
+
+        // Twice: once after the stopped wave, once after one that ended as waves do, then stopped idle.
+        for (var round = 0; round < 2; round++)
+        {
+            battle.Run(BattleZombies.KillAll);
+            Task wave = null!;
+            battle.Run(() =>
+            {
+                battle.Waves.Load(Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 3)));
+                wave = battle.Waves.PlayWaveAsync(0).AsTask();
+            });
+            battle.StepSeconds(1.5f);
+            battle.Run(() => Assert.Equal(3, battle.Waves.Tracked.Count));
+            battle.Run(BattleZombies.KillAll);
+            battle.Step();
+            Assert.True(wave.IsCompletedSuccessfully, $"round {round}: {wave.Status}");
+            battle.Run(() => battle.Waves.StopWave());
+        }
     }
 
     [Fact]
