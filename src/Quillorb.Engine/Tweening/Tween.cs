@@ -42,6 +42,7 @@ public abstract partial class Tween
     internal bool _autoKill = true;
     internal int _listing;
     private TaskCompletionSource? _done;
+    private TweenEndWait? _endWait;
 
     private protected Tween(float duration, Ease defaultEase)
     {
@@ -160,6 +161,18 @@ public abstract partial class Tween
         if (_state != TweenState.Playing)
             return Task.CompletedTask;
         return (_done ??= new TaskCompletionSource()).Task;
+    }
+
+    /// <summary>
+    /// <see cref="AwaitCompletion"/> as a value task over a wait the tween keeps, for a tween kept for reuse:
+    /// awaiting each play allocates nothing. The awaiting code resumes where the tween dies, as after
+    /// <see cref="AwaitCompletion"/>. Await it once per play; for a dead tween it is already finished.
+    /// </summary>
+    public ValueTask WhenEnded()
+    {
+        if (_state != TweenState.Playing)
+            return ValueTask.CompletedTask;
+        return (_endWait ??= new TweenEndWait()).Arm();
     }
 
     /// <summary>Lets game code write <c>await tween;</c> (see <see cref="AwaitCompletion"/>).</summary>
@@ -359,5 +372,6 @@ public abstract partial class Tween
         var done = _done;
         _done = null;
         done?.TrySetResult();
+        _endWait?.End();
     }
 }

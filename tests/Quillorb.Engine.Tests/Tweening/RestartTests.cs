@@ -1,5 +1,6 @@
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Tweening;
 
 namespace Quillorb.Engine.Tests.Tweening;
@@ -164,5 +165,85 @@ public class RestartTests
         host.Step(1);
         host.Run(linked.Restart);
         Assert.False(linked.IsActive);
+    }
+
+    // Plays a tween three times, to a new end each time, and logs where each play's await resumes: the
+    // frame, the value, and whether a tween made after it has advanced yet in that update.
+    private static List<string> AwaitThreePlays(bool kept)
+    {
+        var host = TweenHost.Create();
+        var log = new List<string>();
+        var x = 0f;
+        host.Run(() =>
+        {
+            Tween.To(() => 0f, _ => { }, 1f, 10f).OnUpdate(() => log.Add($"other {host.Engine.Clock.FrameCount}"));
+            Plays().Forget();
+        });
+        host.Step(12);
+        return log;
+
+        async Task Plays()
+        {
+            PropertyTween<float>? tween = null;
+            for (var play = 1; play <= 3; play++)
+            {
+                if (!kept)
+                    tween = Tween.To(() => x, v => x = v, play, 0.5f);
+                else if (tween is null)
+                    tween = Tween.To(() => x, v => x = v, play, 0.5f).SetAutoKill(false);
+                else
+                {
+                    _ = tween.ChangeEndValue(play);
+                    tween.Restart();
+                }
+                if (kept)
+                    await tween.WhenEnded();
+                else
+                    await tween;
+                log.Add($"play {play} ended {host.Engine.Clock.FrameCount} at {x}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Awaiting_each_play_of_a_kept_tween_resumes_where_awaiting_a_new_tween_does()
+    {
+        var fresh = AwaitThreePlays(kept: false);
+        Assert.Contains(fresh, line => line.StartsWith("play 3 ended", StringComparison.Ordinal));
+        Assert.Equal(fresh, AwaitThreePlays(kept: true));
+    }
+
+    [Fact]
+    public void A_kept_tween_killed_mid_play_ends_the_await_at_the_kill_and_its_next_play_is_awaited_to_its_end()
+    {
+        var host = TweenHost.Create();
+        var x = 0f;
+        var ended = 0;
+        Tween kept = null!;
+        host.Run(() =>
+        {
+            kept = Tween.To(() => x, v => x = v, 1f, 1f).SetAutoKill(false);
+            AwaitPlay().Forget();
+        });
+        host.Step(1);
+        host.Run(() => kept.Kill());
+        Assert.Equal(1, ended);
+
+        host.Run(() =>
+        {
+            kept.Restart();
+            AwaitPlay().Forget();
+        });
+        host.Step(3);
+        Assert.Equal(1, ended);
+        host.Step(1);
+        Assert.Equal(2, ended);
+        Assert.True(kept.WhenEnded().IsCompleted);
+
+        async Task AwaitPlay()
+        {
+            await kept.WhenEnded();
+            ended++;
+        }
     }
 }

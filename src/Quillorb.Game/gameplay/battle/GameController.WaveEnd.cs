@@ -16,6 +16,9 @@ public sealed partial class GameController
     internal const float WalkAnimatorSpeed = 1.75f;
     internal const float WalkBackgroundSpeed = 2.5f;
 
+    private PropertyTween<Vector3>? _hatchAway;
+    private PropertyTween<Vector3>? _hatchBack;
+
     // Pooled, as every sequence of the wave end: it runs once a wave.
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     private async ValueTask AfterWaveCleared()
@@ -165,10 +168,10 @@ public sealed partial class GameController
         if (hatch is not null)
         {
             var start = hatch.Position;
-            await hatch.TweenMove(start + new Vector3(-10f, 0f, 0f), HatchLegSeconds).SetEase(Ease.Linear);
+            await PlayHatchLeg(ref _hatchAway, hatch, start + new Vector3(-10f, 0f, 0f)).WhenEnded();
             ct.ThrowIfCancellationRequested();
             hatch.Position = start + new Vector3(22f, 0f, 0f);
-            await hatch.TweenMove(start, HatchLegSeconds).SetEase(Ease.Linear);
+            await PlayHatchLeg(ref _hatchBack, hatch, start).WhenEnded();
             ct.ThrowIfCancellationRequested();
         }
         else
@@ -179,6 +182,17 @@ public sealed partial class GameController
         GameEvents.OnAnimateBackground?.Invoke(false, float.NaN);
         hero?.ChangeState(HeroState.GunBackInvert);
         await Wait.Milliseconds(GunTurnMs, ct: ct);
+    }
+
+    // A leg of the hatch's slide, kept from walk to walk and played again as a new tween would be, to this
+    // walk's end; a new one for another hatch.
+    private static PropertyTween<Vector3> PlayHatchLeg(ref PropertyTween<Vector3>? kept, Transform hatch, Vector3 end)
+    {
+        if (kept is null || !ReferenceEquals(kept.Target, hatch))
+            return kept = hatch.TweenMove(end, HatchLegSeconds).SetEase(Ease.Linear).SetAutoKill(false);
+        kept.ChangeEndValue(end);
+        kept.Restart();
+        return kept;
     }
 
     private void OnRevive() => StartReviveSequenceAsync().Forget();
