@@ -34,7 +34,7 @@ public sealed class GameUI : BaseCanvasUI
             FillTo(_waveSlider, 0f);
         }
         if (_waveCounterText is not null)
-            _waveCounterText.Text = Invariant.Format("Wave {0}/{1}", waveIndex + 1, totalWaves);
+            _waveCounterText.Text = CounterText(waveIndex + 1, totalWaves);
     }
 
     /// <summary>Called once per zombie death: the bar fills one unit, never past its maximum.</summary>
@@ -55,6 +55,16 @@ public sealed class GameUI : BaseCanvasUI
     {
         base.Hide();
         Services.UI.Get<CoinsBarUI>().Hide();
+    }
+
+    // Made once per wave and level length: the counter is set again at each wave's combat and wave end.
+    private readonly Dictionary<(int Wave, int Total), string> _counterTexts = new();
+
+    private string CounterText(int wave, int total)
+    {
+        if (!_counterTexts.TryGetValue((wave, total), out var text))
+            _counterTexts[(wave, total)] = text = Invariant.Format("Wave {0}/{1}", wave, total);
+        return text;
     }
 
     // Fills already running on the bar are left alone; the newest one writes last each frame and wins. A

@@ -25,6 +25,19 @@ public sealed class GameUITests
     }
 
     [Fact]
+    public void The_counter_reads_right_as_waves_come_back_in_levels_of_other_lengths()
+    {
+        var (game, hud, _) = Launch();
+        using var _g = game;
+        (int Index, int Total, string Text)[] shown = [(0, 3, "Wave 1/3"), (2, 5, "Wave 3/5"), (0, 5, "Wave 1/5"), (0, 3, "Wave 1/3"), (2, 5, "Wave 3/5")];
+        foreach (var (index, total, text) in shown)
+        {
+            game.Run(() => hud.SetupWaveBar(index, total, 10));
+            Assert.Equal(text, hud.WaveCounterText!.Text);
+        }
+    }
+
+    [Fact]
     public void Setup_sets_the_maximum_and_tweens_the_value_to_zero_without_snapping()
     {
         var (game, hud, bar) = Launch();
