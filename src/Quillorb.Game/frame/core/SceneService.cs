@@ -78,7 +78,7 @@ public sealed class SceneService : Component, ISceneService
             _currentBuildIndex = buildIndex;
             _loading = false;
         };
-        await Wait.Until(load, static op => op.IsDone, ct, checkNow: true);
+        await Wait.UntilReused(load, static op => op.IsDone, ct, checkNow: true);
         // A load begun since the scene was built owns the state now.
         if (loadId != _loadId)
             return;
@@ -93,7 +93,7 @@ public sealed class SceneService : Component, ISceneService
         if (scene is not null)
         {
             var unload = scenes.UnloadAsync(scene);
-            await Wait.Until(unload, static op => op.IsDone, DestroyCancellationToken, checkNow: true);
+            await Wait.UntilReused(unload, static op => op.IsDone, DestroyCancellationToken, checkNow: true);
         }
         _currentBuildIndex = -1;
     }
