@@ -23,6 +23,11 @@ public class FindTests
 
             Assert.Equal(names, GameObject.FindObjectsOfType<LifecycleProbe>().Select(p => p.Label));
             Assert.Equal(names.Append("hidden"), GameObject.FindObjectsOfType<LifecycleProbe>(includeInactive: true).Select(p => p.Label));
+            // A reused list holds what is found now, whatever it held before.
+            var reused = new List<LifecycleProbe>();
+            GameObject.FindObjectsOfType(reused, includeInactive: true);
+            GameObject.FindObjectsOfType(reused);
+            Assert.Equal(names, reused.Select(p => p.Label));
             Assert.Equal("c", GameObject.FindObjectOfType<LifecycleProbe>()!.Label);
             Assert.Equal(names, GameObject.FindGameObjectsWithTag("Peg").Select(g => g.Name));
             Assert.Equal("c", GameObject.FindWithTag("Peg")!.Name);
