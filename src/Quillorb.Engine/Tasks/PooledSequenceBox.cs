@@ -43,6 +43,16 @@ internal abstract class PooledSequenceBox : IValueTaskSource
 
     private protected abstract void Recycle();
 
+    /// <summary>The result of a run that failed before it was ever suspended; not kept.</summary>
+    internal sealed class Failed : PooledSequenceBox
+    {
+        internal override Action MoveNextAction => throw new InvalidOperationException("A failed sequence does not resume.");
+
+        private protected override void Recycle()
+        {
+        }
+    }
+
     /// <summary>The boxes of one method's state machine, kept per thread.</summary>
     internal sealed class For<TStateMachine> : PooledSequenceBox where TStateMachine : IAsyncStateMachine
     {

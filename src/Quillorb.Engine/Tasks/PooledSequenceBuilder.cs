@@ -12,19 +12,16 @@ namespace Quillorb.Engine.Tasks;
 public struct PooledSequenceBuilder
 {
     private PooledSequenceBox? _box;
-    private Exception? _syncError;
 
     /// <summary>Called by the compiler at the start of the method.</summary>
     public static PooledSequenceBuilder Create() => default;
 
-    /// <summary>What the method returns: complete when it ended before its first suspension.</summary>
+    /// <summary>What the method returns: complete when it ended (without failing) before its first suspension.</summary>
     public ValueTask Task
     {
         get
         {
-            if (_box is not null)
-                return new ValueTask(_box, _box.Version);
-            return _syncError is null ? default : ValueTask.FromException(_syncError);
+            return _box is null ? default : new ValueTask(_box, _box.Version);
         }
     }
 
@@ -42,10 +39,9 @@ public struct PooledSequenceBuilder
     public void SetException(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        if (_box is null)
-            _syncError = exception;
-        else
-            _box.SetException(exception);
+        // A failure before the first suspension ends on a box of its own too, so it is faulted or cancelled
+        // just as after one.
+        (_box ??= new PooledSequenceBox.Failed()).SetException(exception);
     }
 
     public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)

@@ -99,6 +99,42 @@ public class PooledSequenceTests
         };
     }
 
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
+    private static async ValueTask KeptCancelled(bool afterWait, CancellationToken ct)
+    {
+        if (afterWait)
+            await Wait.NextFrame();
+        ct.ThrowIfCancellationRequested();
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private static async ValueTask RuntimeCancelled(bool afterWait, CancellationToken ct)
+    {
+        if (afterWait)
+            await Wait.NextFrame();
+        ct.ThrowIfCancellationRequested();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cancelled_run_is_cancelled_and_throws_its_own_exception_as_on_the_runtime_builder(bool afterWait)
+    {
+        var token = new CancellationToken(canceled: true);
+        ValueTask kept = default, runtime = default;
+        _host.Run(() =>
+        {
+            kept = KeptCancelled(afterWait, token);
+            runtime = RuntimeCancelled(afterWait, token);
+        });
+        _host.Step();
+        Assert.True(runtime.IsCanceled);
+        Assert.True(kept.IsCanceled);
+        var thrown = Assert.Throws<OperationCanceledException>(() => ReadOnce(kept));
+        Assert.Equal(token, thrown.CancellationToken);
+        Assert.Throws<OperationCanceledException>(() => ReadOnce(runtime));
+    }
+
     [Fact]
     public void Overlapping_runs_allocate_nothing_once_as_many_ran_at_once()
     {
