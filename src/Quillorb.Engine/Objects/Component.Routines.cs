@@ -29,13 +29,30 @@ public abstract partial class Component
     /// destroyed or its object is deactivated, not when the component is merely disabled.
     /// </summary>
     /// <exception cref="InvalidOperationException">The object is not active in the hierarchy.</exception>
-    public RoutineHandle StartRoutine(IEnumerator routine)
+    public RoutineHandle StartRoutine(IEnumerator routine) => StartRoutine(routine, reuse: null);
+
+    /// <summary>
+    /// <see cref="StartRoutine(IEnumerator)"/> on <paramref name="reuse"/> again when it is a routine of this
+    /// component that has ended and left the scheduler, so a routine started over and over allocates nothing;
+    /// otherwise on a new handle. Pass only a handle nothing else keeps: whoever still holds it sees it run again.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object is not active in the hierarchy.</exception>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse)
     {
         ArgumentNullException.ThrowIfNull(routine);
         ThrowIfDestroyed();
         if (_gameObject is not { ActiveInHierarchy: true })
             throw new InvalidOperationException($"Cannot start a routine on \"{DebugName}\": its object is not active.");
-        var handle = new RoutineHandle(this, routine, Engine.Scheduler);
+        RoutineHandle handle;
+        if (reuse is not null && reuse.CanRestartFor(this))
+        {
+            handle = reuse;
+            handle.Renew(routine);
+        }
+        else
+        {
+            handle = new RoutineHandle(this, routine, Engine.Scheduler);
+        }
         (_routines ??= new List<RoutineHandle>()).Add(handle);
         handle.RunFirst();
         return handle;

@@ -17,7 +17,7 @@ public sealed class RoutineHandle : IFrameWork
     private enum WaitKind { None, Frame, Scaled, Unscaled, Until, Routine, Task }
 
     private readonly FrameScheduler _scheduler;
-    private readonly IEnumerator _root;
+    private IEnumerator _root;
     private IEnumerator _current;
     private Stack<IEnumerator>? _outer;
     private WaitKind _wait;
@@ -27,6 +27,8 @@ public sealed class RoutineHandle : IFrameWork
     private RoutineHandle? _awaitedRoutine;
     private Task? _awaitedTask;
     private bool _stepping;
+    // In the scheduler's list until an advance has returned done: a handle there must not be started again.
+    private bool _queued;
 
     internal RoutineHandle(Component owner, IEnumerator routine, FrameScheduler scheduler)
     {
@@ -47,8 +49,24 @@ public sealed class RoutineHandle : IFrameWork
     internal void RunFirst()
     {
         Step();
-        if (IsRunning)
-            _scheduler.Add(this);
+        if (!IsRunning)
+            return;
+        _queued = true;
+        _scheduler.Add(this);
+    }
+
+    /// <summary>True when <paramref name="owner"/> may start a routine on this handle again: it is its own, ended and no longer queued.</summary>
+    internal bool CanRestartFor(Component owner) => !IsRunning && !_queued && ReferenceEquals(Owner, owner);
+
+    /// <summary>
+    /// Makes the ended handle a handle of <paramref name="routine"/>, not yet run. Its end left no nested
+    /// routine and no wait behind, and every wait sets its own frame and due time.
+    /// </summary>
+    internal void Renew(IEnumerator routine)
+    {
+        _root = routine;
+        _current = routine;
+        IsRunning = true;
     }
 
     /// <summary>Ends the routine where it stands.</summary>
@@ -64,8 +82,15 @@ public sealed class RoutineHandle : IFrameWork
 
     bool IFrameWork.Advance(FrameScheduler scheduler)
     {
+        _queued = AdvanceQueued();
+        return !_queued;
+    }
+
+    // True while the routine stays in the scheduler's list.
+    private bool AdvanceQueued()
+    {
         if (!IsRunning)
-            return true;
+            return false;
         bool over;
         try
         {
@@ -74,11 +99,11 @@ public sealed class RoutineHandle : IFrameWork
         catch (Exception e)
         {
             Fail(e);
-            return true;
+            return false;
         }
         if (over)
             Step();
-        return !IsRunning;
+        return IsRunning;
     }
 
     private bool IsWaitOver()

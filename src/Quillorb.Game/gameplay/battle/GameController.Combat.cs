@@ -115,7 +115,7 @@ public sealed partial class GameController
     internal void OnHeroAmmoEmpty() => HeroAmmoEmptyAsync().Forget();
 
     // Pooled: it runs every time the hero fires his last bullet.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask HeroAmmoEmptyAsync()
     {
         var hero = _hero!;

@@ -199,7 +199,8 @@ public sealed class BulletController : Component
             StopRoutine(_antiStuckCo);
         var check = _antiStuck ??= new AntiStuckCheck(this);
         check.Reset();
-        _antiStuckCo = StartRoutine(check);
+        // On its handle of the last drop: bullets drop many times a minute.
+        _antiStuckCo = StartRoutine(check, _antiStuckCo);
     }
 
     /// <summary>Copies the upgrade flags, radius, bounces, zone mark and sprite; not the conveyor mark, drop state, pegs or physics.</summary>
@@ -371,7 +372,6 @@ public sealed class BulletController : Component
     {
         if (_antiStuckCo is not null)
             StopRoutine(_antiStuckCo);
-        _antiStuckCo = null;
         if (_pooled && !GameObject.ActiveSelf)
             EndTweens();
     }

@@ -230,7 +230,7 @@ public sealed class InputHandler : Component
     }
 
     // Pooled: a throw's sequence allocates nothing once the game has thrown a few.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask RestOfBurstAsync(int raise, CancellationToken ct)
     {
         var delayMs = (int)(_burstDelaySec * 1000f);

@@ -62,7 +62,7 @@ public sealed partial class HeroController
     }
 
     // Pooled: it runs every round of shooting and must not allocate.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask ShootLoop()
     {
         _shooting = true;

@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Quillorb.Engine.Animation;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Text;
 using Quillorb.Engine.UI;
 using Quillorb.Gameplay.Shop;
 
@@ -148,5 +148,6 @@ public sealed partial class HeroController : Component
 
     private void OnTop(bool p) => _topPaused = p;
 
-    private static string FormatHealth(float value) => value.ToString("0", CultureInfo.InvariantCulture);
+    // Kept texts: the hero's health repeats few values, and each hit wrote it anew.
+    private static string FormatHealth(float value) => Invariant.Whole(value);
 }

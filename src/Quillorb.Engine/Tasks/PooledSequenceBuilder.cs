@@ -1,0 +1,66 @@
+using System.Runtime.CompilerServices;
+
+namespace Quillorb.Engine.Tasks;
+
+/// <summary>
+/// The builder of an <c>async ValueTask</c> method whose suspended state is kept for the method's next call:
+/// mark the method <c>[AsyncMethodBuilder(typeof(PooledSequenceBuilder))]</c>. It behaves as the runtime's
+/// pooling builder (same resumption, execution context and failure) but keeps every state handed back, not
+/// just one per thread and one per processor, so a sequence of which several runs overlap allocates nothing
+/// once it has run that many at once. Its value task may be awaited (or forgotten) once.
+/// </summary>
+public struct PooledSequenceBuilder
+{
+    private PooledSequenceBox? _box;
+
+    /// <summary>Called by the compiler at the start of the method.</summary>
+    public static PooledSequenceBuilder Create() => default;
+
+    /// <summary>What the method returns: complete when it ended (without failing) before its first suspension.</summary>
+    public ValueTask Task
+    {
+        get
+        {
+            return _box is null ? default : new ValueTask(_box, _box.Version);
+        }
+    }
+
+    /// <summary>Runs the method to its first suspension, as every builder does.</summary>
+    public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine =>
+        default(AsyncValueTaskMethodBuilder).Start(ref stateMachine);
+
+    /// <summary>Not used: the state is moved into its kept box at the first suspension.</summary>
+    public void SetStateMachine(IAsyncStateMachine stateMachine)
+    {
+    }
+
+    public void SetResult() => _box?.SetResult();
+
+    public void SetException(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        // A failure before the first suspension ends on a box of its own too, so it is faulted or cancelled
+        // just as after one.
+        (_box ??= new PooledSequenceBox.Failed()).SetException(exception);
+    }
+
+    public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+        where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine =>
+        awaiter.OnCompleted(BoxFor(ref stateMachine).MoveNextAction);
+
+    public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+        where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine =>
+        awaiter.UnsafeOnCompleted(BoxFor(ref stateMachine).MoveNextAction);
+
+    private PooledSequenceBox BoxFor<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine
+    {
+        if (_box is not null)
+            return _box;
+        var box = PooledSequenceBox.For<TStateMachine>.Rent();
+        // Set before the copy: the builder inside the boxed state must know its box too.
+        _box = box;
+        box.StateMachine = stateMachine;
+        box.Context = ExecutionContext.Capture();
+        return box;
+    }
+}
