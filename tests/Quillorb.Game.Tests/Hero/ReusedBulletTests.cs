@@ -120,4 +120,49 @@ public sealed class ReusedBulletTests
         Assert.Equal(fresh, look);
         Assert.Same(kept, reused._meshRenderer!.SharedMaterial);
     }
+
+    // A shot ended at frame k of its flight by the lane's clear, or by destroying it as a one-off shot was:
+    // the hits it dealt, whether the hero counted it out, and how many shot copies exist afterwards.
+    private static (string Outcome, int Copies) ClearedAt(int k, bool destroy)
+    {
+        using var scene = new HeroScene();
+        var zombie = scene.AddZombie(scene.FireX + 4f, hp: 1000f);
+        scene.Deliver();
+        scene.StepUntil(() => scene.Bullets().Count == 1, 200);
+        var bullet = scene.Bullets()[0];
+        for (var i = 0; i < k && bullet.GameObject.ActiveSelf; i++)
+            scene.StepSeconds(0.001f);
+        scene.Run(() =>
+        {
+            if (destroy)
+                GameObject.Destroy(bullet.GameObject);
+            else
+                bullet.ClearFromLane();
+        });
+        scene.StepSeconds(1f);
+        var outcome = $"hits {zombie.Hits.Count} idle {scene.Hero.IsIdle}";
+        scene.Deliver();
+        scene.StepUntil(() => scene.Bullets().Count == 1, 200);
+        return (outcome, AllBullets(scene).Count);
+    }
+
+    [Fact]
+    public void A_shot_cleared_from_the_lane_flies_out_its_frame_is_counted_out_and_serves_the_next_shot()
+    {
+        // Every frame of a flight, the last ones included, where the shot reaches its zombie in the frame of
+        // the clear: it still hits then, as a destroyed shot did.
+        var hitAtSomeK = false;
+        for (var k = 0; k < 80; k++)
+        {
+            var (destroyed, _) = ClearedAt(k, destroy: true);
+            var (cleared, copies) = ClearedAt(k, destroy: false);
+            Assert.Equal(destroyed, cleared);
+            Assert.EndsWith("idle True", cleared);
+            Assert.Equal(1, copies); // the cleared copy was reused
+            hitAtSomeK |= destroyed.StartsWith("hits 1", StringComparison.Ordinal);
+            if (hitAtSomeK)
+                break;
+        }
+        Assert.True(hitAtSomeK, "the shot never reached its zombie within the frames tried");
+    }
 }

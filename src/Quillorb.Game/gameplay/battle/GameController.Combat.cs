@@ -165,7 +165,7 @@ public sealed partial class GameController
             b.Retire();
         GameObject.FindObjectsOfType(_laneBullets);
         foreach (var b in _laneBullets)
-            GameObject.Destroy(b.GameObject);
+            b.ClearFromLane();
         // A zone's clones due after this would bring bullets of the cleared board back.
         GameObject.FindObjectsOfType(_zones);
         foreach (var zone in _zones)

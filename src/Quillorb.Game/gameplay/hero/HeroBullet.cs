@@ -53,6 +53,7 @@ public sealed class HeroBullet : Component
     private BulletUpgradeType _upgradeType;
     private bool _reported;
     private bool _ended;
+    private bool _cleared;
 
     // How a new copy looks, taken when it is made, to put a reused one back to it.
     private bool _lookTaken;
@@ -156,6 +157,7 @@ public sealed class HeroBullet : Component
         _upgradeType = default;
         _reported = false;
         _ended = false;
+        _cleared = false;
         SetActiveIfAny(_defaultTrail, _defaultTrailOn);
         SetActiveIfAny(_penetrateTrail, _penetrateTrailOn);
         SetActiveIfAny(_explosiveTrail, _explosiveTrailOn);
@@ -273,6 +275,16 @@ public sealed class HeroBullet : Component
         GameObject.SwitchOffAtEndOfFrame(GameObject);
     }
 
+    /// <summary>
+    /// Clears a shot from the lane at the end of the frame, where a one-off shot was destroyed: until then it
+    /// flies and hits as before; switched off, it reports to the hero and waits for reuse.
+    /// </summary>
+    internal void ClearFromLane()
+    {
+        _cleared = true;
+        GameObject.SwitchOffAtEndOfFrame(GameObject);
+    }
+
     private void BounceOrDie(Component exclude)
     {
         if (_bouncesLeft >= 1 && RandomNewTarget(exclude) is { } next)
@@ -340,7 +352,7 @@ public sealed class HeroBullet : Component
 
     protected override void OnDisabled()
     {
-        if (_ended)
+        if (_ended || _cleared)
             Report();
     }
 
