@@ -27,6 +27,7 @@ public sealed partial class GameController
         _hero?.ResetStatsAndHealth();
         _pegfallBuilder!.BuildLevel(levels[index % levels.Count].Layout);
         _waveMgr?.LoadLevel();
+        LevelPools.FillFor(_waveMgr?.LevelData, _hero, _waveMgr);
         _combatRunning = false;
         _spawned = 0;
         _currentWave = 0;
