@@ -264,7 +264,8 @@ public sealed partial class GameObject : EngineObject
     /// <summary>
     /// Copies the object of a component-typed template as a switched-off root at <paramref name="position"/>
     /// and returns its matching component: no hook runs until it is switched on, and then its created and
-    /// enabled hooks run as they would have inside the copy call.
+    /// enabled hooks run as they would have inside the copy call. Its physics bodies and fixtures are made now,
+    /// kept out of the world until it comes on.
     /// </summary>
     public static T InstantiateSwitchedOff<T>(T source, Vector3 position, float rotation = 0f) where T : Component
         => (T)ObjectCloner.MapComponent(source, ObjectCloner.Instantiate(source.GameObject, null, position, rotation, false, switchedOff: true));

@@ -77,6 +77,9 @@ public static class ObjectCloner
             copy.RawTransform.Rotation = r;
         copy.RawTransform._parent = null;
         EngineContext.Current.World.AddTree(copy, parent);
+        // Made ahead of its use: its bodies are made now too, not when it first comes on.
+        if (switchedOff)
+            Physics.PhysicsWorld.MakeKeptBodies(copy);
         return copy;
     }
 

@@ -142,7 +142,8 @@ public sealed class BulletController : Component
     internal static GameObject CopyOf(BulletController source, Vector3 position)
     {
         ArgumentNullException.ThrowIfNull(source);
-        if (source._template is not { } template || !SameShape(source.GameObject, template.GameObject))
+        // Bullets gain no components in play, and what is taken covers the template's own object only.
+        if (source._template is not { } template || source.Transform.ChildCount != 0)
             return GameObject.Instantiate(source.GameObject, position);
         s_copySource = source;
         BulletController copy;
@@ -157,11 +158,6 @@ public sealed class BulletController : Component
         copy._pooled = true;
         return copy.GameObject;
     }
-
-    // What TakeCopiedLook carries over covers a bullet's own object and the template's components only.
-    private static bool SameShape(GameObject live, GameObject template)
-        => live.Transform.ChildCount == 0 && template.Transform.ChildCount == 0
-           && live.GetComponents<Component>().Count == template.GetComponents<Component>().Count;
 
     /// <summary>True while <paramref name="bullet"/> is neither destroyed nor switched off.</summary>
     internal static bool IsInPlay(GameObject? bullet) => bullet && bullet!.ActiveSelf;
