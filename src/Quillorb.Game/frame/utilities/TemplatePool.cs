@@ -20,7 +20,18 @@ internal sealed class TemplatePool<T> where T : Component
     private TemplatePool(T template) => _template = template;
 
     /// <summary>Copies made so far that are still alive, in use, free or made ahead.</summary>
-    internal int Count => _copies.Count + _unused.Count;
+    internal int Count => Alive(_copies) + Alive(_unused);
+
+    private static int Alive(List<T> copies)
+    {
+        var n = 0;
+        foreach (var c in copies)
+        {
+            if (EngineObject.Exists(c))
+                n++;
+        }
+        return n;
+    }
 
     /// <summary>The pool of <paramref name="template"/> in the current game run.</summary>
     internal static TemplatePool<T> For(T template)
@@ -37,7 +48,7 @@ internal sealed class TemplatePool<T> where T : Component
             return;
         DropDead(_copies);
         DropDead(_unused);
-        while (Count < count)
+        while (_copies.Count + _unused.Count < count)
             _unused.Add(GameObject.InstantiateSwitchedOff(_template, _template.Transform.LocalPosition));
     }
 

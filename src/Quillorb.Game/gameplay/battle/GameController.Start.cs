@@ -6,6 +6,8 @@ public sealed partial class GameController
     private void OnSceneStart()
     {
         ChangeBiom(Services.Level.CurrentLevel.Biom);
+        // While the scene comes up, not in the frame the level starts.
+        LevelPools.FillFor(Services.Level.CurrentLevel, _hero, _waveMgr);
         Services.UI.Get<SettingsPanelUI>().Show();
         if (_hero is not null)
             Services.UI.Get<MainMenuUI>().SetHeroShootPosition(_hero.Transform.Position);
