@@ -261,6 +261,15 @@ public sealed partial class GameObject : EngineObject
     public static T Instantiate<T>(T source, Transform parent) where T : Component
         => (T)ObjectCloner.MapComponent(source, Instantiate(source.GameObject, parent));
 
+    /// <summary>
+    /// Copies the object of a component-typed template as a switched-off root at <paramref name="position"/>
+    /// and returns its matching component: no hook runs until it is switched on, and then its created and
+    /// enabled hooks run as they would have inside the copy call. Its physics bodies and fixtures are made now,
+    /// kept out of the world until it comes on.
+    /// </summary>
+    public static T InstantiateSwitchedOff<T>(T source, Vector3 position, float rotation = 0f) where T : Component
+        => (T)ObjectCloner.MapComponent(source, ObjectCloner.Instantiate(source.GameObject, null, position, rotation, false, switchedOff: true));
+
     /// <summary>Marks an object (with its children) or a component for destruction at the end of this frame.</summary>
     public static void Destroy(EngineObject? obj)
     {

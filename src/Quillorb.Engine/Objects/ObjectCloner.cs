@@ -36,7 +36,8 @@ public static class ObjectCloner
             maps.Push(map);
     }
 
-    internal static GameObject Instantiate(GameObject source, Transform? parent, Vector3? position, float? rotation, bool asTemplate)
+    internal static GameObject Instantiate(GameObject source, Transform? parent, Vector3? position, float? rotation, bool asTemplate,
+        bool switchedOff = false)
     {
         source.ThrowIfDestroyed();
         var map = RentMap();
@@ -59,6 +60,8 @@ public static class ObjectCloner
         {
             ReturnMap(map);
         }
+        if (switchedOff)
+            copy._activeSelf = false;
         if (asTemplate)
         {
             if (parent is not null)
@@ -74,6 +77,9 @@ public static class ObjectCloner
             copy.RawTransform.Rotation = r;
         copy.RawTransform._parent = null;
         EngineContext.Current.World.AddTree(copy, parent);
+        // Made ahead of its use: its bodies are made now too, not when it first comes on.
+        if (switchedOff)
+            Physics.PhysicsWorld.MakeKeptBodies(copy);
         return copy;
     }
 

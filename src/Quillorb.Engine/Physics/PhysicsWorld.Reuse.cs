@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Quillorb.Engine.Objects;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using NVector2 = System.Numerics.Vector2;
@@ -13,6 +14,37 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>A fixture as Aether makes it, whose settings a kept one takes back before reuse.</summary>
     private static readonly Fixture s_newFixture = new(new CircleShape(1f, 1f));
+
+    /// <summary>
+    /// For a tree copied switched off, never on yet: makes now the bodies and fixtures its first switch-on
+    /// would make, kept out of the world as a switched-off object's are, so that switch-on puts them in as new
+    /// ones instead of making them. Nothing reaches the world or takes an id here.
+    /// </summary>
+    internal static void MakeKeptBodies(GameObject go)
+    {
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Rigidbody { _handle: null, _keptHandle: null } rb:
+                    rb._keptHandle = new BodyHandle(new Body(), rb.Transform, rb);
+                    break;
+                case Collider { _fixture: null, _keptFixture: null } c:
+                    var s = c.Transform.LossyScale;
+                    var scale = new NVector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+                    c._keptFixture = new Fixture(c.CreateShape(scale));
+                    c._fixtureShapeVersion = c._shapeVersion;
+                    c._fixtureScale = scale;
+                    if (go.GetComponent<Rigidbody>() is null && c._keptOwnBody is null)
+                        c._keptOwnBody = new BodyHandle(new Body(), c.Transform, null);
+                    break;
+            }
+        }
+        var children = go.RawTransform._children;
+        for (var i = 0; i < children.Count; i++)
+            MakeKeptBodies(children[i]._gameObject!);
+    }
 
     /// <summary>
     /// Takes a body out of the world with its fixtures off it. Disabling it first ends its contacts (exits

@@ -59,6 +59,65 @@ public class ReuseTests
         host.Run(() => Assert.Equal([b, a], GameObject.FindObjectsOfType<Logger>()));
     }
 
+    private sealed class Hooks : Component
+    {
+        [Authored] public string Label = "";
+        public static List<string> Log = null!;
+
+        protected internal override void OnCreated() => Log.Add($"created {Label}");
+
+        protected internal override void OnEnabled() => Log.Add($"enabled {Label}");
+
+        protected internal override void OnStarted() => Log.Add($"start {Label}");
+
+        protected internal override void OnUpdate() => Log.Add($"update {Label}");
+    }
+
+    // A template copied ahead (switched off) then, after another copy was made, switched on; or copied then.
+    private static List<string> CopyLate(bool ahead)
+    {
+        var host = new HeadlessHost();
+        var log = Hooks.Log = new List<string>();
+        host.Run(() =>
+        {
+            var template = GameObject.CreateTemplate("t").AddComponent<Hooks>();
+            template.Label = "late";
+            var other = GameObject.CreateTemplate("o").AddComponent<Hooks>();
+            other.Label = "other";
+            var early = ahead ? GameObject.InstantiateSwitchedOff(template, new System.Numerics.Vector3(5f, 0f, 0f)) : null;
+            log.Add($"ahead {early is not null && !early.GameObject.ActiveSelf}");
+            GameObject.Instantiate(other);
+            Hooks late;
+            if (early is null)
+            {
+                late = GameObject.Instantiate(template, new System.Numerics.Vector3(1f, 2f, 0f));
+            }
+            else
+            {
+                late = early;
+                late.GameObject.RenewForReuse();
+                late.Transform.Position = new System.Numerics.Vector3(1f, 2f, 0f);
+                late.GameObject.SetActive(true);
+            }
+            log.Add($"at {late.Transform.Position} {late.Label}");
+        });
+        host.Step(2);
+        host.Run(() => log.Add(string.Join(" ", GameObject.FindObjectsOfType<Hooks>(includeInactive: true).Select(h => h.Label))));
+        return log;
+    }
+
+    [Fact]
+    public void A_copy_made_switched_off_runs_nothing_until_switched_on_and_then_plays_as_a_copy_made_then()
+    {
+        var made = CopyLate(ahead: false);
+        var ahead = CopyLate(ahead: true);
+
+        Assert.Equal("ahead True", ahead[0]);
+        Assert.Equal(made.Skip(1), ahead.Skip(1));
+        Assert.Equal(["created other", "enabled other", "created late", "enabled late"], ahead.Skip(1).Take(4));
+        Assert.Equal("other late", ahead[^1]);
+    }
+
     [Fact]
     public void Renewing_during_an_update_pass_neither_skips_nor_repeats_the_others_and_the_renewed_waits_for_the_next_pass()
     {

@@ -87,6 +87,59 @@ public class BodyReuseTests
         Assert.NotEmpty(reused.Witness.Events);
     }
 
+    // One host copies the subject's template switched off at the start, its bodies made then; the other builds
+    // the subject only when it comes on. It comes on a second later in both, after the rest of the scene moved.
+    [Theory]
+    [InlineData(SubjectKind.Ball, Change.None)]
+    [InlineData(SubjectKind.Ball, Change.Scale)]
+    [InlineData(SubjectKind.Ball, Change.Kinematic)]
+    [InlineData(SubjectKind.ColliderFirstBall, Change.Radius)]
+    [InlineData(SubjectKind.KinematicTrigger, Change.None)]
+    [InlineData(SubjectKind.StaticBox, Change.None)]
+    [InlineData(SubjectKind.LightBall, Change.None)]
+    public void A_copy_made_switched_off_ahead_plays_like_one_made_as_it_comes_on(SubjectKind subject, Change change)
+    {
+        var ahead = new Play(subject);
+        var fresh = new Play(subject);
+        GameObject early = null!;
+        ahead.Host.Run(() =>
+        {
+            var template = Build(subject, template: true).GetComponent<PhysicsEventLog>()!;
+            early = GameObject.InstantiateSwitchedOff(template, new Vector3(0f, 1.2f, 0f)).GameObject;
+            Assert.NotNull(early.GetComponent<Collider>()!._keptFixture);
+        });
+        var body = early.GetComponent<Rigidbody>()?._keptHandle ?? early.GetComponent<Collider>()!._keptOwnBody;
+        Assert.NotNull(body);
+        ahead.Host.Step(60);
+        fresh.Host.Step(60);
+
+        ahead.Host.Run(() =>
+        {
+            early.RenewForReuse();
+            Apply(change, early);
+            Place(early);
+            early.SetActive(true);
+            ahead.Subject = early;
+        });
+        fresh.Host.Run(() =>
+        {
+            fresh.Subject = Build(subject);
+            Apply(change, fresh.Subject);
+            Place(fresh.Subject);
+            fresh.Subject.SetActive(true);
+        });
+        Assert.Equal(fresh.Dump(), ahead.Dump());
+        for (var frame = 0; frame < 90; frame++)
+        {
+            ahead.Host.Step();
+            fresh.Host.Step();
+            Assert.Equal(fresh.State(), ahead.State());
+        }
+        Assert.Equal(fresh.Dump(), ahead.Dump());
+        Assert.Equal(fresh.Events(), ahead.Events());
+        Assert.Same(body, early.GetComponent<Collider>()!._host);
+    }
+
     [Fact]
     public void The_same_solver_body_and_fixture_come_back_a_circle_refitted_in_place_a_changed_box_made_anew()
     {
@@ -314,10 +367,11 @@ public class BodyReuseTests
         private static string Bits(float x) => BitConverter.SingleToInt32Bits(x).ToString("X8", CultureInfo.InvariantCulture);
     }
 
-    private static GameObject Build(SubjectKind kind)
+    private static GameObject Build(SubjectKind kind, bool template = false)
     {
-        var go = new GameObject("subject");
-        go.SetActive(false);
+        var go = template ? GameObject.CreateTemplate("subject") : new GameObject("subject");
+        if (!template)
+            go.SetActive(false);
         go.Transform.Position = new Vector3(0f, 1.2f, 0f);
         switch (kind)
         {

@@ -158,6 +158,9 @@ public sealed class ReusedBoardBulletTests
         var waves = Enumerable.Range(0, 6).Select(_ => new WaveConfig(1f, new EnemySpawnGroup(EnemyKind.Normal, 2))).ToArray();
         using var battle = BattleGame.Start();
         battle.Run(() => battle.Waves.Load(new LevelData(new PegfallLayoutData(), waves)));
+        // Only the copies play makes: those made ahead at the level's start go.
+        battle.Run(() => GameObject.FindObjectsOfType<BulletController>(includeInactive: true)
+            .Where(b => !b.GameObject.ActiveSelf).ToList().ForEach(b => GameObject.DestroyImmediate(b.GameObject)));
         TemplatePool<BulletController> pool = null!;
         battle.Run(() => pool = TemplatePool<BulletController>.For(
             GameObject.FindObjectOfType<BulletFactory>()!._bulletPrefab!.GetComponent<BulletController>()!));

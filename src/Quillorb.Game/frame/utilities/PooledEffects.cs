@@ -30,6 +30,15 @@ internal static class PooledEffects
         return copy.GameObject;
     }
 
+    /// <summary>Makes copies of <paramref name="template"/> ahead until its pool holds <paramref name="count"/>, if it is reused.</summary>
+    internal static void Prefill(GameObject? template, int count)
+    {
+        if (template is null || !template || !template.IsTemplate || template.GetComponent<ParticleEffect>() is not { } fx)
+            return;
+        if (s_reusable.GetValue(template, s_judge).Value)
+            TemplatePool<ParticleEffect>.For(fx).Prefill(count);
+    }
+
     private static bool IsReusable(GameObject template)
     {
         var root = template.GetComponent<ParticleEffect>()!;

@@ -6,6 +6,8 @@ public sealed partial class GameController
     private void OnSceneStart()
     {
         ChangeBiom(Services.Level.CurrentLevel.Biom);
+        // While the scene comes up, not in the frame the level starts.
+        LevelPools.FillFor(Services.Level.CurrentLevel, _hero, _waveMgr);
         Services.UI.Get<SettingsPanelUI>().Show();
         if (_hero is not null)
             Services.UI.Get<MainMenuUI>().SetHeroShootPosition(_hero.Transform.Position);
@@ -27,6 +29,7 @@ public sealed partial class GameController
         _hero?.ResetStatsAndHealth();
         _pegfallBuilder!.BuildLevel(levels[index % levels.Count].Layout);
         _waveMgr?.LoadLevel();
+        LevelPools.FillFor(_waveMgr?.LevelData, _hero, _waveMgr);
         _combatRunning = false;
         _spawned = 0;
         _currentWave = 0;

@@ -59,6 +59,7 @@ public sealed class BulletController : Component
 
     // A reused copy of the template, switched off rather than destroyed when it ends.
     private bool _pooled;
+    private BulletController? _template;
 
     // How a new copy starts, taken when it is made, to put a reused one back to it.
     private Vector3 _newScale;
@@ -80,6 +81,11 @@ public sealed class BulletController : Component
     private BulletLook _previousLook;
 
     private static readonly Action<BulletController> s_prepareReuse = static b => b.PrepareReuse();
+    private static readonly Action<BulletController> s_takeSourceLook = static b => b.TakeCopiedLook(s_copySource!);
+
+    // The live bullet a copy is being made of, for the pool's hook.
+    [ThreadStatic]
+    private static BulletController? s_copySource;
 
     /// <summary>Raised on entering a multiplier zone with the bullet and the zone's multiplier times the base value.</summary>
     public event Action<BulletController, int>? OnReachedMultiplier;
@@ -123,7 +129,34 @@ public sealed class BulletController : Component
     {
         var bullet = TemplatePool<BulletController>.For(template).Rent(position, rotation, s_prepareReuse);
         bullet._pooled = true;
+        bullet._template = template;
         return bullet;
+    }
+
+    /// <summary>
+    /// A copy of the live <paramref name="source"/> at <paramref name="position"/> (rotation 0), as copying its
+    /// object would make it: a bullet of its template's, put back to how a new copy starts, then given every
+    /// setting the copy would take from <paramref name="source"/> before it comes on. A bullet of no template
+    /// is copied anew.
+    /// </summary>
+    internal static GameObject CopyOf(BulletController source, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        // Bullets gain no components in play, and what is taken covers the template's own object only.
+        if (source._template is not { } template || source.Transform.ChildCount != 0)
+            return GameObject.Instantiate(source.GameObject, position);
+        s_copySource = source;
+        BulletController copy;
+        try
+        {
+            copy = TemplatePool<BulletController>.For(template).Rent(position, 0f, s_prepareReuse, s_takeSourceLook);
+        }
+        finally
+        {
+            s_copySource = null;
+        }
+        copy._pooled = true;
+        return copy.GameObject;
     }
 
     /// <summary>True while <paramref name="bullet"/> is neither destroyed nor switched off.</summary>
@@ -301,25 +334,100 @@ public sealed class BulletController : Component
         MakeKinematic();
     }
 
+    // From the template when it is known: a copy of a live bullet comes on with that bullet's settings.
     private void TakeNewLook()
     {
-        _newScale = Transform.LocalScale;
+        var from = _template ?? this;
+        _newScale = from.Transform.LocalScale;
         if (_spriteRenderer)
         {
-            _newSprite = _spriteRenderer!.Sprite;
-            _newMaterial = _spriteRenderer.SharedMaterial;
-            _newSortingOrder = _spriteRenderer.SortingOrder;
+            var renderer = from._spriteRenderer ?? _spriteRenderer!;
+            _newSprite = renderer.Sprite;
+            _newMaterial = renderer.SharedMaterial;
+            _newSortingOrder = renderer.SortingOrder;
         }
         if (_rb2d)
         {
-            _newBodyType = _rb2d!.BodyType;
-            _newGravityScale = _rb2d.GravityScale;
-            _newSimulated = _rb2d.Simulated;
+            var body = from._rb2d ?? _rb2d!;
+            _newBodyType = body.BodyType;
+            _newGravityScale = body.GravityScale;
+            _newSimulated = body.Simulated;
         }
         if (_collider2D)
         {
-            _newTrigger = _collider2D!.IsTrigger;
-            _newColliderEnabled = _collider2D.Enabled;
+            var collider = from._collider2D ?? _collider2D!;
+            _newTrigger = collider.IsTrigger;
+            _newColliderEnabled = collider.Enabled;
+        }
+    }
+
+    /// <summary>
+    /// Takes what a copy of <paramref name="source"/>'s object would copy from it (the settings of the object,
+    /// its transform and each of its components), on a switched-off bullet of the same template.
+    /// </summary>
+    private void TakeCopiedLook(BulletController source)
+    {
+        _template = source._template;
+        var go = GameObject;
+        var from = source.GameObject;
+        go.Name = from.Name;
+        go.Tag = from.Tag;
+        go.Layer = from.Layer;
+        var euler = source.Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(euler.X, euler.Y, 0f);
+        Transform.LocalScale = source.Transform.LocalScale;
+        Enabled = source.Enabled;
+
+        _minX = source._minX;
+        _maxX = source._maxX;
+        _followLerpSpeed = source._followLerpSpeed;
+        _zPosition = source._zPosition;
+        _gravityScaleOnDrop = source._gravityScaleOnDrop;
+        _stuckCheckInterval = source._stuckCheckInterval;
+        _stuckVelocityEpsilon = source._stuckVelocityEpsilon;
+        _unstuckImpulse = source._unstuckImpulse;
+        _minYForUnstuck = source._minYForUnstuck;
+        _boardMinX = source._boardMinX;
+        _boardMaxX = source._boardMaxX;
+        _boardMinY = source._boardMinY;
+        _boardMaxY = source._boardMaxY;
+
+        if (_spriteRenderer && source._spriteRenderer)
+        {
+            var r = _spriteRenderer!;
+            var s = source._spriteRenderer!;
+            r.Sprite = s.Sprite;
+            r.Color = s.Color;
+            r.Blend = s.Blend;
+            r.SortingLayerId = s.SortingLayerId;
+            r.SortingOrder = s.SortingOrder;
+            r.SharedMaterial = s.SharedMaterial;
+            r.Enabled = s.Enabled;
+        }
+        if (_rb2d && source._rb2d)
+        {
+            var b = _rb2d!;
+            var s = source._rb2d!;
+            b.BodyType = s.BodyType;
+            b.Simulated = s.Simulated;
+            b.GravityScale = s.GravityScale;
+            b.Mass = s.Mass;
+            b.LinearDrag = s.LinearDrag;
+            b.AngularDrag = s.AngularDrag;
+            b.FreezeRotation = s.FreezeRotation;
+            b.CollisionDetection = s.CollisionDetection;
+            b.Enabled = s.Enabled;
+        }
+        if (_collider2D && source._collider2D)
+        {
+            var c = _collider2D!;
+            var s = source._collider2D!;
+            c.IsTrigger = s.IsTrigger;
+            c.Offset = s.Offset;
+            c.Material = s.Material;
+            if (c is CircleCollider circle && s is CircleCollider sourceCircle)
+                circle.Radius = sourceCircle.Radius;
+            c.Enabled = s.Enabled;
         }
     }
 

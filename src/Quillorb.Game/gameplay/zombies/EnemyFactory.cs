@@ -50,6 +50,10 @@ public sealed class EnemyFactory : Component, IEnemyFactory
         }
     }
 
+    /// <summary>The zombie template <paramref name="kind"/> spawns from, or null.</summary>
+    internal ZombieEnemy? TemplateOf(EnemyKind kind)
+        => _map.TryGetValue(kind, out var template) ? template.GetComponent<ZombieEnemy>() : null;
+
     public ZombieEnemy? SpawnEnemy(EnemyKind kind, Vector3 position)
     {
         if (!_map.TryGetValue(kind, out var template))

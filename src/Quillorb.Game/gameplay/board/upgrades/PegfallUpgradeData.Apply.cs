@@ -21,7 +21,7 @@ public abstract partial class PegfallUpgradeData
     private protected static GameObject CopyBullet(BulletController bullet, PegController sourcePeg, NVector2 position, NVector2 velocity,
         ReadOnlySpan<GameObject> siblings = default)
     {
-        var copy = GameObject.Instantiate(bullet.GameObject, new NVector3(position, bullet.Transform.Position.Z));
+        var copy = BulletController.CopyOf(bullet, new NVector3(position, bullet.Transform.Position.Z));
         var copyBody = copy.GetComponent<Rigidbody>();
         var body = bullet.GetComponent<Rigidbody>();
         if (copyBody is not null && body is not null)

@@ -1,0 +1,86 @@
+using Code.Core.Utilities;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+
+namespace Quillorb.Gameplay.Pegfall;
+
+/// <summary>
+/// Fills, while the game scene comes up (and tops up at each level start), the pools of what a level's play
+/// copies again and again: board bullets, hero shots, the zombies its waves bring and what they leave (coins,
+/// globs, effects, damage texts). The copies are made switched off and run nothing until play rents them, so
+/// play goes exactly as with empty pools; it only no longer makes them in its first waves.
+/// </summary>
+internal static class LevelPools
+{
+    // The most of each seen in use at once in a level over long play (seeds 1 to 4, 20 minutes each), with
+    // room to spare; a pool that runs dry still makes copies as before.
+    internal const int BoardBullets = 64;
+    internal const int HeroShots = 4;
+    internal const int HeroHitEffects = 4;
+    internal const int HeroDamageTexts = 6;
+    internal const int ZombieHitEffects = 16;
+    internal const int ZombieDamageTexts = 24;
+    internal const int DeathEffects = 4;
+    internal const int Globs = 4;
+
+    /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
+    internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
+    {
+        if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
+            TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets);
+        if (hero)
+            FillForHero(hero!);
+        if (level is null || !waves || waves!._factory is not { } factory)
+            return;
+        foreach (var (kind, most) in MostAtOnce(level))
+        {
+            if (factory.TemplateOf(kind) is { } zombie)
+                FillForZombie(zombie, most);
+        }
+    }
+
+    private static void FillForHero(HeroController hero)
+    {
+        if (hero._bulletPrefab?.GetComponent<HeroBullet>() is { } shot)
+        {
+            TemplatePool<HeroBullet>.For(shot).Prefill(HeroShots);
+            PooledEffects.Prefill(shot._explosionVFX, HeroHitEffects);
+        }
+        Texts(hero.damageTextPrefab, HeroDamageTexts);
+    }
+
+    private static void FillForZombie(ZombieEnemy zombie, int most)
+    {
+        TemplatePool<ZombieEnemy>.For(zombie).Prefill(most);
+        PooledEffects.Prefill(zombie.bloodFXPrefab, ZombieHitEffects);
+        PooledEffects.Prefill(zombie.goldVFXPrefab, DeathEffects);
+        PooledEffects.Prefill(zombie.firstDeathVFXPrefab, DeathEffects);
+        if (zombie.secondDeathVFXPrefab?.GetComponent<ZombieCoinHop>() is { } coin && coin.GameObject.IsTemplate)
+            TemplatePool<ZombieCoinHop>.For(coin).Prefill(DeathEffects);
+        if (zombie.projectilePrefab?.GetComponent<ZombieProjectile>() is { } glob && glob.GameObject.IsTemplate)
+            TemplatePool<ZombieProjectile>.For(glob).Prefill(Globs);
+        Texts(zombie.damageTextPrefab, ZombieDamageTexts);
+    }
+
+    private static void Texts(TextRenderer? template, int count)
+    {
+        if (template is not null && template && template.GameObject.IsTemplate)
+            TemplatePool<TextRenderer>.For(template).Prefill(count);
+    }
+
+    // A wave ends only once its zombies are all dead, so no more of a kind are alive at once than one wave brings.
+    private static Dictionary<EnemyKind, int> MostAtOnce(LevelData level)
+    {
+        var most = new Dictionary<EnemyKind, int>();
+        var wave = new Dictionary<EnemyKind, int>();
+        foreach (var w in level.Waves)
+        {
+            wave.Clear();
+            foreach (var group in w.SpawnSequence)
+                wave[group.Kind] = wave.GetValueOrDefault(group.Kind) + group.Count;
+            foreach (var (kind, n) in wave)
+                most[kind] = Math.Max(most.GetValueOrDefault(kind), n);
+        }
+        return most;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Code.Core.Utilities;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Particles;
+using Quillorb.Engine.Rendering;
+using Quillorb.Gameplay;
+using Quillorb.Gameplay.Pegfall;
+
+namespace Quillorb.Game.Tests.Battle;
+
+/// <summary>The level's pools are filled as it is built, and play goes frame by frame as it does with empty pools.</summary>
+public sealed class PrefilledPoolsTests
+{
+    // What play copies: every switched-off root holding one of these at the level's start was made ahead.
+    private static bool IsPooledCopy(GameObject go)
+        => go.GetComponent<BulletController>() is not null || go.GetComponent<HeroBullet>() is not null
+           || go.GetComponent<ZombieEnemy>() is not null || go.GetComponent<ZombieCoinHop>() is not null
+           || go.GetComponent<ZombieProjectile>() is not null || go.GetComponent<ParticleEffect>() is not null
+           || go.GetComponent<TextRenderer>() is not null;
+
+    private static List<GameObject> MadeAhead() => GameObject.FindObjectsOfType<Transform>(includeInactive: true)
+        .Select(t => t.GameObject)
+        .Where(go => !go.ActiveSelf && go.Transform.Parent is null && IsPooledCopy(go))
+        .ToList();
+
+    private static string Frame(int frame)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var parts = new List<string> { frame.ToString(inv), Services.Wallet.Coins.ToString(inv) };
+        parts.AddRange(GameObject.FindObjectsOfType<BulletController>().Select(b => string.Create(inv, $"b{b.Transform.Position}{b._rb2d!.Velocity}")));
+        parts.AddRange(GameObject.FindObjectsOfType<ZombieEnemy>().Select(z => string.Create(inv, $"z{z.GameObject.Name}{z.Transform.Position}:{z._hp}")));
+        parts.AddRange(GameObject.FindObjectsOfType<HeroBullet>().Select(h => string.Create(inv, $"h{h.Transform.Position}")));
+        parts.AddRange(GameObject.FindObjectsOfType<ParticleEffect>().Select(p => string.Create(inv, $"p{p.GameObject.Name}{p.Transform.Position}:{p.ParticleCount}")));
+        parts.AddRange(GameObject.FindObjectsOfType<TextRenderer>().Where(t => t.Transform.Parent is null)
+            .Select(t => string.Create(inv, $"t{t.Text}{t.Transform.Position}{t.Color}")));
+        return string.Join(" ", parts);
+    }
+
+    // The first level played by taps, traced every frame; with <paramref name="emptied"/> the copies made
+    // ahead are destroyed before play begins, so play makes every copy it needs then.
+    private static (List<string> Trace, int MadeAhead, int Bullets) Play(bool emptied)
+    {
+        using var battle = BattleGame.Start(seed: 3);
+        var ahead = 0;
+        battle.Run(() =>
+        {
+            var made = MadeAhead();
+            ahead = made.Count;
+            if (emptied)
+                made.ForEach(GameObject.DestroyImmediate);
+        });
+        var trace = new List<string>();
+        var taps = 0;
+        for (var i = 0; i < 60 * 30; i++)
+        {
+            var ready = false;
+            battle.Run(() =>
+            {
+                BattleGame.CloseTutorial();
+                BattleShop.SkipIfOpen();
+                ready = battle.Hand.IsHandActive && battle.Hand.IsInputEnabled && battle.Controller.AttemptsLeft > 0
+                    && battle.Controller.CurrentPhase == GamePhase.Pegfall;
+            });
+            if (ready && i % 30 == 0)
+            {
+                battle.TapBoard(-3f + (taps * 1.7f) % 6f);
+                taps++;
+            }
+            battle.Step();
+            battle.Run(() => trace.Add(Frame(i)));
+        }
+        var bullets = 0;
+        battle.Run(() => bullets = TemplatePool<BulletController>.For(
+            GameObject.FindObjectOfType<BulletFactory>()!._bulletPrefab!.GetComponent<BulletController>()!).Count);
+        Assert.Empty(battle.Game.Host.Exceptions);
+        return (trace, ahead, bullets);
+    }
+
+    [Fact]
+    public void A_level_with_its_pools_filled_ahead_plays_frame_by_frame_as_with_empty_pools()
+    {
+        var (filled, ahead, fromFilled) = Play(emptied: false);
+        var (empty, _, fromEmpty) = Play(emptied: true);
+
+        Assert.True(ahead >= LevelPools.BoardBullets, $"only {ahead} copies made ahead");
+        Assert.Equal(LevelPools.BoardBullets, fromFilled);
+        Assert.InRange(fromEmpty, 1, LevelPools.BoardBullets - 1);
+        // Play reached zombies, shots and their effects.
+        Assert.Contains(filled, f => f.Contains(" z", StringComparison.Ordinal) && f.Contains(" h", StringComparison.Ordinal));
+        Assert.Contains(filled, f => f.Contains(" t", StringComparison.Ordinal) && f.Contains(" p", StringComparison.Ordinal));
+        for (var i = 0; i < Math.Min(filled.Count, empty.Count); i++)
+            Assert.True(filled[i] == empty[i], $"frame {i}: filled ahead\n{filled[i]}\nmade in play\n{empty[i]}");
+    }
+}
