@@ -46,14 +46,25 @@ public static class BiomeLibrary
         ? art.Value
         : throw new ArgumentOutOfRangeException(nameof(biom), biom, "A background exists for Forest, City and Sand only.");
 
-    /// <summary>Starts painting every biome's art on the thread pool; returns at once.</summary>
+    /// <summary>Starts painting every biome's art on the thread pool, in the order the splash builds them; returns at once.</summary>
     public static void PaintArtAhead()
     {
-        foreach (var art in s_art.Values)
+        // One biome after another on one worker: each paints on the canvases the one before gave back, where three
+        // at once would each make their own (megabytes each, the largest the launch paints).
+        StartupPreparation.Queue(static () =>
         {
-            // A failure stays in the lazy for the game's thread to meet when it builds the template.
-            StartupPreparation.Queue(() => _ = art.Value);
-        }
+            foreach (var art in s_art.Values)
+            {
+                try
+                {
+                    _ = art.Value;
+                }
+                catch (Exception)
+                {
+                    // The failure stays in the lazy for the game's thread to meet when it builds the template.
+                }
+            }
+        });
     }
 
     /// <summary>True once the art of <paramref name="biom"/> is painted, so its template builds without painting.</summary>

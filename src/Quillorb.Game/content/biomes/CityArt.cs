@@ -20,12 +20,18 @@ internal static class CityArt
 
     public static BiomeArt Build(float width)
     {
-        return new BiomeArt(Sky(), 4.5f,
+        // Front to back, the largest tile first: each smaller one after it is painted on the same canvas again.
+        var street = Street(width);
+        var skyline = Skyline(width);
+        var farSkyline = FarSkyline(width);
+        var clouds = Clouds(width);
+        var sky = Sky();
+        return new BiomeArt(sky, 4.5f,
         [
-            new BiomeLayerArt("Clouds", Clouds(width), 13f, 0.2f, 10),
-            new BiomeLayerArt("Far Skyline", FarSkyline(width), 7f, 0.5f, 20),
-            new BiomeLayerArt("Skyline", Skyline(width), 7f, 1.1f, 30),
-            new BiomeLayerArt("Street", Street(width), 4.5f, 2f, 40),
+            new BiomeLayerArt("Clouds", clouds, 13f, 0.2f, 10),
+            new BiomeLayerArt("Far Skyline", farSkyline, 7f, 0.5f, 20),
+            new BiomeLayerArt("Skyline", skyline, 7f, 1.1f, 30),
+            new BiomeLayerArt("Street", street, 4.5f, 2f, 40),
         ]);
     }
 
