@@ -46,25 +46,16 @@ public static class BiomeLibrary
         }
     }
 
-    /// <summary>Starts painting every biome's art on the thread pool, in the order the splash builds them; returns at once.</summary>
+    /// <summary>Starts painting every biome's art on the thread pool; returns at once.</summary>
     public static void PaintArtAhead()
     {
-        // One biome after another on one worker: each paints on the canvases the one before gave back, where three
-        // at once would each make their own (megabytes each, the largest the launch paints).
-        StartupPreparation.Queue(static () =>
+        // One worker a biome: painted one after another they kept the splash waiting three times as long, through
+        // more collections, for the sake of one large canvas instead of three.
+        foreach (var art in s_art)
         {
-            foreach (var art in s_art)
-            {
-                try
-                {
-                    _ = art.Value;
-                }
-                catch (Exception)
-                {
-                    // The failure stays in the lazy for the game's thread to meet when it builds the template.
-                }
-            }
-        });
+            // A failure stays in the lazy for the game's thread to meet when it builds the template.
+            StartupPreparation.Queue(() => _ = art.Value);
+        }
     }
 
     /// <summary>True once the art of <paramref name="biom"/> is painted, so its template builds without painting.</summary>
