@@ -20,19 +20,11 @@ internal static class CityArt
 
     public static BiomeArt Build(float width)
     {
-        // Front to back, the largest tile first: each smaller one after it is painted on the same canvas again.
-        var street = Street(width);
-        var skyline = Skyline(width);
-        var farSkyline = FarSkyline(width);
-        var clouds = Clouds(width);
-        var sky = Sky();
-        return new BiomeArt(sky, 4.5f,
-        [
-            new BiomeLayerArt("Clouds", clouds, 13f, 0.2f, 10),
-            new BiomeLayerArt("Far Skyline", farSkyline, 7f, 0.5f, 20),
-            new BiomeLayerArt("Skyline", skyline, 7f, 1.1f, 30),
-            new BiomeLayerArt("Street", street, 4.5f, 2f, 40),
-        ]);
+        return BiomeArt.Paint(Sky, 4.5f,
+            ("Clouds", () => Clouds(width), 13f, 0.2f, 10),
+            ("Far Skyline", () => FarSkyline(width), 7f, 0.5f, 20),
+            ("Skyline", () => Skyline(width), 7f, 1.1f, 30),
+            ("Street", () => Street(width), 4.5f, 2f, 40));
     }
 
     private static Sprite Sky()

@@ -19,19 +19,11 @@ internal static class ForestArt
 
     public static BiomeArt Build(float width)
     {
-        // Front to back, the largest tile first: each smaller one after it is painted on the same canvas again.
-        var ground = Ground(width);
-        var woodedHills = WoodedHills(width);
-        var farHills = FarHills(width);
-        var clouds = Clouds(width);
-        var sky = Sky();
-        return new BiomeArt(sky, 4.5f,
-        [
-            new BiomeLayerArt("Clouds", clouds, 13f, 0.25f, 10),
-            new BiomeLayerArt("Far Hills", farHills, 7f, 0.6f, 20),
-            new BiomeLayerArt("Wooded Hills", woodedHills, 7f, 1.1f, 30),
-            new BiomeLayerArt("Ground", ground, 4.5f, 2f, 40),
-        ]);
+        return BiomeArt.Paint(Sky, 4.5f,
+            ("Clouds", () => Clouds(width), 13f, 0.25f, 10),
+            ("Far Hills", () => FarHills(width), 7f, 0.6f, 20),
+            ("Wooded Hills", () => WoodedHills(width), 7f, 1.1f, 30),
+            ("Ground", () => Ground(width), 4.5f, 2f, 40));
     }
 
     private static Sprite Sky()

@@ -29,19 +29,11 @@ internal static class SandArt
 
     public static BiomeArt Build(float width)
     {
-        // Front to back, the largest tile first: each smaller one after it is painted on the same canvas again.
-        var ground = Ground(width);
-        var dunes = Dunes(width);
-        var mesas = Mesas(width);
-        var wisps = Wisps(width);
-        var sky = Sky();
-        return new BiomeArt(sky, 4.5f,
-        [
-            new BiomeLayerArt("Wisps", wisps, 13f, 0.2f, 10),
-            new BiomeLayerArt("Mesas", mesas, 7f, 0.5f, 20),
-            new BiomeLayerArt("Dunes", dunes, 7f, 1.1f, 30),
-            new BiomeLayerArt("Sand", ground, 4.5f, 2f, 40),
-        ]);
+        return BiomeArt.Paint(Sky, 4.5f,
+            ("Wisps", () => Wisps(width), 13f, 0.2f, 10),
+            ("Mesas", () => Mesas(width), 7f, 0.5f, 20),
+            ("Dunes", () => Dunes(width), 7f, 1.1f, 30),
+            ("Sand", () => Ground(width), 4.5f, 2f, 40));
     }
 
     private static Sprite Sky()
