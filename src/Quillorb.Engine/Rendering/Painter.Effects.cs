@@ -75,6 +75,7 @@ public sealed partial class Painter
     /// <summary>Varies brightness of the drawn pixels by up to ±<paramref name="amount"/> with value noise of the given feature size.</summary>
     public Painter AddNoise(float amount, float featureSize = 4f, int seed = 0)
     {
+        ThrowIfDisposed();
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)
@@ -95,6 +96,7 @@ public sealed partial class Painter
     /// <summary>Multiplies every pixel's alpha by a vertical ramp from <paramref name="top"/> to <paramref name="bottom"/> (fades).</summary>
     public Painter FadeVertical(float top, float bottom)
     {
+        ThrowIfDisposed();
         for (var y = 0; y < Height; y++)
         {
             var k = top + (bottom - top) * ((y + 0.5f) / Height);
@@ -117,6 +119,7 @@ public sealed partial class Painter
 
     private float[] CopyAlpha()
     {
+        ThrowIfDisposed();
         var alpha = RentPlane();
         for (var i = 0; i < Width * Height; i++)
             alpha[i] = _px[i * 4 + 3];

@@ -8,19 +8,32 @@ namespace Quillorb.Engine.Rendering;
 /// distance; everything composites "over" what is already there. Finish with <see cref="ToTexture"/>
 /// or <see cref="ToSprite"/>. Effects (<see cref="Outline"/>, <see cref="DropShadow"/>) work on the
 /// whole canvas: draw a part on its own painter, apply them, then <see cref="DrawPainter"/> it.
+/// Dispose a painter once its pixels are taken: its canvas goes back to be painted on again (a painter that is
+/// not disposed is only collected). A disposed painter must not be used.
 /// </summary>
-public sealed partial class Painter
+public sealed partial class Painter : IDisposable
 {
-    // Premultiplied RGBA floats, row-major from the top.
-    private readonly float[] _px;
+    private readonly CanvasPool _pool;
+
+    // Premultiplied RGBA floats, row-major from the top; only the first _length are this painter's.
+    private float[] _px;
+    private readonly int _length;
 
     public Painter(int width, int height)
+        : this(width, height, CanvasPool.Shared)
+    {
+    }
+
+    internal Painter(int width, int height, CanvasPool pool)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(pool);
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _pool = pool;
+        _length = checked(width * height * 4);
+        _px = pool.Rent(_length);
     }
 
     public int Width { get; }
@@ -30,18 +43,24 @@ public sealed partial class Painter
     /// <summary>The straight-alpha colour of pixel (x, y).</summary>
     public Color GetPixel(int x, int y)
     {
+        ThrowIfDisposed();
         var i = (y * Width + x) * 4;
         var a = _px[i + 3];
         return a <= 0f ? Color.Clear : new Color(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
     }
 
     /// <summary>Alpha (coverage) of pixel (x, y).</summary>
-    public float AlphaAt(int x, int y) => _px[(y * Width + x) * 4 + 3];
+    public float AlphaAt(int x, int y)
+    {
+        ThrowIfDisposed();
+        return _px[(y * Width + x) * 4 + 3];
+    }
 
     /// <summary>Clears every pixel to <paramref name="color"/> (clear by default).</summary>
     public Painter Clear(Color color = default)
     {
-        for (var i = 0; i < _px.Length; i += 4)
+        ThrowIfDisposed();
+        for (var i = 0; i < _length; i += 4)
         {
             _px[i] = color.R * color.A;
             _px[i + 1] = color.G * color.A;
@@ -58,6 +77,7 @@ public sealed partial class Painter
     public Painter FillShape(Func<Vector2, float> distance, Paint paint, float x0, float y0, float x1, float y1)
     {
         ArgumentNullException.ThrowIfNull(distance);
+        ThrowIfDisposed();
         var ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1);
         var iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
         var ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1) + 1);
@@ -79,6 +99,7 @@ public sealed partial class Painter
     /// <summary>Composites <paramref name="color"/> × <paramref name="coverage"/> over pixel (x, y).</summary>
     public void Blend(int x, int y, Color color, float coverage = 1f)
     {
+        ThrowIfDisposed();
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             return;
         var a = Math.Clamp(color.A * coverage, 0f, 1f);
@@ -96,6 +117,8 @@ public sealed partial class Painter
     public Painter DrawPainter(Painter source, int x, int y, float opacity = 1f)
     {
         ArgumentNullException.ThrowIfNull(source);
+        ThrowIfDisposed();
+        source.ThrowIfDisposed();
         for (var sy = 0; sy < source.Height; sy++)
         {
             var dy = y + sy;
@@ -126,8 +149,9 @@ public sealed partial class Painter
     {
         // The pixels live as long as their texture: on the pinned heap a collection never copies them, so
         // painting the art during the splash does not make a later splash frame pay for promoting megabytes.
-        var bytes = GC.AllocateArray<byte>(Width * Height * 4, pinned: true);
-        for (var i = 0; i < _px.Length; i += 4)
+        ThrowIfDisposed();
+        var bytes = GC.AllocateArray<byte>(_length, pinned: true);
+        for (var i = 0; i < _length; i += 4)
         {
             var a = Math.Clamp(_px[i + 3], 0f, 1f);
             if (a <= 0f)
@@ -146,6 +170,18 @@ public sealed partial class Painter
     /// <summary>A new sprite over a new texture of these pixels.</summary>
     public Sprite ToSprite(float pixelsPerUnit = 100f, Vector2? pivot = null, string name = "painted") =>
         Sprite.Create(ToTexture(name), pixelsPerUnit, pivot, name);
+
+    /// <summary>Gives the canvas back to be painted on again; the painter is done. Calling it again does nothing.</summary>
+    public void Dispose()
+    {
+        var px = _px;
+        if (px.Length == 0)
+            return;
+        _px = [];
+        _pool.Return(px);
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_px.Length == 0, this);
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

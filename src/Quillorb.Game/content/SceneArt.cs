@@ -14,7 +14,8 @@ public static class SceneArt
     /// <summary>A navy field with a soft lighter centre, for full-screen backdrops.</summary>
     public static Sprite Backdrop(int width, int height, float pixelsPerUnit, string name)
     {
-        var p = new Painter(width, height).Clear(Navy);
+        using var p = new Painter(width, height);
+        p.Clear(Navy);
         p.RadialGlow(width * 0.5f, height * 0.42f, MathF.Max(width, height) * 0.6f, NavyLight.WithAlpha(0.8f), 1.6f);
         return p.ToSprite(pixelsPerUnit, name: name);
     }
@@ -24,7 +25,7 @@ public static class SceneArt
     {
         var c = size * 0.5f;
         var r = size * 0.32f;
-        var p = new Painter(size, size);
+        using var p = new Painter(size, size);
         p.FillCircle(c + 1.5f, c + 2.5f, r, Color.FromHex("#0B1020").WithAlpha(0.45f));
         p.FillCircle(c, c, r, IvoryRim);
         p.FillCircle(c, c, r - 2f, Paint.Vertical(Color.FromHex("#FFF8E6"), Ivory, c - r, c + r));
@@ -35,7 +36,7 @@ public static class SceneArt
     public static Sprite LitPeg(int size = 96)
     {
         var c = size * 0.5f;
-        var p = new Painter(size, size);
+        using var p = new Painter(size, size);
         p.RadialGlow(c, c, size * 0.5f, Glow.WithAlpha(0.75f), 2.2f);
         p.FillCircle(c, c, size * 0.16f, Glow);
         p.FillCircle(c, c, size * 0.12f, Color.FromHex("#FFF4C8"));
@@ -47,7 +48,7 @@ public static class SceneArt
     {
         var c = size * 0.5f;
         var r = size * 0.13f;
-        var p = new Painter(size, size);
+        using var p = new Painter(size, size);
         p.RadialGlow(c, c, size * 0.5f, Glow.WithAlpha(0.85f), 2.4f);
         p.FillCircle(c, c, r + 2f, BrassDark);
         p.FillCircle(c, c, r, Paint.Radial(Color.FromHex("#FFE9A8"), Brass, new System.Numerics.Vector2(c - r * 0.35f, c - r * 0.35f), r * 1.3f));

@@ -63,6 +63,14 @@ public static class StartupPreparation
         Queue(static () =>
         {
             _ = SkillCardArt.SweepLight; _ = SkillCardArt.SideLight;
+            // The cards' frames and icons too: the shop's template and its first offers would paint them on the game's thread.
+            for (var tier = 1; tier <= 3; tier++)
+            {
+                _ = SkillCardArt.Resolve($"card/bg-tier{tier}");
+                _ = SkillCardArt.Resolve($"card/icon-bg-tier{tier}");
+            }
+            _ = SkillCardArt.Resolve("icon/attack-speed"); _ = SkillCardArt.Resolve("icon/crit");
+            _ = SkillCardArt.Resolve("icon/damage"); _ = SkillCardArt.Resolve("icon/health");
         });
     }
 

@@ -88,4 +88,54 @@ public class PainterTests
         }
         Assert.NotEqual(Noise.Value(3.3f, 1.7f, 1), Noise.Value(3.3f, 1.7f, 2));
     }
+
+    // Leaves most of the canvas clear, so anything left on a reused canvas would show.
+    private static byte[] PaintBadge(Painter p) =>
+        p.FillCircle(12f, 10f, 6f, Paint.Vertical(Color.White, Color.Blue.WithAlpha(0.6f), 4f, 16f))
+            .Outline(2f, Color.Black)
+            .DropShadow(1, 2, 2f, Color.Black.WithAlpha(0.4f))
+            .ToRgba();
+
+    [Theory]
+    [InlineData(24, 20)] // the same size as the painter before it
+    [InlineData(40, 33)] // a smaller painter on a larger canvas: only its own pixels come out
+    public void A_painter_on_a_canvas_given_back_paints_what_a_painter_on_a_new_canvas_paints(int firstWidth, int firstHeight)
+    {
+        var pool = new CanvasPool();
+        using (var first = new Painter(firstWidth, firstHeight, pool))
+            first.Clear(Color.Red).FillCircle(20f, 20f, 30f, Color.Green);
+        Assert.Equal(1, pool.KeptCount);
+
+        using var again = new Painter(24, 20, pool);
+        Assert.Equal(0, pool.KeptCount); // it took the canvas the first painter gave back
+        using var fresh = new Painter(24, 20, new CanvasPool());
+        Assert.Equal(PaintBadge(fresh), PaintBadge(again));
+    }
+
+    [Fact]
+    public void A_painter_disposed_twice_gives_its_canvas_back_once()
+    {
+        var pool = new CanvasPool();
+        var done = new Painter(8, 8, pool);
+        done.Dispose();
+        done.Dispose();
+
+        // Two painters on one canvas would paint over each other.
+        using var a = new Painter(8, 8, pool);
+        using var b = new Painter(8, 8, pool);
+        a.Clear(Color.Red);
+        b.Clear(Color.Blue);
+        Assert.Equal(Color.Red, a.GetPixel(3, 3));
+        Assert.Equal(Color.Blue, b.GetPixel(3, 3));
+    }
+
+    [Fact]
+    public void A_disposed_painter_refuses_to_paint_or_give_pixels()
+    {
+        var p = new Painter(8, 8);
+        p.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => p.FillCircle(4f, 4f, 2f, Color.White));
+        Assert.Throws<ObjectDisposedException>(() => p.Blend(1, 1, Color.White));
+        Assert.Throws<ObjectDisposedException>(() => p.ToRgba());
+    }
 }

@@ -20,36 +20,38 @@ public static class BiomeLibrary
     private const float TileOverlap = 1.004f;
 
     private static readonly object s_gate = new();
-    // Painting needs no engine, so it may run on any thread: one lazy per biome, made once.
-    private static readonly Dictionary<BiomType, Lazy<BiomeArt>> s_art = new()
-    {
-        [BiomType.Forest] = new(static () => ForestArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
-        [BiomType.City] = new(static () => CityArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
-        [BiomType.Sand] = new(static () => SandArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
-    };
-    private static readonly Dictionary<BiomType, ParallaxManager> s_templates = new();
+    // Painting needs no engine, so it may run on any thread: one lazy per biome, made once, in the order the
+    // splash builds the templates.
+    private static readonly Lazy<BiomeArt>[] s_art =
+    [
+        new(static () => ForestArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
+        new(static () => CityArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
+        new(static () => SandArt.Build(TileWidth), LazyThreadSafetyMode.ExecutionAndPublication),
+    ];
+    private static readonly ParallaxManager?[] s_templates = new ParallaxManager?[3];
 
     /// <summary>The template of <paramref name="biom"/> (built once, then shared); instantiate it, don't change it.</summary>
     public static ParallaxManager Template(BiomType biom)
     {
+        var index = IndexOf(biom);
+        if (index < 0)
+            throw new ArgumentOutOfRangeException(nameof(biom), biom, "A background exists for Forest, City and Sand only.");
         lock (s_gate)
         {
-            if (s_templates.TryGetValue(biom, out var cached) && cached)
+            if (s_templates[index] is { } cached && cached)
                 return cached;
-            var template = Build(biom, Art(biom));
-            s_templates[biom] = template;
+            var template = Build(biom, s_art[index].Value);
+            s_templates[index] = template;
             return template;
         }
     }
 
-    private static BiomeArt Art(BiomType biom) => s_art.TryGetValue(biom, out var art)
-        ? art.Value
-        : throw new ArgumentOutOfRangeException(nameof(biom), biom, "A background exists for Forest, City and Sand only.");
-
     /// <summary>Starts painting every biome's art on the thread pool; returns at once.</summary>
     public static void PaintArtAhead()
     {
-        foreach (var art in s_art.Values)
+        // One worker a biome: painted one after another they kept the splash waiting three times as long, through
+        // more collections, for the sake of one large canvas instead of three.
+        foreach (var art in s_art)
         {
             // A failure stays in the lazy for the game's thread to meet when it builds the template.
             StartupPreparation.Queue(() => _ = art.Value);
@@ -57,7 +59,17 @@ public static class BiomeLibrary
     }
 
     /// <summary>True once the art of <paramref name="biom"/> is painted, so its template builds without painting.</summary>
-    public static bool IsArtPainted(BiomType biom) => s_art.TryGetValue(biom, out var art) && art.IsValueCreated;
+    public static bool IsArtPainted(BiomType biom) => IndexOf(biom) is >= 0 and var index && s_art[index].IsValueCreated;
+
+    // A switch, not a dictionary keyed by the enum: the splash asks every frame from its first, while the launch's
+    // compiling keeps the type loader busy, and the dictionary's first lookup made the enum's comparer there.
+    private static int IndexOf(BiomType biom) => biom switch
+    {
+        BiomType.Forest => 0,
+        BiomType.City => 1,
+        BiomType.Sand => 2,
+        _ => -1,
+    };
 
     private static ParallaxManager Build(BiomType biom, BiomeArt art)
     {

@@ -20,18 +20,16 @@ internal static class CityArt
 
     public static BiomeArt Build(float width)
     {
-        return new BiomeArt(Sky(), 4.5f,
-        [
-            new BiomeLayerArt("Clouds", Clouds(width), 13f, 0.2f, 10),
-            new BiomeLayerArt("Far Skyline", FarSkyline(width), 7f, 0.5f, 20),
-            new BiomeLayerArt("Skyline", Skyline(width), 7f, 1.1f, 30),
-            new BiomeLayerArt("Street", Street(width), 4.5f, 2f, 40),
-        ]);
+        return BiomeArt.Paint(Sky, 4.5f,
+            ("Clouds", () => Clouds(width), 13f, 0.2f, 10),
+            ("Far Skyline", () => FarSkyline(width), 7f, 0.5f, 20),
+            ("Skyline", () => Skyline(width), 7f, 1.1f, 30),
+            ("Street", () => Street(width), 4.5f, 2f, 40));
     }
 
     private static Sprite Sky()
     {
-        var c = new TileCanvas(18f, 4.5f, 21f, 24f);
+        using var c = new TileCanvas(18f, 4.5f, 21f, 24f);
         c.FillBelow(_ => 21.5f, (_, y, _) => Stops(y, s_sky));
         var rng = new Random(5);
         for (var i = 0; i < 70; i++)
@@ -47,7 +45,7 @@ internal static class CityArt
 
     private static Sprite Clouds(float width)
     {
-        var c = new TileCanvas(width, 13f, 21f, 32f);
+        using var c = new TileCanvas(width, 13f, 21f, 32f);
         var rng = new Random(17);
         for (var x = 0.8f; x < width - 0.5f; x += 2.5f + (float)rng.NextDouble() * 3.5f)
         {
@@ -64,7 +62,7 @@ internal static class CityArt
 
     private static Sprite FarSkyline(float width)
     {
-        var c = new TileCanvas(width, 7f, 16f, 40f);
+        using var c = new TileCanvas(width, 7f, 16f, 40f);
         var rng = new Random(29);
         var body = Color.Lerp(s_slate, Color.FromHex("#A56A8C"), 0.55f);
         for (var x = 0f; x < width; x += 0.5f + (float)rng.NextDouble() * 0.9f)
@@ -89,7 +87,7 @@ internal static class CityArt
 
     private static Sprite Skyline(float width)
     {
-        var c = new TileCanvas(width, 7f, 14.5f, 48f);
+        using var c = new TileCanvas(width, 7f, 14.5f, 48f);
         var rng = new Random(31);
         var dark = Color.FromHex("#27303E");
         var x = 0f;
@@ -152,7 +150,7 @@ internal static class CityArt
 
     private static Sprite Street(float width)
     {
-        var c = new TileCanvas(width, 4.5f, 13.5f, 64f);
+        using var c = new TileCanvas(width, 4.5f, 13.5f, 64f);
         for (var lamp = 0; lamp < 2; lamp++)
             Lamp(c, 3.5f + lamp * width * 0.5f);
         Bench(c, 7.6f);

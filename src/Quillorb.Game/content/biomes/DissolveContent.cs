@@ -64,12 +64,12 @@ public static class DissolveContent
     private static Sprite PaintCrystal()
     {
         const int size = 128;
-        var gem = new Painter(size, size);
+        using var gem = new Painter(size, size);
         gem.FillPolygon([new Vector2(64f, 14f), new Vector2(98f, 56f), new Vector2(64f, 114f), new Vector2(30f, 56f)],
             Paint.Linear(Color.FromHex("#D9C4FF"), Color.FromHex("#6A3FD0"), new Vector2(40f, 20f), new Vector2(90f, 110f)));
         gem.FillPolygon([new Vector2(64f, 14f), new Vector2(98f, 56f), new Vector2(64f, 56f)], Color.FromHex("#FFFFFF").WithAlpha(0.35f));
         gem.Outline(3f, Color.FromHex("#3B2180"));
-        var p = new Painter(size, size);
+        using var p = new Painter(size, size);
         p.RadialGlow(64f, 64f, 60f, Color.FromHex("#A06BFF").WithAlpha(0.45f), 2f);
         p.DrawPainter(gem, 0, 0);
         return p.ToSprite(size / 1.2f, name: "dissolve crystal");

@@ -19,18 +19,16 @@ internal static class ForestArt
 
     public static BiomeArt Build(float width)
     {
-        return new BiomeArt(Sky(), 4.5f,
-        [
-            new BiomeLayerArt("Clouds", Clouds(width), 13f, 0.25f, 10),
-            new BiomeLayerArt("Far Hills", FarHills(width), 7f, 0.6f, 20),
-            new BiomeLayerArt("Wooded Hills", WoodedHills(width), 7f, 1.1f, 30),
-            new BiomeLayerArt("Ground", Ground(width), 4.5f, 2f, 40),
-        ]);
+        return BiomeArt.Paint(Sky, 4.5f,
+            ("Clouds", () => Clouds(width), 13f, 0.25f, 10),
+            ("Far Hills", () => FarHills(width), 7f, 0.6f, 20),
+            ("Wooded Hills", () => WoodedHills(width), 7f, 1.1f, 30),
+            ("Ground", () => Ground(width), 4.5f, 2f, 40));
     }
 
     private static Sprite Sky()
     {
-        var c = new TileCanvas(18f, 4.5f, 21f, 24f);
+        using var c = new TileCanvas(18f, 4.5f, 21f, 24f);
         c.FillBelow(_ => 21.5f, (_, y, _) => Stops(y, s_sky));
         // The sun sits low over the hills, left of centre where the menu looks.
         c.Glow(6.5f, 13.8f, 7.5f, Color.FromHex("#FFE2A0").WithAlpha(0.55f), 1.6f);
@@ -41,7 +39,7 @@ internal static class ForestArt
 
     private static Sprite Clouds(float width)
     {
-        var c = new TileCanvas(width, 13f, 21f, 32f);
+        using var c = new TileCanvas(width, 13f, 21f, 32f);
         var rng = new Random(11);
         var x = 1f;
         while (x < width - 0.5f)
@@ -72,7 +70,7 @@ internal static class ForestArt
 
     private static Sprite FarHills(float width)
     {
-        var c = new TileCanvas(width, 7f, 15.5f, 40f);
+        using var c = new TileCanvas(width, 7f, 15.5f, 40f);
         var back = Color.Lerp(s_light, s_horizon, 0.62f);
         c.FillBelow(x => 12.4f + 2.1f * (PeriodicNoise.OverTile(x, width, 3, 3, 5) - 0.4f),
             (x, y, d) => Mist(Color.Lerp(back, back.Darker(0.08f), Ramp(d, 0f, 1.8f)), y, 0.55f));
@@ -89,7 +87,7 @@ internal static class ForestArt
 
     private static Sprite WoodedHills(float width)
     {
-        var c = new TileCanvas(width, 7f, 13.5f, 48f);
+        using var c = new TileCanvas(width, 7f, 13.5f, 48f);
         var rng = new Random(23);
         var pine = Color.Lerp(s_deep, s_horizon, 0.22f);
         var leaf = Color.Lerp(Color.FromHex("#3F8A45"), s_horizon, 0.18f);
@@ -141,7 +139,7 @@ internal static class ForestArt
 
     private static Sprite Ground(float width)
     {
-        var c = new TileCanvas(width, 4.5f, 11f, 64f);
+        using var c = new TileCanvas(width, 4.5f, 11f, 64f);
         var rng = new Random(37);
         // Bushes along the back edge of the path, behind the walkers' feet.
         for (var x = 0.4f; x < width; x += 1.2f + (float)rng.NextDouble() * 2.4f)

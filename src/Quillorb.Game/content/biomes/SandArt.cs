@@ -29,18 +29,16 @@ internal static class SandArt
 
     public static BiomeArt Build(float width)
     {
-        return new BiomeArt(Sky(), 4.5f,
-        [
-            new BiomeLayerArt("Wisps", Wisps(width), 13f, 0.2f, 10),
-            new BiomeLayerArt("Mesas", Mesas(width), 7f, 0.5f, 20),
-            new BiomeLayerArt("Dunes", Dunes(width), 7f, 1.1f, 30),
-            new BiomeLayerArt("Sand", Ground(width), 4.5f, 2f, 40),
-        ]);
+        return BiomeArt.Paint(Sky, 4.5f,
+            ("Wisps", () => Wisps(width), 13f, 0.2f, 10),
+            ("Mesas", () => Mesas(width), 7f, 0.5f, 20),
+            ("Dunes", () => Dunes(width), 7f, 1.1f, 30),
+            ("Sand", () => Ground(width), 4.5f, 2f, 40));
     }
 
     private static Sprite Sky()
     {
-        var c = new TileCanvas(18f, 4.5f, 21f, 24f);
+        using var c = new TileCanvas(18f, 4.5f, 21f, 24f);
         c.FillBelow(_ => 21.5f, (_, y, _) => Stops(y, s_sky));
         c.Glow(11.2f, 17.6f, 6.5f, Color.FromHex("#FFF6D2").WithAlpha(0.6f), 1.5f);
         c.Glow(11.2f, 17.6f, 1.8f, Color.FromHex("#FFFDF2").WithAlpha(0.9f), 1.3f);
@@ -50,7 +48,7 @@ internal static class SandArt
 
     private static Sprite Wisps(float width)
     {
-        var c = new TileCanvas(width, 13f, 21f, 32f);
+        using var c = new TileCanvas(width, 13f, 21f, 32f);
         var rng = new Random(3);
         for (var x = 1.2f; x < width - 1f; x += 3.5f + (float)rng.NextDouble() * 4f)
         {
@@ -82,7 +80,7 @@ internal static class SandArt
 
     private static Sprite Mesas(float width)
     {
-        var c = new TileCanvas(width, 7f, 15.5f, 40f);
+        using var c = new TileCanvas(width, 7f, 15.5f, 40f);
         var rock = Color.Lerp(s_terracotta, s_horizon, 0.5f);
         c.FillBelow(x => MesaTop(x, width), (x, y, d) =>
         {
@@ -99,7 +97,7 @@ internal static class SandArt
 
     private static Sprite Dunes(float width)
     {
-        var c = new TileCanvas(width, 7f, 13f, 48f);
+        using var c = new TileCanvas(width, 7f, 13f, 48f);
         var rng = new Random(19);
         var cactus = Color.Lerp(Color.FromHex("#6F8A4A"), s_horizon, 0.25f);
         for (var i = 0; i < 4; i++)
@@ -132,7 +130,7 @@ internal static class SandArt
 
     private static Sprite Ground(float width)
     {
-        var c = new TileCanvas(width, 4.5f, 11f, 64f);
+        using var c = new TileCanvas(width, 4.5f, 11f, 64f);
         var rng = new Random(41);
         // Rocks half sunk in the sand, behind the walkers' feet.
         for (var x = 0.8f; x < width; x += 1.6f + (float)rng.NextDouble() * 3f)

@@ -4,8 +4,9 @@ using Quillorb.Engine.Rendering;
 /// <summary>
 /// A painter for one background tile, addressed in world units: x from the tile's left edge (0 .. width)
 /// and world y (bottom .. top). Shapes near an edge are drawn again one tile over, so the tile repeats.
+/// Disposing it disposes its painter.
 /// </summary>
-internal sealed class TileCanvas
+internal sealed class TileCanvas : IDisposable
 {
     private static readonly float[] s_offsets = [-1f, 0f, 1f];
 
@@ -109,4 +110,6 @@ internal sealed class TileCanvas
 
     /// <summary>The tile as a sprite whose pivot is its bottom centre.</summary>
     public Sprite ToSprite(string name) => Painter.ToSprite(Ppu, new Vector2(0.5f, 0f), name);
+
+    public void Dispose() => Painter.Dispose();
 }

@@ -54,7 +54,7 @@ internal static class BoardArt
         const float ppu = 40f;
         var w = (int)(BoardWidth * ppu);
         var h = (int)(BoardHeight * ppu);
-        var p = new Painter(w, h);
+        using var p = new Painter(w, h);
         const float r = 22f;
         p.FillRoundedRect(0, 0, w, h, r, Paint.Vertical(BoardPalette.NavyLift, BoardPalette.NavyDeep, 0, h));
         // Faint texture so the large field does not read as a flat debug rectangle.
@@ -73,7 +73,7 @@ internal static class BoardArt
         var size = (int)(PegRadius * ppu * 2f) + 24;
         var c = size * 0.5f;
         var radius = PegRadius * ppu;
-        var body = new Painter(size, size);
+        using var body = new Painter(size, size);
         body.FillCircle(c, c, radius, Paint.Radial(BoardPalette.Ivory, Color.Lerp(BoardPalette.Ivory, BoardPalette.IvoryRim, 0.55f), new Vector2(c - radius * 0.3f, c - radius * 0.35f), radius * 1.3f));
         body.StrokeCircle(c, c, radius - 1.2f, 2.4f, BoardPalette.IvoryRim);
         body.FillEllipse(c - radius * 0.3f, c - radius * 0.38f, radius * 0.38f, radius * 0.24f, new Color(1f, 1f, 1f, 0.75f));
@@ -85,7 +85,7 @@ internal static class BoardArt
     {
         const float ppu = 100f;
         var size = 96;
-        var p = new Painter(size, size);
+        using var p = new Painter(size, size);
         p.RadialGlow(size * 0.5f, size * 0.5f, size * 0.5f, BoardPalette.PegGlow, 1.6f);
         p.FillCircle(size * 0.5f, size * 0.5f, PegRadius * ppu * 1.05f, BoardPalette.PegGlow.WithAlpha(0.85f));
         return p.ToSprite(ppu, name: "board/peg-glow");
@@ -97,7 +97,7 @@ internal static class BoardArt
         var size = 96;
         var c = size * 0.5f;
         var radius = BulletRadius * ppu;
-        var p = new Painter(size, size);
+        using var p = new Painter(size, size);
         p.FillCircle(c, c, radius, Paint.Radial(Color.Lerp(body, light, 0.35f), dark, new Vector2(c - radius * 0.35f, c - radius * 0.4f), radius * 1.5f));
         p.StrokeCircle(c, c, radius - 1.5f, 3f, Color.Lerp(dark, BoardPalette.Outline, 0.4f));
         p.FillEllipse(c - radius * 0.32f, c - radius * 0.4f, radius * 0.34f, radius * 0.22f, light.WithAlpha(0.9f));
@@ -111,7 +111,7 @@ internal static class BoardArt
         const float ppu = 100f;
         var w = (int)(ZoneWidth * ppu);
         var h = (int)(ZoneHeight * ppu);
-        var p = new Painter(w + 8, h + 10);
+        using var p = new Painter(w + 8, h + 10);
         const float r = 14f;
         p.FillRoundedRect(4, 3, w, h, r, Paint.Vertical(Color.Lerp(colour, Color.White, 0.18f), Color.Lerp(colour, BoardPalette.NavyDeep, 0.45f), 3, h + 3));
         // Lighter top edge and a darker rim, like the panels.
@@ -127,9 +127,9 @@ internal static class BoardArt
         var w = 80;
         var h = 200;
         // Brightest along the middle and at the foot (the texture's bottom row), fading up and to the sides.
-        var mirror = new Painter(w, h);
+        using var mirror = new Painter(w, h);
         mirror.FillRoundedRect(w * 0.5f, 0, w * 0.5f, h, 0f, Paint.Horizontal(new Color(1f, 1f, 1f, 0.9f), Color.Clear, w * 0.5f, w));
-        var beam = new Painter(w, h);
+        using var beam = new Painter(w, h);
         beam.FillRoundedRect(0, 0, w * 0.5f, h, 0f, Paint.Horizontal(Color.Clear, new Color(1f, 1f, 1f, 0.9f), 0, w * 0.5f));
         beam.DrawPainter(mirror, 0, 0);
         beam.FadeVertical(0f, 1f);
@@ -141,7 +141,7 @@ internal static class BoardArt
         const float ppu = 50f;
         var w = (int)(BoardWidth * ppu);
         var h = 30;
-        var p = new Painter(w, h);
+        using var p = new Painter(w, h);
         p.FillRoundedRect(0, 4, w, h - 8, 10f, Paint.Vertical(BoardPalette.NavyDeep, new Color(0.04f, 0.05f, 0.1f, 1f), 4, h - 4));
         p.Line(new Vector2(12, 6), new Vector2(w - 12, 6), 2f, BoardPalette.Gold.WithAlpha(0.7f));
         return p.ToSprite(ppu, name: "board/finish");

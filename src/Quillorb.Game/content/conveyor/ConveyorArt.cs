@@ -45,7 +45,7 @@ internal static class ConveyorArt
         var w = (int)MathF.Round(BodyWidth * PixelsPerUnit) + 8;
         // The 4 px margin holds the outline and shadow; the pivot sits at the bottom margin's centre.
         var h = (int)MathF.Round(length * PixelsPerUnit) + 8;
-        var shape = new Painter(w, h);
+        using var shape = new Painter(w, h);
         const float m = 4f;
         float bw = w - 2 * m, bh = h - 2 * m;
         shape.FillRoundedRect(m, m, bw, bh, 16f, Paint.Horizontal(s_casingTop, s_casingBottom, m, m + bw));
@@ -66,7 +66,7 @@ internal static class ConveyorArt
 
     private static Sprite DrawChevron()
     {
-        var p = new Painter(44, 30);
+        using var p = new Painter(44, 30);
         Span<Vector2> arrow = stackalloc Vector2[]
         {
             new(22, 3), new(41, 20), new(41, 27), new(22, 12), new(3, 27), new(3, 20),
@@ -80,7 +80,7 @@ internal static class ConveyorArt
     private static Sprite DrawMouth()
     {
         const int size = 96;
-        var p = new Painter(size, size);
+        using var p = new Painter(size, size);
         var c = size * 0.5f;
         p.FillCircle(c, c + 3, 42, s_outline.WithAlpha(0.45f));
         p.FillCircle(c, c, 42, Paint.Vertical(s_brassLight, s_brassDark, c - 42, c + 42));
@@ -98,7 +98,7 @@ internal static class ConveyorArt
 
     private static Sprite DrawDot()
     {
-        var p = new Painter(32, 32);
+        using var p = new Painter(32, 32);
         p.RadialGlow(16, 16, 15, Color.White, 1.6f);
         return p.ToSprite(100f, null, "conveyor-suction");
     }

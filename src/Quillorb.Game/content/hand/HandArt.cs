@@ -24,7 +24,7 @@ public static class HandArt
 
     private static Sprite PaintRod()
     {
-        var p = new Painter(40, 720);
+        using var p = new Painter(40, 720);
         p.FillRoundedRect(10, 0, 20, 720, 6, Paint.Horizontal(s_steelDark, s_steel, 10, 30));
         p.FillRoundedRect(16, 0, 4, 720, 2, new Color(1f, 1f, 1f, 0.25f));
         p.Outline(2, s_rim);
@@ -36,7 +36,7 @@ public static class HandArt
 
     private static Sprite PaintClaw()
     {
-        var p = new Painter(160, 180);
+        using var p = new Painter(160, 180);
         // housing
         p.FillRoundedRect(24, 8, 112, 70, 22, Paint.Vertical(s_slateLight, s_slate, 8, 78));
         p.FillRoundedRect(34, 14, 92, 10, 5, new Color(1f, 1f, 1f, 0.18f));
@@ -59,7 +59,7 @@ public static class HandArt
 
     private static Sprite PaintLid()
     {
-        var p = new Painter(110, 30);
+        using var p = new Painter(110, 30);
         p.FillRoundedRect(6, 6, 98, 18, 8, Paint.Vertical(s_brass, s_brassDark, 6, 24));
         p.FillRoundedRect(14, 9, 82, 4, 2, new Color(1f, 1f, 1f, 0.35f));
         p.Outline(2, s_rim);
@@ -71,7 +71,7 @@ public static class HandArt
 
     private static Sprite PaintThrowIcon()
     {
-        var p = new Painter(64, 64);
+        using var p = new Painter(64, 64);
         p.FillCircle(32, 32, 26, Paint.Radial(Color.FromHex("#FFE08A"), s_brass, new Vector2(24, 22), 30));
         p.FillEllipse(24, 22, 8, 5, new Color(1f, 1f, 1f, 0.55f));
         p.StrokeCircle(32, 32, 26, 2.5f, s_brassDark);
@@ -90,7 +90,7 @@ public static class HandArt
     private static Sprite PaintIconTray(int icons)
     {
         var w = 20 + icons * 50;
-        var p = new Painter(w, 64);
+        using var p = new Painter(w, 64);
         p.FillRoundedRect(4, 6, w - 8, 52, 24, new Color(0.15f, 0.19f, 0.31f, 0.92f));
         p.FillRoundedRect(14, 9, w - 28, 4, 2, new Color(1f, 1f, 1f, 0.12f));
         p.Outline(2, s_rim);

@@ -50,7 +50,7 @@ internal static class HeroArt
     // Head with the cap drawn on: the pivot sits at the chin so a nod turns round the neck.
     private static Sprite DrawHead()
     {
-        var p = new Painter(96, 100);
+        using var p = new Painter(96, 100);
         p.FillCircle(48, 54, 34, Paint.Vertical(Skin, SkinShade, 30, 90));
         p.FillEllipse(76, 56, 6, 9, SkinShade); // ear, seen from the gun side
         p.FillCircle(58, 56, 4.5f, Outline); // eye looking right, along the lane
@@ -76,7 +76,7 @@ internal static class HeroArt
 
     private static Sprite DrawBody()
     {
-        var p = new Painter(84, 92);
+        using var p = new Painter(84, 92);
         p.FillRoundedRect(8, 6, 68, 80, 22f, Paint.Horizontal(Jacket, JacketDark, 8, 76));
         p.FillRoundedRect(8, 62, 68, 14, 6f, Trousers); // belt line
         p.FillRoundedRect(36, 63, 14, 12, 3f, Brass);
@@ -91,7 +91,7 @@ internal static class HeroArt
     // A sleeve with a hand at its end; the pivot is the shoulder.
     private static Sprite DrawArm()
     {
-        var p = new Painter(30, 64);
+        using var p = new Painter(30, 64);
         p.FillRoundedRect(5, 4, 20, 44, 10f, Paint.Vertical(Jacket, JacketDark, 4, 48));
         p.FillCircle(15, 50, 10, Paint.Vertical(Skin, SkinShade, 40, 60));
         p.Outline(2.5f, Outline);
@@ -101,7 +101,7 @@ internal static class HeroArt
     // A trouser leg ending in a boot; the pivot is the hip.
     private static Sprite DrawLeg()
     {
-        var p = new Painter(40, 56);
+        using var p = new Painter(40, 56);
         p.FillRoundedRect(8, 2, 20, 40, 8f, Paint.Vertical(Trousers, Outline, 2, 60));
         p.FillRoundedRect(6, 36, 30, 16, 7f, Paint.Vertical(Boot, Outline, 36, 64));
         p.Outline(2.5f, Outline);
@@ -111,7 +111,7 @@ internal static class HeroArt
     // The blaster, pointing right; the pivot is the grip.
     private static Sprite DrawGun()
     {
-        var p = new Painter(110, 56);
+        using var p = new Painter(110, 56);
         p.FillRoundedRect(10, 10, 62, 26, 9f, Paint.Vertical(SlateLight, Slate, 10, 36));
         p.FillRoundedRect(66, 15, 34, 15, 5f, Paint.Vertical(BrassLight, Brass, 15, 30));
         p.FillRoundedRect(94, 12, 10, 21, 4f, Slate);
@@ -125,7 +125,7 @@ internal static class HeroArt
 
     private static Sprite DrawFlash()
     {
-        var p = new Painter(72, 72);
+        using var p = new Painter(72, 72);
         p.RadialGlow(36, 36, 34, Flash, 1.8f);
         p.FillStar(36, 36, 6, 30, 11, Paint.Radial(Color.White, Flash, new Vector2(36, 36), 30));
         return p.ToSprite(PixelsPerUnit, null, "hero-muzzle-flash");
@@ -134,7 +134,7 @@ internal static class HeroArt
     // A rounded slug lit from its nose; drawn white so the material's colour tints it.
     private static Sprite DrawSlug()
     {
-        var p = new Painter(64, 40);
+        using var p = new Painter(64, 40);
         p.RadialGlow(36, 20, 19, Color.White.WithAlpha(0.55f), 2f);
         p.FillRoundedRect(8, 10, 48, 20, 10f, Paint.Horizontal(Color.FromHex("#C9CCD6"), Color.White, 8, 56));
         p.FillEllipse(44, 16, 8, 3, Color.White);
@@ -143,14 +143,14 @@ internal static class HeroArt
 
     private static Sprite DrawDot()
     {
-        var p = new Painter(32, 32);
+        using var p = new Painter(32, 32);
         p.RadialGlow(16, 16, 15, Color.White, 1.6f);
         return p.ToSprite(PixelsPerUnit, null, "hero-dot");
     }
 
     private static Sprite DrawSpark()
     {
-        var p = new Painter(40, 40);
+        using var p = new Painter(40, 40);
         Span<Vector2> bolt = stackalloc Vector2[] { new(22, 2), new(10, 22), new(19, 22), new(14, 38), new(30, 15), new(21, 15) };
         p.FillPolygon(bolt, Color.White);
         p.RadialGlow(20, 20, 19, Color.White.WithAlpha(0.4f), 2f);
@@ -159,7 +159,7 @@ internal static class HeroArt
 
     private static Sprite DrawShadow()
     {
-        var p = new Painter(120, 30);
+        using var p = new Painter(120, 30);
         p.FillEllipse(60, 15, 56, 12, Outline.WithAlpha(0.35f));
         return p.ToSprite(PixelsPerUnit, null, "hero-shadow");
     }

@@ -19,7 +19,7 @@ public static class LaneArt
 
     private static Sprite PaintBannerBody()
     {
-        var p = new Painter(640, 180);
+        using var p = new Painter(640, 180);
         p.FillRoundedRect(10, 10, 620, 160, 40, Paint.Vertical(Color.FromHex("#34406A"), s_panel, 10, 170));
         p.FillRoundedRect(30, 16, 580, 8, 4, new Color(1f, 1f, 1f, 0.22f));
         p.StrokeRoundedRect(10, 10, 620, 160, 40, 4, s_brass.WithAlpha(0.8f));
@@ -33,7 +33,7 @@ public static class LaneArt
 
     private static Sprite PaintHourglass()
     {
-        var p = new Painter(90, 100);
+        using var p = new Painter(90, 100);
         var wood = Paint.Vertical(Color.FromHex("#C98A4B"), Color.FromHex("#8A5A2B"), 0, 14);
         p.FillRoundedRect(8, 4, 74, 12, 5, wood);
         p.FillRoundedRect(8, 84, 74, 12, 5, wood);
@@ -51,7 +51,7 @@ public static class LaneArt
 
     private static Sprite PaintManhole()
     {
-        var p = new Painter(130, 56);
+        using var p = new Painter(130, 56);
         p.FillEllipse(65, 28, 60, 22, Paint.Vertical(Color.FromHex("#6C7689"), Color.FromHex("#3A4150"), 6, 50));
         p.StrokeEllipse(65, 28, 48, 16, 3, Color.FromHex("#2A303C"));
         for (var i = -2; i <= 2; i++)

@@ -71,7 +71,7 @@ internal static class PickupArt
 
     private static Sprite PaintPenetrate()
     {
-        var p = Badge(Penetrate);
+        using var p = Badge(Penetrate);
         // An arrow straight through a ring: it passes through what it hits.
         p.StrokeCircle(C, C + 2f, 15f, 5f, s_ink.WithAlpha(0.75f));
         var tail = new Vector2(C - 26f, C + 26f);
@@ -92,7 +92,7 @@ internal static class PickupArt
 
     private static Sprite PaintExplosive()
     {
-        var p = Badge(Explosive);
+        using var p = Badge(Explosive);
         // A burst of flame with a white-hot core.
         p.FillStar(C, C, 9, 34f, 18f, Spark, 10f);
         p.FillStar(C, C, 9, 24f, 13f, Color.FromHex("#FFB347"), 30f);
@@ -102,7 +102,7 @@ internal static class PickupArt
 
     private static Sprite PaintElectric()
     {
-        var p = Badge(Electric);
+        using var p = Badge(Electric);
         Vector2[] bolt =
         [
             new(C + 8f, C - 34f), new(C - 18f, C + 4f), new(C - 2f, C + 4f),
@@ -117,7 +117,7 @@ internal static class PickupArt
 
     private static Sprite PaintMultiply(int count)
     {
-        var p = Badge(Multiply);
+        using var p = Badge(Multiply);
         // Two balls side by side, or three fanned out like the split they make.
         Vector2[] balls = count == 2
             ? [new(C - 14f, C + 2f), new(C + 14f, C + 2f)]
@@ -134,7 +134,7 @@ internal static class PickupArt
 
     private static Sprite PaintShadow()
     {
-        var p = new Painter(Size, Size / 2);
+        using var p = new Painter(Size, Size / 2);
         p.FillEllipse(C, Size / 4f, R, R * 0.35f, Paint.Radial(new Color(0f, 0f, 0f, 0.45f), new Color(0f, 0f, 0f, 0f), new Vector2(C, Size / 4f), R));
         return p.ToSprite(Ppu, name: "pickup/shadow");
     }

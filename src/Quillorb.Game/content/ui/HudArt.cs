@@ -29,7 +29,7 @@ public static class HudArt
 
     private static Sprite PaintSkull()
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         var shade = Color.Lerp(SkullColor, Color.FromHex("#8C8270"), 0.45f);
         p.FillCircle(48, 40, 32, Paint.Vertical(Color.White.WithAlpha(1f), SkullColor, 8, 70));
         p.FillRoundedRect(30, 56, 36, 26, 8, SkullColor);
@@ -45,7 +45,7 @@ public static class HudArt
     // Drawn pointing up; the templates turn the two swords apart.
     private static Sprite PaintSword()
     {
-        var p = new Painter(64, 160);
+        using var p = new Painter(64, 160);
         var edge = Color.Lerp(SteelColor, Color.White, 0.6f);
         p.FillPolygon([new(32, 4), new(42, 18), new(42, 108), new(22, 108), new(22, 18)], Paint.Horizontal(edge, SteelColor, 22, 42));
         p.Line(new Vector2(32, 14), new Vector2(32, 104), 2.5f, Color.Lerp(SteelColor, Outline, 0.3f));
@@ -58,7 +58,7 @@ public static class HudArt
 
     private static Sprite PaintHead(EnemyKind kind)
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         var body = KindColor(kind);
         var dark = Color.Lerp(body, Outline, 0.45f);
         var boss = kind is EnemyKind.NormalBoss or EnemyKind.BigBoss or EnemyKind.ShootingBoss;

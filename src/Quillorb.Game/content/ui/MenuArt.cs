@@ -43,7 +43,7 @@ public static class MenuArt
 
     private static Sprite PaintRibbon()
     {
-        var p = new Painter(520, 140);
+        using var p = new Painter(520, 140);
         var light = Color.FromHex("#FFFFFF");
         var mid = Color.FromHex("#D4D4D4");
         var dark = Color.FromHex("#7E7E7E");
@@ -63,7 +63,7 @@ public static class MenuArt
 
     private static Sprite PaintTrack()
     {
-        var p = new Painter(128, 64);
+        using var p = new Painter(128, 64);
         p.FillRoundedRect(4, 8, 120, 50, 25, Color.FromHex("#0D1224"));
         p.FillRoundedRect(4, 4, 120, 50, 25, Paint.Vertical(Color.FromHex("#161D36"), Color.FromHex("#222B4A"), 4, 54));
         p.StrokeRoundedRect(4, 4, 120, 50, 25, 3, s_ink);
@@ -73,7 +73,7 @@ public static class MenuArt
 
     private static Sprite PaintActNode()
     {
-        var p = new Painter(64, 64);
+        using var p = new Painter(64, 64);
         p.FillCircle(32, 35, 24, s_ink.WithAlpha(0.6f));
         p.FillCircle(32, 32, 24, Paint.Vertical(Color.FromHex("#FFF8E8"), s_ivory, 8, 56));
         p.StrokeCircle(32, 32, 24, 4, Color.Lerp(s_ivory, s_ink, 0.55f));
@@ -82,7 +82,7 @@ public static class MenuArt
 
     private static Sprite PaintHandle()
     {
-        var p = new Painter(128, 160);
+        using var p = new Painter(128, 160);
         // A pin: round head over a point that touches the track.
         p.FillPolygon([new(36, 92), new(92, 92), new(64, 154)], Color.Lerp(s_gold, s_ink, 0.35f));
         p.FillCircle(64, 64, 56, Paint.Vertical(Color.FromHex("#FFE9A0"), s_gold, 8, 120));
@@ -95,7 +95,7 @@ public static class MenuArt
 
     private static Sprite PaintSwords()
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         var blade = Paint.Horizontal(Color.FromHex("#F4F7FF"), Color.FromHex("#AEB8CC"), 20, 108);
         var grip = Color.FromHex("#8A4B2A");
         foreach (var flip in new[] { false, true })
@@ -112,7 +112,7 @@ public static class MenuArt
 
     private static Sprite PaintArrow(bool left)
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         Vector2 P(float x, float y) => left ? new Vector2(96 - x, y) : new Vector2(x, y);
         p.FillPolygon([P(30, 16), P(78, 48), P(30, 80), P(22, 66), P(52, 48), P(22, 30)], Color.FromHex("#F4F1E8"));
         p.Outline(3, s_ink);
@@ -121,7 +121,7 @@ public static class MenuArt
 
     private static Sprite PaintFinger()
     {
-        var p = new Painter(200, 260);
+        using var p = new Painter(200, 260);
         var skin = Paint.Vertical(Color.FromHex("#FFE2C4"), Color.FromHex("#F5B98E"), 10, 250);
         var crease = Color.FromHex("#D98E66");
         // The pointing finger, then the fist with three tucked fingers and the thumb over them.
@@ -144,7 +144,7 @@ public static class MenuArt
 
     private static Sprite PaintShade()
     {
-        var p = new Painter(108, 192);
+        using var p = new Painter(108, 192);
         var edge = Color.FromHex("#0E1326");
         p.FillShape(_ => -1f, Paint.Radial(edge.WithAlpha(0.35f), edge.WithAlpha(0.75f), new Vector2(54, 96), 110f), 0, 0, 108, 192);
         return p.ToSprite(100f, null, "tutorial shade");
@@ -152,7 +152,7 @@ public static class MenuArt
 
     private static Sprite PaintTag()
     {
-        var p = new Painter(128, 64);
+        using var p = new Painter(128, 64);
         p.FillRoundedRect(2, 2, 124, 60, 22, Color.White);
         var texture = p.ToTexture("tutorial tag");
         return new Sprite(texture, texture.Bounds, new Vector2(0.5f, 0.5f), 100f, "tutorial tag", new Vector4(26f, 26f, 26f, 26f));

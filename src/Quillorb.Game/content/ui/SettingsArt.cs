@@ -23,7 +23,7 @@ public static class SettingsArt
 
     private static Sprite PaintSwitch(Color color, bool knobRight)
     {
-        var p = new Painter(180, 100);
+        using var p = new Painter(180, 100);
         var dark = Color.Lerp(color, Color.FromHex("#101423"), 0.45f);
         p.FillRoundedRect(6, 12, 168, 84, 42, dark);
         p.FillRoundedRect(6, 6, 168, 84, 42, Paint.Vertical(Color.Lerp(dark, color, 0.55f), color, 6, 90));
@@ -37,7 +37,7 @@ public static class SettingsArt
 
     private static Sprite PaintSpeaker()
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         p.FillRoundedRect(10, 34, 20, 28, 4, s_ivory);
         p.FillPolygon([new(26, 34), new(50, 14), new(50, 82), new(26, 62)], s_ivory);
         Arc(p, 50, 48, 18, 6);
@@ -61,7 +61,7 @@ public static class SettingsArt
 
     private static Sprite PaintNote()
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         p.FillEllipse(28, 74, 16, 12, s_ivory);
         p.FillEllipse(70, 64, 16, 12, s_ivory);
         p.FillRoundedRect(38, 16, 8, 58, 3, s_ivory);
@@ -73,7 +73,7 @@ public static class SettingsArt
 
     private static Sprite PaintPhone()
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         p.FillRoundedRect(32, 10, 32, 76, 8, s_ivory);
         p.FillRoundedRect(37, 18, 22, 54, 3, Color.FromHex("#3A4668"));
         foreach (var x in new[] { 14f, 82f })

@@ -57,7 +57,7 @@ public static class SkillCardArt
     private static Sprite Frame(int tier, string name)
     {
         var accent = TierColor(tier);
-        var p = new Painter(FrameSize, FrameSize);
+        using var p = new Painter(FrameSize, FrameSize);
         var dark = Color.Lerp(accent, Color.FromHex("#0E1326"), 0.55f);
         // Accent rim, then the panel face inset in it; the rim's top is lighter like every panel.
         p.FillRoundedRect(4, 4, 152, 152, 40, Paint.Vertical(Color.Lerp(accent, Color.White, 0.35f), dark, 4, 156));
@@ -73,7 +73,7 @@ public static class SkillCardArt
     private static Sprite IconBackdrop(int tier, string name)
     {
         var accent = TierColor(tier);
-        var p = new Painter(192, 192);
+        using var p = new Painter(192, 192);
         p.RadialGlow(96, 96, 94, accent.WithAlpha(0.55f));
         p.FillCircle(96, 96, 70, Paint.Radial(Color.Lerp(accent, Color.White, 0.25f), Color.Lerp(accent, Color.FromHex("#0E1326"), 0.45f), new Vector2(80, 76), 80));
         p.StrokeCircle(96, 96, 70, 5, Color.Lerp(accent, Color.White, 0.5f));
@@ -82,7 +82,7 @@ public static class SkillCardArt
 
     private static Sprite Bolt(string name)
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         ReadOnlySpan<Vector2> bolt = [new(74, 8), new(30, 70), new(60, 70), new(46, 120), new(98, 52), new(68, 52), new(86, 8)];
         p.FillPolygon(bolt, Paint.Vertical(Color.FromHex("#FFF6B0"), Color.FromHex("#FFC21A"), 8, 120));
         // Speed streaks behind the bolt.
@@ -95,7 +95,7 @@ public static class SkillCardArt
 
     private static Sprite Target(string name)
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         var red = UiArt.DangerColor;
         p.FillCircle(64, 64, 52, Color.FromHex("#FBF8F0"));
         p.FillCircle(64, 64, 42, red);
@@ -113,7 +113,7 @@ public static class SkillCardArt
 
     private static Sprite Sword(string name)
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         // A blade from the lower left to the upper right, with guard and grip.
         ReadOnlySpan<Vector2> blade = [new(112, 10), new(118, 16), new(52, 86), new(42, 76)];
         p.FillPolygon(blade, Paint.Linear(Color.FromHex("#F4F7FF"), Color.FromHex("#9AA8C4"), new Vector2(112, 10), new Vector2(46, 82)));
@@ -127,7 +127,7 @@ public static class SkillCardArt
 
     private static Sprite Heart(string name)
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         var red = Color.FromHex("#FF4D5E");
         var fill = Paint.Vertical(Color.Lerp(red, Color.White, 0.3f), Color.Lerp(red, Color.FromHex("#3A0A14"), 0.3f), 18, 112);
         p.FillCircle(44, 46, 28, fill);
@@ -143,7 +143,7 @@ public static class SkillCardArt
 
     private static Sprite Sweep(string name)
     {
-        var p = new Painter(64, 64);
+        using var p = new Painter(64, 64);
         for (var y = 0; y < 64; y++)
         {
             var t = 1f - MathF.Abs(y - 31.5f) / 32f;
@@ -155,7 +155,7 @@ public static class SkillCardArt
 
     private static Sprite Side(string name)
     {
-        var p = new Painter(16, 96);
+        using var p = new Painter(16, 96);
         for (var y = 0; y < 96; y++)
         {
             var ty = 1f - MathF.Abs(y - 47.5f) / 48f;

@@ -54,7 +54,7 @@ public static class UiArt
 
     private static Sprite PaintPanel()
     {
-        var p = new Painter(SliceSize, SliceSize);
+        using var p = new Painter(SliceSize, SliceSize);
         var top = Color.Lerp(PanelColor, Color.White, 0.1f).WithAlpha(0.92f);
         var body = PanelColor.WithAlpha(0.92f);
         p.FillRoundedRect(4, 4, 120, 120, 36, Paint.Vertical(top, body, 4, 40));
@@ -66,7 +66,7 @@ public static class UiArt
 
     private static Sprite PaintButton(Color color)
     {
-        var p = new Painter(SliceSize, SliceSize);
+        using var p = new Painter(SliceSize, SliceSize);
         var dark = Color.Lerp(color, Color.FromHex("#101423"), 0.45f);
         // A darker lip under the face gives the button its depth.
         p.FillRoundedRect(4, 10, 120, 114, 32, dark);
@@ -78,7 +78,7 @@ public static class UiArt
 
     private static Sprite PaintPill()
     {
-        var p = new Painter(SliceSize, SliceSize);
+        using var p = new Painter(SliceSize, SliceSize);
         p.FillRoundedRect(4, 20, 120, 88, 44, Color.FromHex("#161D36").WithAlpha(0.85f));
         p.StrokeRoundedRect(4, 20, 120, 88, 44, 3, Color.FromHex("#0D1224"));
         return Sliced(p, "pill");
@@ -86,7 +86,7 @@ public static class UiArt
 
     private static Sprite PaintCoin()
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         p.FillCircle(48, 50, 42, Color.FromHex("#B7790F"));
         p.FillCircle(48, 46, 42, Paint.Vertical(Color.FromHex("#FFE07A"), CoinColor, 4, 88));
         p.StrokeCircle(48, 46, 30, 4, Color.FromHex("#D99A1E"));
@@ -97,7 +97,7 @@ public static class UiArt
 
     private static Sprite PaintGem()
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         var light = Color.Lerp(GemColor, Color.White, 0.45f);
         var dark = Color.Lerp(GemColor, Color.FromHex("#3A0A24"), 0.4f);
         p.FillPolygon([new(48, 6), new(88, 38), new(48, 90), new(8, 38)], GemColor);
@@ -110,7 +110,7 @@ public static class UiArt
 
     private static Sprite PaintGear()
     {
-        var p = new Painter(96, 96);
+        using var p = new Painter(96, 96);
         var body = Color.FromHex("#DDE3F0");
         p.FillStar(48, 48, 8, 44, 34, body, 22.5f);
         p.FillCircle(48, 48, 34, body);
@@ -124,7 +124,7 @@ public static class UiArt
 
     private static Sprite PaintBarBack()
     {
-        var p = new Painter(64, 32);
+        using var p = new Painter(64, 32);
         p.FillRoundedRect(1, 1, 62, 30, 13, Color.FromHex("#0D1224"));
         p.FillRoundedRect(4, 4, 56, 24, 10, Paint.Vertical(Color.FromHex("#1B2340"), Color.FromHex("#2A3456"), 4, 28));
         return BarSprite(p, "bar back");
@@ -132,7 +132,7 @@ public static class UiArt
 
     private static Sprite PaintBarFill()
     {
-        var p = new Painter(64, 32);
+        using var p = new Painter(64, 32);
         p.FillRoundedRect(0, 0, 64, 32, 14, Paint.Vertical(Color.White, Color.FromHex("#C9CED8"), 0, 32));
         p.FillRoundedRect(8, 4, 48, 6, 3, Color.White.WithAlpha(0.55f));
         return BarSprite(p, "bar fill");
@@ -146,7 +146,7 @@ public static class UiArt
 
     private static Sprite PaintDisc()
     {
-        var p = new Painter(128, 128);
+        using var p = new Painter(128, 128);
         p.FillCircle(64, 64, 60, Color.White);
         return p.ToSprite(100f, null, "disc");
     }

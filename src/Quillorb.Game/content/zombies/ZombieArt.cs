@@ -40,7 +40,7 @@ internal static class ZombieArt
     // Lumpy skull with a sunken eye looking left, stitches and a slack jaw; the pivot is the neck.
     private static Sprite DrawHead(ZombieLook look)
     {
-        var p = new Painter(90, 90);
+        using var p = new Painter(90, 90);
         p.FillEllipse(45, 46, 32, 34, Paint.Vertical(look.Skin, look.SkinShade, 14, 80));
         p.FillCircle(62, 30, 12, look.Skin); // bump on the skull
         p.FillEllipse(28, 44, 11, 10, Color.FromHex("#F4F0D0")); // big dead eye, lane side
@@ -62,7 +62,7 @@ internal static class ZombieArt
     private static Sprite DrawTorso(ZombieLook look)
     {
         var w = (int)MathF.Round(64 * look.Width);
-        var p = new Painter(w + 16, 90);
+        using var p = new Painter(w + 16, 90);
         p.FillRoundedRect(8, 6, w, 76, 18f * MathF.Min(1f, look.Width), Paint.Horizontal(look.ShirtDark, look.Shirt, 8, 8 + w));
         // Rips in the hem showing skin.
         Span<Vector2> rip = stackalloc Vector2[] { new(14, 82), new(22, 66), new(30, 82) };
@@ -81,7 +81,7 @@ internal static class ZombieArt
     private static Sprite DrawArm(ZombieLook look)
     {
         var thick = look.Width > 1.2f ? 26 : look.Width < 0.9f ? 16 : 20;
-        var p = new Painter(thick + 14, 70);
+        using var p = new Painter(thick + 14, 70);
         var x = 7;
         p.FillRoundedRect(x, 3, thick, 20, 8f, look.ShirtDark);
         p.FillRoundedRect(x + 2, 16, thick - 4, 40, (thick - 4) / 2f, Paint.Vertical(look.Skin, look.SkinShade, 16, 56));
@@ -95,7 +95,7 @@ internal static class ZombieArt
     private static Sprite DrawLeg(ZombieLook look)
     {
         var thick = look.Width > 1.2f ? 26 : look.Width < 0.9f ? 17 : 21;
-        var p = new Painter(thick + 26, 56);
+        using var p = new Painter(thick + 26, 56);
         p.FillRoundedRect(12, 2, thick, 40, 8f, Paint.Vertical(look.Trousers, Outline, 2, 70));
         p.FillRoundedRect(4, 38, thick + 10, 14, 6f, Paint.Vertical(look.Skin, look.SkinShade, 38, 52)); // foot points left
         p.Outline(2.5f, Outline);
@@ -105,7 +105,7 @@ internal static class ZombieArt
     // Five gold spikes on a band, worn by bosses.
     private static Sprite DrawCrown()
     {
-        var p = new Painter(90, 50);
+        using var p = new Painter(90, 50);
         Span<Vector2> spike = stackalloc Vector2[3];
         for (var i = 0; i < 5; i++)
         {
@@ -125,7 +125,7 @@ internal static class ZombieArt
     // A forked stick with a rubber band, held in the front hand.
     private static Sprite DrawSling()
     {
-        var p = new Painter(44, 64);
+        using var p = new Painter(44, 64);
         p.Line(new Vector2(22, 62), new Vector2(22, 30), 6f, Color.FromHex("#7A5230"));
         p.Line(new Vector2(22, 32), new Vector2(8, 6), 5f, Color.FromHex("#7A5230"));
         p.Line(new Vector2(22, 32), new Vector2(36, 6), 5f, Color.FromHex("#7A5230"));
@@ -137,7 +137,7 @@ internal static class ZombieArt
 
     private static Sprite DrawShadow()
     {
-        var p = new Painter(110, 28);
+        using var p = new Painter(110, 28);
         p.FillEllipse(55, 14, 50, 11, Outline.WithAlpha(0.35f));
         return p.ToSprite(PixelsPerUnit, null, "zombie-shadow");
     }
@@ -145,7 +145,7 @@ internal static class ZombieArt
     // A rotten green glob with a rock in it.
     private static Sprite DrawGlob()
     {
-        var p = new Painter(44, 44);
+        using var p = new Painter(44, 44);
         p.FillCircle(22, 23, 16, Paint.Radial(Color.FromHex("#B4E05A"), BloodDark, new Vector2(17, 17), 20));
         p.FillCircle(31, 14, 6, Blood);
         p.FillCircle(18, 26, 6, Color.FromHex("#6E6A70"));
@@ -156,7 +156,7 @@ internal static class ZombieArt
 
     private static Sprite DrawCoin()
     {
-        var p = new Painter(40, 40);
+        using var p = new Painter(40, 40);
         p.FillCircle(20, 20, 16, Paint.Vertical(GoldLight, Gold, 4, 36));
         p.StrokeCircle(20, 20, 11, 2.5f, Color.FromHex("#C9962A"));
         p.FillRoundedRect(17, 13, 6, 14, 3f, Color.FromHex("#C9962A"));
@@ -166,14 +166,14 @@ internal static class ZombieArt
 
     private static Sprite DrawDot()
     {
-        var p = new Painter(32, 32);
+        using var p = new Painter(32, 32);
         p.RadialGlow(16, 16, 15, Color.White, 1.4f);
         return p.ToSprite(PixelsPerUnit, null, "zombie-dot");
     }
 
     private static Sprite DrawStar()
     {
-        var p = new Painter(36, 36);
+        using var p = new Painter(36, 36);
         p.FillStar(18, 18, 4, 17, 5, Color.White);
         p.RadialGlow(18, 18, 17, Color.White.WithAlpha(0.5f), 2f);
         return p.ToSprite(PixelsPerUnit, null, "zombie-star");
