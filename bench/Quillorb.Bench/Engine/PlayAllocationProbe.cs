@@ -14,6 +14,9 @@ namespace Quillorb.Bench.Engine;
 internal static class PlayAllocationProbe
 {
     private const int SkipFrames = 600;
+    // As in the window bench: a level's first second after any other screen builds it; the play after is
+    // the steady part.
+    private const int SteadyAfterFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -27,6 +30,7 @@ internal static class PlayAllocationProbe
         var stepBytes = new Dictionary<string, long[]>();
         long last = 0, solverAtStep = 0;
         var frame = 0;
+        var inPlay = 0;
         SoakPlayer? player = null;
         player = new SoakPlayer(seed)
         {
@@ -42,19 +46,27 @@ internal static class PlayAllocationProbe
                 var engine = player!.Host.Engine;
                 engine.Render.Draw(backend);
                 Add(stepBytes, "draw", GC.GetAllocatedBytesForCurrentThread() - last);
+                var state = WindowPlayer.StateOf(engine);
+                inPlay = state == "play" ? inPlay + 1 : 0;
                 if (++frame < SkipFrames)
                     return;
-                var state = WindowPlayer.StateOf(engine);
                 types.Label = state;
-                frameCounts[state] = frameCounts.GetValueOrDefault(state) + 1;
-                foreach (var (step, slot) in stepBytes)
-                {
-                    var bytes = slot[0];
-                    var t = totals.GetValueOrDefault((state, step));
-                    totals[(state, step)] = (t.Bytes + bytes, t.Frames + (bytes > 0 ? 1 : 0), Math.Max(t.Max, bytes));
-                }
+                Count(state);
+                if (inPlay > SteadyAfterFrames)
+                    Count("play 1s+");
             },
         };
+        void Count(string state)
+        {
+            frameCounts[state] = frameCounts.GetValueOrDefault(state) + 1;
+            foreach (var (step, slot) in stepBytes)
+            {
+                var bytes = slot[0];
+                var t = totals.GetValueOrDefault((state, step));
+                totals[(state, step)] = (t.Bytes + bytes, t.Frames + (bytes > 0 ? 1 : 0), Math.Max(t.Max, bytes));
+            }
+        }
+
         types.Start();
         player.Host.Engine.StepEnded = step =>
         {

@@ -119,11 +119,12 @@ internal static class WindowBenchmark
     private static List<Frame> SteadyPlay(List<Frame> played)
     {
         var steady = new List<Frame>();
-        var sinceMenu = 0;
+        var inPlay = 0;
         foreach (var f in played)
         {
-            sinceMenu = f.State == "menu" ? 0 : sinceMenu + 1;
-            if (f.State == "play" && sinceMenu > SteadyAfterFrames)
+            // A retry from a popup rebuilds the level as a start from the menu does.
+            inPlay = f.State == "play" ? inPlay + 1 : 0;
+            if (inPlay > SteadyAfterFrames)
                 steady.Add(f);
         }
         return steady;
