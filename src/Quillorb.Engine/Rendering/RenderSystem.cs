@@ -47,6 +47,24 @@ public sealed partial class RenderSystem
         return pass;
     }
 
+    /// <summary>
+    /// Registers a removed pass of this system again with <paramref name="sortKey"/>, enabled, and ordered as
+    /// a pass registered now; a registered pass is left as it is.
+    /// </summary>
+    internal void AddScreenPassAgain(ScreenPass pass, int sortKey)
+    {
+        if (pass.IsRegistered)
+            return;
+        if (!pass.BelongsTo(this))
+            throw new ArgumentException($"The pass \"{pass.Name}\" belongs to another render system.", nameof(pass));
+        pass.IsRegistered = true;
+        pass.Enabled = true;
+        pass.SortKey = sortKey;
+        pass.Sequence = _passSequence++;
+        _screenPasses.Add(pass);
+        _passesSorted = false;
+    }
+
     internal void RemoveScreenPass(ScreenPass pass)
     {
         if (!pass.IsRegistered)

@@ -43,7 +43,9 @@ public sealed class ScreenPass
 
     internal Action<IRenderBackend> DrawCallback { get; }
 
-    internal long Sequence { get; }
+    internal long Sequence { get; set; }
+
+    internal bool BelongsTo(RenderSystem owner) => ReferenceEquals(_owner, owner);
 
     /// <summary>Unregisters the pass; further frames skip it. Safe to call twice.</summary>
     public void Remove() => _owner.RemoveScreenPass(this);

@@ -15,18 +15,27 @@ internal static class UiRenderer
     /// <summary>World-space canvases sort below every screen canvas but after the world cameras.</summary>
     internal const int WorldSpaceKeyBase = int.MinValue / 2;
 
+    private const string PassNamePrefix = "canvas ";
+
     internal static void AddPass(EngineContext engine, Canvas canvas)
     {
         if (canvas._pass is { IsRegistered: true })
             return;
-        canvas._pass = engine.Render.AddScreenPass(SortKey(canvas), backend => Draw(engine, canvas, backend), "canvas " + canvas.DebugName);
+        // A canvas switched on again (a reused copy's) takes its last pass back, as the last of its key.
+        if (canvas._pass is { } kept && kept.BelongsTo(engine.Render) && kept.Name.AsSpan(PassNamePrefix.Length).SequenceEqual(canvas.DebugName))
+        {
+            engine.Render.AddScreenPassAgain(kept, SortKey(canvas));
+            return;
+        }
+        canvas._pass = NewPass(engine, canvas);
     }
 
-    internal static void RemovePass(Canvas canvas)
-    {
-        canvas._pass?.Remove();
-        canvas._pass = null;
-    }
+    // Apart, so the draw callback's captures are only allocated when a pass is really made.
+    private static ScreenPass NewPass(EngineContext engine, Canvas canvas)
+        => engine.Render.AddScreenPass(SortKey(canvas), backend => Draw(engine, canvas, backend), PassNamePrefix + canvas.DebugName);
+
+    // The pass is kept (unregistered) for the canvas's next enable.
+    internal static void RemovePass(Canvas canvas) => canvas._pass?.Remove();
 
     internal static int SortKey(Canvas canvas)
         => canvas.RenderMode == RenderMode.WorldSpace ? WorldSpaceKeyBase + canvas.SortingOrder : canvas.SortingOrder;

@@ -47,6 +47,47 @@ public class CanvasDrawTests
         Assert.Equal([0.5f], passes[1].Select(q => q.Color.R));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_canvas_switched_on_again_draws_as_one_switched_on_now(bool alsoRenamedAndReordered)
+    {
+        var host = new HeadlessHost();
+        var backend = new RecordingRenderBackend();
+        Canvas again = null!;
+        host.Run(() =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            again = UiFixture.Canvas("again", 1);
+            Tag(UiFixture.Image(again.Transform, "again-a", Vector2.Zero, new Vector2(10, 10)), 0.1f);
+            var other = UiFixture.Canvas("other", 1);
+            Tag(UiFixture.Image(other.Transform, "other-a", Vector2.Zero, new Vector2(10, 10)), 0.2f);
+            var above = UiFixture.Canvas("above", 2);
+            Tag(UiFixture.Image(above.Transform, "above-a", Vector2.Zero, new Vector2(10, 10)), 0.3f);
+        });
+        host.Engine.Render.Draw(backend);
+        Assert.Equal([0.1f, 0.2f, 0.3f], Passes(backend).Select(p => p.Single().Color.R));
+
+        host.Run(() => again.GameObject.SetActive(false));
+        host.Engine.Render.Draw(backend);
+        Assert.Equal([0.2f, 0.3f], Passes(backend).Select(p => p.Single().Color.R));
+
+        host.Run(() =>
+        {
+            if (alsoRenamedAndReordered)
+            {
+                again.GameObject.Name = "renamed";
+                again.SortingOrder = 3;
+            }
+            again.GameObject.SetActive(true);
+        });
+        host.Engine.Render.Draw(backend);
+        // Last among its equals, as a canvas switched on now; above all once its order is higher.
+        Assert.Equal(alsoRenamedAndReordered ? [0.2f, 0.3f, 0.1f] : [0.2f, 0.1f, 0.3f], Passes(backend).Select(p => p.Single().Color.R));
+        var passes = host.Engine.Render.ScreenPasses.Where(p => p.Name.StartsWith("canvas ", StringComparison.Ordinal)).Select(p => p.Name);
+        Assert.Equal(alsoRenamedAndReordered ? ["canvas other", "canvas above", "canvas renamed"] : ["canvas other", "canvas again", "canvas above"], passes);
+    }
+
     [Fact]
     public void Screen_canvas_quads_land_on_their_play_field_pixels()
     {

@@ -253,6 +253,30 @@ public sealed class WaveFlowTests
         Assert.Equal(GameController.GunTurnMs * 60 / 1000, battle.Game.Host.Frame - stopped);
     }
 
+    [Fact]
+    public void The_walk_s_first_gun_turn_starts_in_the_frame_the_pickups_have_settled()
+    {
+        using var battle = BattleGame.Start();
+        long sent = -1, walked = -1;
+        Action walk = () => { walked = battle.Game.Host.Frame; };
+        GameEvents.OnHeroWalk += walk;
+        PegfallUpgradeManager pickups = null!;
+        battle.Run(() =>
+        {
+            pickups = PegfallUpgradeManager.Instance!;
+            Assert.NotNull(pickups.DropAt(new Vector3(2f, 10.6f, 10.4f)));
+        });
+        ClearCurrentWave(battle);
+        battle.StepUntil(() =>
+        {
+            if (sent < 0 && pickups.Pending.Count == 0)
+                sent = battle.Game.Host.Frame;
+            return walked >= 0;
+        }, 900, describe: () => "the walk never started");
+        // The pickups' last 400 ms, then the gun's turn before the walk.
+        Assert.Equal((400 + GameController.GunTurnMs) * 60 / 1000, walked - sent);
+    }
+
     // The hatch's track over one between-wave break, from its first move on, as offsets from where it stood.
     private static List<Vector3> HatchTrack(BattleGame battle)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
 using Quillorb.Gameplay.Pegfall;
 using Quillorb.Render;
@@ -50,7 +51,7 @@ public sealed class JumpTests
         // One peg already holds an upgrade: it is not free.
         scene.Host.Run(() => pegs[2].AssignUpgrade(new Quillorb.Gameplay.Pegfall.Upgrades.PenetrateBulletUpgradeData(), null));
         var pickups = Enumerable.Range(0, 3).Select(i => scene.Spawn(i, new Vector3(-1f - i, 10.5f, 10f))).ToList();
-        Task sequence = null!;
+        ValueTask sequence = default;
         var start = scene.Now;
         scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
 
@@ -90,7 +91,7 @@ public sealed class JumpTests
         scene.Host.Run(() =>
         {
             GameTime.TimeScale = 0f;
-            scene.Manager.TriggerAllPickupsAsync();
+            scene.Manager.TriggerAllPickupsAsync().Forget();
         });
         var jumped = scene.Now;
         scene.Host.StepSeconds(0.5f);
@@ -110,11 +111,35 @@ public sealed class JumpTests
     }
 
     [Fact]
+    public void The_next_wave_end_sends_only_its_own_pickups_onto_the_pegs_free_now()
+    {
+        using var scene = new PickupScene(3, (1, 2), (5, 2));
+        var first = scene.Spawn(0, new Vector3(-2f, 10.5f, 10f));
+        ValueTask sequence = default;
+        scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
+        scene.Host.StepUntil(() => sequence.IsCompleted);
+        var taken = first.CurrentPeg;
+        Assert.NotNull(taken);
+
+        // One peg is left for two new pickups: the first takes it, the second stays in the lane.
+        var next = Enumerable.Range(1, 2).Select(i => scene.Spawn(i, new Vector3(-2f - i, 10.5f, 10f))).ToList();
+        var start = scene.Now;
+        scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
+        scene.Host.StepUntil(() => sequence.IsCompleted);
+        Assert.InRange(scene.Now - start, 0.6 - 1e-6, 0.6 + 2.0 / 60);
+        Assert.Same(taken, first.CurrentPeg);
+        Assert.NotNull(next[0].CurrentPeg);
+        Assert.NotSame(taken, next[0].CurrentPeg);
+        Assert.False(next[1].Used);
+        Assert.Empty(scene.Manager.Pending);
+    }
+
+    [Fact]
     public void Pickups_beyond_the_free_pegs_stay_in_the_lane_and_leave_the_pending_list()
     {
         using var scene = new PickupScene(2, (1, 2), (5, 2));
         var pickups = Enumerable.Range(0, 4).Select(i => scene.Spawn(i, new Vector3(-2f - i, 10.5f, 10f))).ToList();
-        Task sequence = null!;
+        ValueTask sequence = default;
         scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
         scene.Host.StepUntil(() => sequence.IsCompleted);
 
@@ -131,7 +156,7 @@ public sealed class JumpTests
     public void Nothing_pending_returns_at_once_and_a_second_jump_of_one_pickup_does_nothing()
     {
         using var scene = new PickupScene(1, s_fivePegs);
-        Task sequence = null!;
+        ValueTask sequence = default;
         scene.Host.Run(() => sequence = scene.Manager.TriggerAllPickupsAsync());
         Assert.True(sequence.IsCompleted);
 

@@ -87,6 +87,51 @@ public sealed class ReusedZombieTests
         Assert.Contains("dead True", freshTrace[^1]);
     }
 
+    [Fact]
+    public void A_zombie_reused_while_the_lane_is_stopped_hears_the_lane_from_then_on_as_a_new_copy()
+    {
+        using var scene = new ZombieScene(ZombieScene.Stats(health: 10f));
+        var listeners = scene.Run(() => TopGameplayController.PauseChangedListenerCount);
+        var used = scene.Spawn(x: 4f);
+        // The lane stops while it lives and stays stopped after it is gone.
+        scene.Run(scene.Top.SmoothPause);
+        scene.StepUntil(() => scene.Run(() => TopGameplayController.IsPaused), 200, () => "the lane never stopped");
+        Assert.True(used._topPaused);
+        scene.Run(() => used.TakeDamage(100f, false));
+        scene.StepUntil(() => !used.GameObject.ActiveSelf, 400, () => "the dead zombie never switched off");
+        Assert.Equal(listeners, scene.Run(() => TopGameplayController.PauseChangedListenerCount));
+
+        ZombieEnemy reused = null!, fresh = null!;
+        scene.Run(() =>
+        {
+            reused = scene.Factory.SpawnEnemy(EnemyKind.Normal, new Vector3(SpawnX, ReusedRow, 11f))!;
+            fresh = scene.Factory.SpawnEnemy(EnemyKind.Normal, new Vector3(SpawnX, FreshRow, 11f))!;
+        });
+        Assert.Same(used, reused);
+        var reusedTrace = new List<string>();
+        var freshTrace = new List<string>();
+        void Play(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                scene.Step(1);
+                reusedTrace.Add(Look(reused, ReusedRow));
+                freshTrace.Add(Look(fresh, FreshRow));
+            }
+        }
+        // Spawned into a stopped lane, both walk until the lane next changes; then both follow it.
+        Play(30);
+        scene.Run(scene.Top.SmoothResume);
+        Play(30);
+        scene.Run(scene.Top.SmoothPause);
+        Play(80);
+
+        Assert.Contains("paused False", freshTrace[0]);
+        Assert.Contains("paused True", freshTrace[^1]);
+        for (var i = 0; i < freshTrace.Count; i++)
+            Assert.True(freshTrace[i] == reusedTrace[i], $"frame {i}:\n new    {freshTrace[i]}\n reused {reusedTrace[i]}");
+    }
+
     // Everything of a zombie a player could see or the game could read, positions from its spawn row.
     private static string Look(ZombieEnemy z, float row)
     {

@@ -32,6 +32,12 @@ internal sealed class ZombieCoinHop : Component
             _hop.Restart();
             return;
         }
+        BuildHop(first, second);
+    }
+
+    // Apart, so the fade's captures are only allocated when the hop is really made.
+    private void BuildHop(Vector3 first, Vector3 second)
+    {
         var sprite = _sprite;
         _firstJump = Transform.TweenJump(first, 0.5f, 1, 0.25f).SetEase(Ease.Linear);
         _secondJump = Transform.TweenJump(second, 0.3f, 1, 0.21f).SetEase(Ease.Linear);

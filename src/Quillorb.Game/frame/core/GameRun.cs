@@ -67,6 +67,8 @@ public sealed class GameRun
     internal bool LanePaused = true;
     internal float LaneFactor = 1f;
     internal Action<bool>? LanePauseChanged;
+    // The switched-on zombies, told of each pause change after the event's listeners.
+    internal readonly List<ZombieEnemy> LanePauseZombies = new();
 
     internal Action<int>? CoinsChanged;
     internal Action<int>? GemsChanged;

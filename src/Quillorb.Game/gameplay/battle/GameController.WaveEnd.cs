@@ -100,7 +100,8 @@ public sealed partial class GameController
     private async ValueTask OpenShopAsync()
     {
         var ct = DestroyCancellationToken;
-        await TriggerPickupsAsync();
+        // Not through the frame context, which would resume it a frame late: on at once, as after a task.
+        await TriggerPickupsAsync().ConfigureAwait(false);
         ct.ThrowIfCancellationRequested();
         if (!Services.Game.Context.IsPlay)
             return;
@@ -313,8 +314,8 @@ public sealed partial class GameController
             BiomeContent.Place(_biomContainer, biom);
     }
 
-    private static Task TriggerPickupsAsync()
-        => PegfallUpgradeManager.Instance is { } pickups && pickups ? pickups.TriggerAllPickupsAsync() : Task.CompletedTask;
+    private static ValueTask TriggerPickupsAsync()
+        => PegfallUpgradeManager.Instance is { } pickups && pickups ? pickups.TriggerAllPickupsAsync() : ValueTask.CompletedTask;
 
     private static void ClearPickups()
     {

@@ -102,7 +102,36 @@ public sealed class TopGameplayController : Component, IGameplayController
         ZombieEnemy.ApplyFactorToAlive(f);
     }
 
-    private static void RaisePauseChanged(bool paused) => GameRun.Current.LanePauseChanged?.Invoke(paused);
+    /// <summary>
+    /// A switched-on zombie hears every pause change from here, as a listener of <see cref="PauseChanged"/>
+    /// would, without joining the event: zombies come and go all battle long and each join of a multicast
+    /// event builds a new invocation list.
+    /// </summary>
+    internal static void ListenForPause(ZombieEnemy zombie) => GameRun.Current.LanePauseZombies.Add(zombie);
 
-    internal static int PauseChangedListenerCount => GameRun.Current.LanePauseChanged?.GetInvocationList().Length ?? 0;
+    internal static void StopListeningForPause(ZombieEnemy zombie)
+    {
+        var zombies = GameRun.Current.LanePauseZombies;
+        for (var i = zombies.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(zombies[i], zombie))
+            {
+                zombies.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    private static void RaisePauseChanged(bool paused)
+    {
+        var run = GameRun.Current;
+        run.LanePauseChanged?.Invoke(paused);
+        // Each only keeps the flag, so the order among listeners changes nothing.
+        var zombies = run.LanePauseZombies;
+        for (var i = 0; i < zombies.Count; i++)
+            zombies[i].OnLanePauseChanged(paused);
+    }
+
+    internal static int PauseChangedListenerCount
+        => (GameRun.Current.LanePauseChanged?.GetInvocationList().Length ?? 0) + GameRun.Current.LanePauseZombies.Count;
 }

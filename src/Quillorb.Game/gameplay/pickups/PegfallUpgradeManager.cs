@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Mathematics;
@@ -25,6 +26,11 @@ public sealed class PegfallUpgradeManager : Component
 
     private readonly List<PegfallUpgradePickup> _pending = [];
     private readonly Dictionary<Type, int> _levelDropCounts = [];
+    private readonly List<PegController> _pegs = [];
+    private readonly List<PegController> _freePegs = [];
+    private readonly List<PegfallUpgradePickup> _sending = [];
+    private bool _triggering;
+    private static readonly Predicate<PegController> s_gone = static p => !EngineObject.Exists(p);
     private EngineContext? _engine;
 
     /// <summary>The registered manager; set when created, never cleared.</summary>
@@ -127,35 +133,56 @@ public sealed class PegfallUpgradeManager : Component
     /// <summary>
     /// Sends every waiting pickup onto a random free peg, 200 ms apart, then waits 400 ms; returns at once when
     /// nothing waits. Pickups beyond the free pegs stay where they lie and are no longer tracked.
+    /// Await it with <c>ConfigureAwait(false)</c> to go on in the frame it ends, as after a task.
     /// </summary>
-    public async Task TriggerAllPickupsAsync()
+    // Pooled, with lists kept from wave end to wave end: it runs at every one.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask TriggerAllPickupsAsync()
     {
         if (_pending.Count == 0)
             return;
-        var free = new List<PegController>();
-        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+        // A second call while one still runs gets lists of its own.
+        var kept = !_triggering;
+        _triggering = true;
+        var free = kept ? _freePegs : new List<PegController>();
+        var sending = kept ? _sending : new List<PegfallUpgradePickup>();
+        try
         {
-            if (peg.IsAvailableForUpgrade())
-                free.Add(peg);
+            GameObject.FindObjectsOfType(_pegs);
+            foreach (var peg in _pegs)
+            {
+                if (peg.IsAvailableForUpgrade())
+                    free.Add(peg);
+            }
+            _pegs.Clear();
+            // The list is emptied afterwards, so walk a copy: a drop during the waits must not break the loop.
+            sending.AddRange(_pending);
+            foreach (var pickup in sending)
+            {
+                // Pegs destroyed during the waits (a level cleared meanwhile) are no longer free.
+                free.RemoveAll(s_gone);
+                if (free.Count == 0)
+                    break;
+                // A pickup destroyed while waiting (its scene object gone) takes no peg.
+                if (!EngineObject.Exists(pickup))
+                    continue;
+                var i = Rng.Range(0, free.Count);
+                var peg = free[i];
+                free.RemoveAt(i);
+                pickup.JumpTo(peg.Transform);
+                await Wait.Milliseconds(JumpSpacingMs);
+            }
+            _pending.Clear();
+            await Wait.Milliseconds(SettleMs);
         }
-        // The list is emptied afterwards, so walk a copy: a drop during the waits must not break the loop.
-        foreach (var pickup in _pending.ToArray())
+        finally
         {
-            // Pegs destroyed during the waits (a level cleared meanwhile) are no longer free.
-            free.RemoveAll(p => !EngineObject.Exists(p));
-            if (free.Count == 0)
-                break;
-            // A pickup destroyed while waiting (its scene object gone) takes no peg.
-            if (!EngineObject.Exists(pickup))
-                continue;
-            var i = Rng.Range(0, free.Count);
-            var peg = free[i];
-            free.RemoveAt(i);
-            pickup.JumpTo(peg.Transform);
-            await Wait.Milliseconds(JumpSpacingMs);
+            // Emptied for the next wave end, which must find neither this one's pegs nor its pickups.
+            free.Clear();
+            sending.Clear();
+            if (kept)
+                _triggering = false;
         }
-        _pending.Clear();
-        await Wait.Milliseconds(SettleMs);
     }
 
     /// <summary>End of a won level: every peg forgets its upgrade and is destroyed, every waiting pickup too.</summary>

@@ -52,6 +52,7 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
     private bool _registerPointerDown;
     private CancellationTokenSource? _pressCTS;
     private bool _used;
+    private Transform? _jumpPeg;
 
     /// <summary>The upgrade this pickup gives its peg.</summary>
     public PegfallUpgradeData? Data => _data;
@@ -132,11 +133,13 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
         var t = Transform;
         t.TweenJump(pegTransform.Position, JumpPower, 1, JumpTime).SetEase(Ease.OutQuad).SetLink(GameObject);
         t.TweenScale(PegScale, JumpTime).SetEase(Ease.OutBack).SetLink(GameObject);
-        Tween.DelayedCall(AssignDelay, () => LandOnPeg(pegTransform), unscaled: true).SetLink(GameObject);
+        _jumpPeg = pegTransform;
+        Tween.DelayedCall(AssignDelay, LandOnJumpPeg, unscaled: true).SetLink(GameObject);
     }
 
-    private void LandOnPeg(Transform pegTransform)
+    private void LandOnJumpPeg()
     {
+        var pegTransform = _jumpPeg!;
         var t = Transform;
         t.Position = t.Position with { Z = t.Position.Z - PegZOffset };
         if (!pegTransform)

@@ -198,10 +198,14 @@ public partial class ZombieEnemy
             _sharedMaterials[i] = r!.SharedMaterial;
             var material = r.Material;
             _ownMaterials[i] = material;
-            _dissolves[i] = Tween.Value(1f, 0f, dissolveDuration, v => material.SetFloat(Material.DissolveAmount, v))
-                .SetEase(Ease.Linear)
-                .SetLink(r.GameObject)
-                .SetAutoKill(false);
+            _dissolves[i] = NewDissolve(r, material);
         }
     }
+
+    // Apart, so the setter's captures are only allocated for a new tween, not at every part of every death.
+    private Tween NewDissolve(SpriteRenderer part, Material material)
+        => Tween.Value(1f, 0f, dissolveDuration, v => material.SetFloat(Material.DissolveAmount, v))
+            .SetEase(Ease.Linear)
+            .SetLink(part.GameObject)
+            .SetAutoKill(false);
 }

@@ -84,8 +84,6 @@ public partial class ZombieEnemy : Component
     internal int _blockers;
     internal float _lastHitTime;
 
-    private Action<bool>? _onPauseChanged;
-
     /// <summary>The kind of the stat record; <see cref="EnemyKind.Normal"/> before <see cref="Setup"/>.</summary>
     public EnemyKind Kind => _enemyData?.Kind ?? default;
 
@@ -162,18 +160,15 @@ public partial class ZombieEnemy : Component
         Alive.Add(this);
     }
 
-    protected override void OnEnabled()
-    {
-        _onPauseChanged ??= paused => _topPaused = paused;
-        TopGameplayController.PauseChanged += _onPauseChanged;
-    }
+    protected override void OnEnabled() => TopGameplayController.ListenForPause(this);
 
     protected override void OnDisabled()
     {
-        if (_onPauseChanged is not null)
-            TopGameplayController.PauseChanged -= _onPauseChanged;
+        TopGameplayController.StopListeningForPause(this);
         EndLifeWork();
     }
+
+    internal void OnLanePauseChanged(bool paused) => _topPaused = paused;
 
     protected override void OnDestroyed()
     {
