@@ -14,9 +14,6 @@ namespace Quillorb.Bench.Engine;
 internal static class PlayAllocationProbe
 {
     private const int SkipFrames = 600;
-    // As in the window bench: a level's first second after any other screen builds it; the play after is
-    // the steady part.
-    private const int SteadyAfterFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -30,7 +27,7 @@ internal static class PlayAllocationProbe
         var stepBytes = new Dictionary<string, long[]>();
         long last = 0, solverAtStep = 0;
         var frame = 0;
-        var inPlay = 0;
+        var steady = new SteadyPlay();
         SoakPlayer? player = null;
         player = new SoakPlayer(seed)
         {
@@ -47,12 +44,12 @@ internal static class PlayAllocationProbe
                 engine.Render.Draw(backend);
                 Add(stepBytes, "draw", GC.GetAllocatedBytesForCurrentThread() - last);
                 var state = WindowPlayer.StateOf(engine);
-                inPlay = state == "play" ? inPlay + 1 : 0;
+                var isSteady = steady.After(engine, state);
                 if (++frame < SkipFrames)
                     return;
                 types.Label = state;
                 Count(state);
-                if (inPlay > SteadyAfterFrames)
+                if (isSteady)
                     Count("play 1s+");
             },
         };

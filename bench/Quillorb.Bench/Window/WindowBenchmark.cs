@@ -36,6 +36,7 @@ internal static class WindowBenchmark
         long bytesAtStart = 0, solverAtStart = 0;
         var frameCount = 0;
         EngineContext? engine = null;
+        var steady = new SteadyPlay();
 
         options.FrameStarting = () =>
         {
@@ -52,7 +53,7 @@ internal static class WindowBenchmark
             engine ??= EngineContext.Current;
             var solver = engine.Physics.SolverBytesAllocated - solverAtStart;
             var state = WindowPlayer.StateOf(engine);
-            frames.Add(new Frame(state, ms, bytes - solver, solver));
+            frames.Add(new Frame(state, ms, bytes - solver, solver, steady.After(engine, state)));
             frameCount++;
             if (state != "start" && firstPlay < 0)
                 firstPlay = clock.Elapsed.TotalMilliseconds;
@@ -85,7 +86,7 @@ internal static class WindowBenchmark
         // The menu's first second draws much for the first time (glyphs, textures): apart, what it costs after.
         Report("menu 1s+", played.Skip(SteadyAfterFrames).Where(f => f.State == "menu").ToList());
         // A level's first frames build it (pegs, zombies, first draws): apart, the steady play after.
-        Report("play 1s+", SteadyPlay(played));
+        Report("play 1s+", played.Where(f => f.Steady).ToList());
         Console.WriteLine("  slowest frames of the play:");
         foreach (var (f, i) in played.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Ms).Take(6))
             Console.WriteLine(Invariant($"    frame {i,5} ({f.State}): {f.Ms:0.0} ms, {f.Ours / 1024.0:0} KB ours, {f.Solver / 1024.0:0} KB Aether's"));
@@ -115,21 +116,6 @@ internal static class WindowBenchmark
         Console.WriteLine($"  {"",-9} {"",6}  Aether's {Bytes(frames.Select(f => f.Solver))}");
     }
 
-    // Play frames at least a second after the last frame of the menu (or start-up) before them.
-    private static List<Frame> SteadyPlay(List<Frame> played)
-    {
-        var steady = new List<Frame>();
-        var inPlay = 0;
-        foreach (var f in played)
-        {
-            // A retry from a popup rebuilds the level as a start from the menu does.
-            inPlay = f.State == "play" ? inPlay + 1 : 0;
-            if (inPlay > SteadyAfterFrames)
-                steady.Add(f);
-        }
-        return steady;
-    }
-
     private static string Bytes(IEnumerable<long> perFrame)
     {
         var bytes = perFrame.OrderBy(b => b).ToArray();
@@ -146,5 +132,5 @@ internal static class WindowBenchmark
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>One frame: what it showed, its work time and its bytes, ours and the solver's.</summary>
-    private readonly record struct Frame(string State, double Ms, long Ours, long Solver);
+    private readonly record struct Frame(string State, double Ms, long Ours, long Solver, bool Steady);
 }
