@@ -78,6 +78,24 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// Hands <paramref name="clip"/> to the back end now rather than at its first play, which then allocates
+    /// nothing. A clip prepared twice is handed over once.
+    /// </summary>
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var backend = _backend;
+        try
+        {
+            SoundOf(clip, backend);
+        }
+        catch (Exception e) when (backend is not NullAudioBackend)
+        {
+            FallBack(e);
+        }
+    }
+
     // Start, halt and volume call the back end inline, like Update: a capturing lambda through a guard
     // allocated on every sound played.
     internal int Start(AudioSource source, AudioClip clip, float volume, bool loop)
@@ -86,12 +104,7 @@ public sealed class AudioSystem
         var backend = _backend;
         try
         {
-            if (!_sounds.TryGetValue(clip, out var sound))
-            {
-                sound = backend.CreateSound(clip.ToPcm16(), clip.SampleRate, clip.Channels);
-                _sounds[clip] = sound;
-            }
-            instance = backend.Play(sound, Math.Clamp(volume, 0f, 1f), loop);
+            instance = backend.Play(SoundOf(clip, backend), Math.Clamp(volume, 0f, 1f), loop);
         }
         catch (Exception e) when (backend is not NullAudioBackend)
         {
@@ -101,6 +114,16 @@ public sealed class AudioSystem
         if (instance != 0 && !_playing.Contains(source))
             _playing.Add(source);
         return instance;
+    }
+
+    private int SoundOf(AudioClip clip, IAudioBackend backend)
+    {
+        if (!_sounds.TryGetValue(clip, out var sound))
+        {
+            sound = backend.CreateSound(clip.ToPcm16(), clip.SampleRate, clip.Channels);
+            _sounds[clip] = sound;
+        }
+        return sound;
     }
 
     internal void Halt(AudioSource source)

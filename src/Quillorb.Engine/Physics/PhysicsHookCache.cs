@@ -20,6 +20,14 @@ internal static class PhysicsHookCache
         return flags;
     }
 
+    /// <summary>Looks up the hooks of every component <paramref name="go"/> has now.</summary>
+    public static void Learn(GameObject go)
+    {
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++)
+            Of(components[i]);
+    }
+
     private static PhysicsHookFlags Build(Type type)
     {
         var flags = PhysicsHookFlags.None;

@@ -95,6 +95,58 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_clip_prepared_ahead_plays_as_one_handed_over_at_its_first_play_and_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var clip = Beep(0.5f);
+        AudioSource warm = null!, source = null!;
+        host.Run(() =>
+        {
+            warm = new GameObject("warm").AddComponent<AudioSource>();
+            warm.Clip = Beep(0.1f);
+            warm.Play();
+            source = new GameObject("sfx").AddComponent<AudioSource>();
+            source.Clip = clip;
+            host.Engine.Audio.Prepare(clip);
+            host.Engine.Audio.Prepare(clip);
+        });
+        host.StepSeconds(0.2f);
+        var allocated = -1L;
+        host.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            source.Play();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, allocated);
+        host.StepSeconds(0.45f);
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.1f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_back_end_failing_while_a_clip_is_prepared_falls_back_once_and_the_clip_still_plays()
+    {
+        var host = new HeadlessHost();
+        using var log = new LogCapture();
+        AudioSource source = null!;
+        host.Run(() =>
+        {
+            host.Engine.Audio.UseBackend(new NoDeviceBackend());
+            var clip = Beep();
+            host.Engine.Audio.Prepare(clip);
+            source = new GameObject("sfx").AddComponent<AudioSource>();
+            source.Clip = clip;
+            source.Play();
+        });
+        host.Step();
+        Assert.True(host.Engine.Audio.FellBackToSilence);
+        Assert.True(source.IsPlaying);
+        Assert.Single(log.Entries, e => e.Message.Contains("Audio unavailable"));
+    }
+
+    [Fact]
     public void Play_on_awake_plays_on_creation_and_stops_after_the_clip_length()
     {
         var host = new HeadlessHost();

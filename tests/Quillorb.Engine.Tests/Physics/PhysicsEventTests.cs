@@ -324,4 +324,45 @@ public class PhysicsEventTests
         Assert.Single(enabledLog.Events);
         Assert.Empty(disabledLog.Events);
     }
+
+    private sealed class EnterStart : Component
+    {
+        public long Before = -1;
+
+        protected internal override void OnTriggerEnter(Collider other) => Before = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private sealed class HooksNeverSeenBefore : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) { }
+
+        protected internal override void OnCollisionExit(Collision collision) { }
+    }
+
+    private sealed class EnterEnd : Component
+    {
+        public long After = -1;
+
+        protected internal override void OnTriggerEnter(Collider other) => After = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    [Fact]
+    public void The_first_contact_of_a_component_type_never_met_before_is_delivered_without_allocating()
+    {
+        var host = new HeadlessHost();
+        EnterStart start = null!;
+        EnterEnd end = null!;
+        host.Run(() =>
+        {
+            PhysicsScene.Circle("ball", new Vector2(-2f, 0f), 0.25f).Body!.Velocity = new Vector2(8f, 0f);
+            var zone = new GameObject("zone");
+            start = zone.AddComponent<EnterStart>();
+            zone.AddComponent<HooksNeverSeenBefore>();
+            end = zone.AddComponent<EnterEnd>();
+            zone.AddComponent<CircleCollider>().IsTrigger = true;
+        });
+        host.StepSeconds(0.5f);
+        Assert.True(start.Before >= 0 && end.After >= 0, "the ball never entered the zone");
+        Assert.Equal(0, end.After - start.Before);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
+using Quillorb.Engine.Tasks;
 using Quillorb.Gameplay.Pegfall;
 using Xunit;
 
@@ -243,5 +244,63 @@ public sealed class ZoneTests
         Assert.Equal(2, clones.Count);
         Assert.All(clones, c => Assert.True(c.IsExplosive));
         Assert.All(clones, c => Assert.Null(c.CurrentSprite));
+    }
+
+    [Fact]
+    public void AZonesFirstPulseAndEveryLaterOneAllocateNothing()
+    {
+        using var scene = new BoardScene(Frame);
+        var warm = scene.Zone(2);
+        var fresh = scene.Zone(3);
+        long Pulse(MultiplierZone zone)
+        {
+            var bytes = 0L;
+            scene.Host.Run(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                zone.PulseLabel(3);
+                zone.PulseLights();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            scene.Host.StepSeconds(0.7f);
+            return bytes;
+        }
+
+        Pulse(warm); // the tween lists grow once
+        Assert.Equal(0, Pulse(fresh)); // its tweens came with the board
+        Assert.Equal(0, Pulse(fresh));
+        Assert.Equal(0, Pulse(warm));
+    }
+
+    [Fact]
+    public void OverlappingCloneRunsAllocateNothingOnceWarm()
+    {
+        using var scene = new BoardScene(Frame);
+        var zone = scene.Zone(3);
+        var top = zone.Transform.Position;
+        // Held above the board: only the runs under test make clones.
+        var sources = scene.Run(() => Enumerable.Range(0, 4)
+            .Select(i => scene.Board.BulletFactory.SpawnBullet(new Vector2(top.X + i - 1.5f, top.Y + 3f))!)
+            .ToList());
+        long Round()
+        {
+            var bytes = 0L;
+            scene.Host.Run(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (var source in sources)
+                    zone.SpawnClonesAsync(source).Forget();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            // Every run has made its clones and ended.
+            scene.Host.StepSeconds(0.3f);
+            return bytes;
+        }
+
+        var bullets = scene.Bullets().Count;
+        Round();
+        Assert.Equal(bullets + 4 * 2, scene.Bullets().Count);
+        Assert.Equal(0, Round());
+        Assert.Equal(bullets + 8 * 2, scene.Bullets().Count);
     }
 }

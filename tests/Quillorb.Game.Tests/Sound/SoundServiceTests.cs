@@ -331,4 +331,36 @@ public sealed class SoundServiceTests
         f.Host.Run(() => f.Sound.SoundEnabled = false);
         f.Host.Run(() => Assert.Null(f.Sound.PlaySfxLooped(SfxType.ElectricBulletFly)));
     }
+
+    [Fact]
+    public void NoEffectsFirstPlayAllocatesOnceTheServiceIsSetUp()
+    {
+        using var f = new ServiceFixture(frameDelta: 1f / 20f);
+        var kinds = EventSounds.Select(row => (SfxType)row[1]).ToList();
+        var bytes = new List<(SfxType Kind, long Bytes)>();
+        void PlayAlone(SfxType kind)
+        {
+            var allocated = 0L;
+            f.Host.Run(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                f.Sound.PlaySfx(kind);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            bytes.Add((kind, allocated));
+            f.Host.StepUntil(() => f.Playing(kind) == 0, 2000);
+        }
+
+        // One play alone first: the lists of playing sounds and waits grow to one entry.
+        PlayAlone(SfxType.CoinDrop);
+        bytes.Clear();
+        // Several plays of each kind, so its variants come up too.
+        foreach (var kind in kinds)
+        {
+            for (var i = 0; i < 6; i++)
+                PlayAlone(kind);
+        }
+
+        Assert.Equal([], bytes.Where(b => b.Bytes != 0).ToList());
+    }
 }

@@ -176,8 +176,12 @@ public sealed class SoundService : Component, ISoundService
         foreach (var entry in _soundConfig.SoundConfigs)
         {
             _soundConfigMap[entry.Type] = entry;
-            _clipMap[entry.Type] = SoundLibrary.Clips(entry.Clip
+            var clips = SoundLibrary.Clips(entry.Clip
                 ?? throw new InvalidOperationException($"The SoundConfig entry of {entry.Type} names no clip."));
+            _clipMap[entry.Type] = clips;
+            // Each clip's samples go to the back end now, not at its first play in the middle of a bounce.
+            foreach (var clip in clips)
+                Engine.Audio.Prepare(clip);
             var queue = new Queue<AudioSource>();
             _audioPoolMap[entry.Type] = queue;
             for (var i = 0; i < _soundConfig.SourceLimitPerClip; i++)

@@ -48,6 +48,11 @@ public sealed class MultiplierZone : Component
             _lightRoot!.LocalScale = new Vector3(1f, 0f, 1f);
         if (_lightBottomRoot)
             _lightBottomRoot!.LocalScale = new Vector3(1f, 0f, 1f);
+        // The pulses' tweens are made with the board, stopped, so the first bullet in only restarts them.
+        MakeLightPulse(_lightRoot, LightPeak, ref _lightUp, ref _lightDown);
+        MakeLightPulse(_lightBottomRoot, -LightPeak, ref _bottomUp, ref _bottomDown);
+        if (_labelPulse is null)
+            MakeLabelPulse();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -64,9 +69,9 @@ public sealed class MultiplierZone : Component
         SpawnClonesAsync(bullet).Forget();
     }
 
-    // Pooled: bullets go through zones all the time.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask SpawnClonesAsync(BulletController source)
+    // Pooled: bullets go through zones all the time, and the clones of several bullets are often on their way at once.
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
+    internal async ValueTask SpawnClonesAsync(BulletController source)
     {
         // Read now: the zone or the source may be gone by the time the clones appear, and the clones still come.
         var centre = source.Transform.Position;
@@ -141,17 +146,22 @@ public sealed class MultiplierZone : Component
             return;
         EngineContext.Current.Tweens.Kill(light!);
         light!.LocalScale = new Vector3(1f, 0f, 1f);
-        if (up is null)
-        {
-            var fall = down = light.TweenScaleY(0f, LightLegTime).SetEase(Ease.InQuad).SetAutoKill(false);
-            fall.Kill(); // waits for the rise to end
-            up = light.TweenScaleY(peak, LightLegTime)
-                .SetEase(Ease.OutQuad)
-                .SetAutoKill(false)
-                .OnComplete(fall.Restart);
+        MakeLightPulse(light, peak, ref up, ref down);
+        up!.Restart();
+    }
+
+    private static void MakeLightPulse(Transform? light, float peak, ref PropertyTween<float>? up, ref PropertyTween<float>? down)
+    {
+        if (!light || up is not null)
             return;
-        }
-        up.Restart();
+        var rising = light!;
+        var fall = down = rising.TweenScaleY(0f, LightLegTime).SetEase(Ease.InQuad).SetAutoKill(false);
+        fall.Kill(); // waits for the rise to end
+        up = rising.TweenScaleY(peak, LightLegTime)
+            .SetEase(Ease.OutQuad)
+            .SetAutoKill(false)
+            .OnComplete(fall.Restart);
+        up.Kill(); // waits for a bullet
     }
 
     internal void PulseLabel(int times)
@@ -162,15 +172,23 @@ public sealed class MultiplierZone : Component
         EngineContext.Current.Tweens.Kill(label);
         label.LocalScale = new Vector3(BaseScale);
         if (_labelPulse is null)
-        {
-            _labelPulse = label.TweenScale(PeakScale, PulseTime)
-                .SetEase(Ease.OutQuad)
-                .SetLoops(2 * times, LoopType.Yoyo)
-                .SetUpdate(true)
-                .SetAutoKill(false)
-                .OnComplete(() => label.LocalScale = new Vector3(BaseScale));
+            MakeLabelPulse();
+        _labelPulse!.SetLoops(2 * times, LoopType.Yoyo).Restart();
+    }
+
+    // Apart from the pulse itself, and called only while there is no tween yet: the completion's closure over
+    // the label is made on entry to the method that holds it, whether the tween is made or not.
+    private void MakeLabelPulse()
+    {
+        if (!_multiplierText)
             return;
-        }
-        _labelPulse.SetLoops(2 * times, LoopType.Yoyo).Restart();
+        var label = _multiplierText!.Transform;
+        _labelPulse = label.TweenScale(PeakScale, PulseTime)
+            .SetEase(Ease.OutQuad)
+            .SetLoops(2 * LabelPulses, LoopType.Yoyo)
+            .SetUpdate(true)
+            .SetAutoKill(false)
+            .OnComplete(() => label.LocalScale = new Vector3(BaseScale));
+        _labelPulse.Kill();
     }
 }
