@@ -45,13 +45,30 @@ public class InvariantTests
     public void A_float_reads_as_the_plain_whole_number_format_for_every_kind_of_value_formatted_or_looked_up()
     {
         string Plain(float v) => v.ToString("0", CultureInfo.InvariantCulture);
-        var values = new List<float> { 0f, -0f, 0.49999997f, 0.5f, 1.5f, 2.5f, 2.4999998f, 4095.4f, 4095.5f, 4096f, 1e7f, -0.3f, -2.5f, float.NaN, float.PositiveInfinity };
+        var values = new List<float> { 0f, -0f, 0.49999997f, 0.5f, 1.5f, 2.5f, 2.4999998f, 4095.4f, 4095.5f, 4096f, 1e7f, -0.3f, -2.5f, float.NaN, float.PositiveInfinity,
+            1234.4996f, 1234.5004f, 999.99994f, 9997.5f, 9998.4999f, 9998.6f, 9999.4f, 9999.5f };
         var random = new Random(7);
         for (var i = 0; i < 200_000; i++)
-            values.Add((float)(random.NextDouble() * 5000.0));
+            values.Add((float)(random.NextDouble() * 10_500.0));
         for (var i = 0; i < 5000; i++)
             values.Add(i * 0.5f);
         foreach (var v in values.Concat(values)) // the second time from the slots
             Assert.True(Plain(v) == Invariant.Whole(v), $"{v:R}: {Plain(v)} vs {Invariant.Whole(v)}");
+    }
+
+    [Fact]
+    public void Fractional_health_values_take_kept_texts_and_allocate_nothing()
+    {
+        for (var k = 0; k <= 100; k++)
+            Invariant.Whole(k);
+        // Whole numbers plus fractions clear of a half (those near one are left to the format).
+        var values = new float[2000];
+        var random = new Random(3);
+        for (var i = 0; i < values.Length; i++)
+            values[i] = random.Next(100) + (float)(random.NextDouble() * 0.45 + (i % 2 == 0 ? 0.0 : 0.53));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var v in values)
+            Invariant.Whole(v);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
