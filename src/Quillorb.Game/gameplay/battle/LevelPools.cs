@@ -23,6 +23,8 @@ internal static class LevelPools
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
 
+    private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildDeathAhead();
+
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
@@ -51,7 +53,7 @@ internal static class LevelPools
 
     private static void FillForZombie(ZombieEnemy zombie, int most)
     {
-        TemplatePool<ZombieEnemy>.For(zombie).Prefill(most);
+        TemplatePool<ZombieEnemy>.For(zombie).Prefill(most, s_buildDeathAhead);
         PooledEffects.Prefill(zombie.bloodFXPrefab, ZombieHitEffects);
         PooledEffects.Prefill(zombie.goldVFXPrefab, DeathEffects);
         PooledEffects.Prefill(zombie.firstDeathVFXPrefab, DeathEffects);
