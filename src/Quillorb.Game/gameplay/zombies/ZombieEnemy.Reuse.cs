@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
@@ -193,10 +194,7 @@ public partial class ZombieEnemy
             (_barShrink = NewBarShrink(barParent)).Kill();
         if (_secondEffectCall is null)
             (_secondEffectCall = NewSecondEffectCall()).Kill();
-        var n = _renderers.Length;
-        _dissolves ??= new Tween?[n];
-        _ownMaterials ??= new Material?[n];
-        _sharedMaterials ??= new Material?[n];
+        var n = KeepPartArrays();
         for (var i = 0; i < n; i++)
         {
             var r = _renderers[i];
@@ -211,13 +209,21 @@ public partial class ZombieEnemy
         }
     }
 
-    // Each part fades out on a material of its own, kept for the next death of this copy.
-    private void StartDissolve()
+    // The kept dissolve, own and shared material of each part, made at the first death or ahead of it.
+    [MemberNotNull(nameof(_dissolves), nameof(_ownMaterials), nameof(_sharedMaterials))]
+    private int KeepPartArrays()
     {
         var n = _renderers.Length;
         _dissolves ??= new Tween?[n];
         _ownMaterials ??= new Material?[n];
         _sharedMaterials ??= new Material?[n];
+        return n;
+    }
+
+    // Each part fades out on a material of its own, kept for the next death of this copy.
+    private void StartDissolve()
+    {
+        var n = KeepPartArrays();
         for (var i = 0; i < n; i++)
         {
             var r = _renderers[i];
