@@ -41,15 +41,21 @@ internal sealed class TemplatePool<T> where T : Component
     /// Makes switched-off copies until the pool holds <paramref name="count"/>. Made now, they run nothing and
     /// take nothing in play's order (no hook, random draw, body or collider id) until rented, when they come
     /// on as a copy made at that moment. Nothing is made for a template that is itself switched off.
+    /// <paramref name="prepare"/>, when given, runs on each copy made now, while it is still switched off: it
+    /// builds ahead what a copy keeps between uses, so even its first use allocates nothing.
     /// </summary>
-    internal void Prefill(int count)
+    internal void Prefill(int count, Action<T>? prepare = null)
     {
         if (!_template.GameObject.ActiveSelf)
             return;
         DropDead(_copies);
         DropDead(_unused);
         while (_copies.Count + _unused.Count < count)
-            _unused.Add(GameObject.InstantiateSwitchedOff(_template, _template.Transform.LocalPosition));
+        {
+            var made = GameObject.InstantiateSwitchedOff(_template, _template.Transform.LocalPosition);
+            prepare?.Invoke(made);
+            _unused.Add(made);
+        }
     }
 
     /// <summary>

@@ -34,8 +34,7 @@ public sealed class DamagePopup : Component
         float rise, float riseTime, float fadeStart, float fadeDuration)
     {
         var text = TemplatePool<TextRenderer>.For(template).Rent(start);
-        var popup = text.GetComponent<DamagePopup>() ?? text.GameObject.AddComponent<DamagePopup>();
-        popup._text = text;
+        var popup = PopupOf(text);
         text.Text = TextOf(damage);
         // A reused copy has faded out: it starts again from the template's colour, as a new one would.
         text.Color = color ?? template.Color;
@@ -44,6 +43,29 @@ public sealed class DamagePopup : Component
         text.Transform.LocalScale = Vector3.Zero;
         popup.Play(start, scale, fadeIn, rise, riseTime, fadeStart, fadeDuration);
         return text;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> switched-off copies of <paramref name="template"/> ahead, each with its
+    /// sequence built for these timings and left dead, so its first show only restarts it as a later one does.
+    /// </summary>
+    internal static void Prefill(TextRenderer template, int count, bool fadeIn, float riseTime, float fadeStart, float fadeDuration)
+        => TemplatePool<TextRenderer>.For(template).Prefill(count,
+            text => PopupOf(text).BuildAhead(fadeIn, riseTime, fadeStart, fadeDuration));
+
+    private static DamagePopup PopupOf(TextRenderer text)
+    {
+        var popup = text.GetComponent<DamagePopup>() ?? text.GameObject.AddComponent<DamagePopup>();
+        popup._text = text;
+        return popup;
+    }
+
+    // Built and killed at once, before its first advance: it sets nothing and runs no callback, and a
+    // restart lists it anew at the end of the tweens, where a sequence made then would be.
+    private void BuildAhead(bool fadeIn, float riseTime, float fadeStart, float fadeDuration)
+    {
+        Build(1f, Transform.Position, fadeIn, riseTime, fadeStart, fadeDuration);
+        _play!.Kill();
     }
 
     /// <summary>"-N": the damage rounded to a whole number.</summary>

@@ -23,6 +23,8 @@ internal static class LevelPools
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
 
+    private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildDeathAhead();
+
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
@@ -46,12 +48,12 @@ internal static class LevelPools
             TemplatePool<HeroBullet>.For(shot).Prefill(HeroShots);
             PooledEffects.Prefill(shot._explosionVFX, HeroHitEffects);
         }
-        Texts(hero.damageTextPrefab, HeroDamageTexts);
+        Texts(hero.damageTextPrefab, HeroDamageTexts, fadeIn: true, hero.riseYTime, hero.fadeStartDelay, hero.fadeDuration);
     }
 
     private static void FillForZombie(ZombieEnemy zombie, int most)
     {
-        TemplatePool<ZombieEnemy>.For(zombie).Prefill(most);
+        TemplatePool<ZombieEnemy>.For(zombie).Prefill(most, s_buildDeathAhead);
         PooledEffects.Prefill(zombie.bloodFXPrefab, ZombieHitEffects);
         PooledEffects.Prefill(zombie.goldVFXPrefab, DeathEffects);
         PooledEffects.Prefill(zombie.firstDeathVFXPrefab, DeathEffects);
@@ -59,13 +61,14 @@ internal static class LevelPools
             TemplatePool<ZombieCoinHop>.For(coin).Prefill(DeathEffects);
         if (zombie.projectilePrefab?.GetComponent<ZombieProjectile>() is { } glob && glob.GameObject.IsTemplate)
             TemplatePool<ZombieProjectile>.For(glob).Prefill(Globs);
-        Texts(zombie.damageTextPrefab, ZombieDamageTexts);
+        Texts(zombie.damageTextPrefab, ZombieDamageTexts, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
     }
 
-    private static void Texts(TextRenderer? template, int count)
+    // Timings as the owner shows its popups, so each copy's first show restarts a sequence built ahead.
+    private static void Texts(TextRenderer? template, int count, bool fadeIn, float riseTime, float fadeStart, float fadeDuration)
     {
         if (template is not null && template && template.GameObject.IsTemplate)
-            TemplatePool<TextRenderer>.For(template).Prefill(count);
+            DamagePopup.Prefill(template, count, fadeIn, riseTime, fadeStart, fadeDuration);
     }
 
     // A wave ends only once its zombies are all dead, so no more of a kind are alive at once than one wave brings.

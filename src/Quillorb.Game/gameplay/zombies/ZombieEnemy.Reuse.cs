@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
@@ -154,7 +155,7 @@ public partial class ZombieEnemy
     private void ShrinkHealthBar(Transform barParent)
     {
         if (_barShrink is null)
-            _barShrink = barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject).SetAutoKill(false);
+            _barShrink = NewBarShrink(barParent);
         else
             _barShrink.Restart();
     }
@@ -164,9 +165,7 @@ public partial class ZombieEnemy
         if (_secondEffectCall is null)
         {
             // Unscaled, so the burst still comes when a popup freezes the game.
-            _spawnSecondEffect ??= SpawnSecondDeathEffect;
-            _secondEffectCall = Tween.DelayedCall(SecondDeathEffectDelay, _spawnSecondEffect, unscaled: true)
-                .SetLink(GameObject).SetAutoKill(false);
+            _secondEffectCall = NewSecondEffectCall();
         }
         else
         {
@@ -174,13 +173,57 @@ public partial class ZombieEnemy
         }
     }
 
-    // Each part fades out on a material of its own, kept for the next death of this copy.
-    private void StartDissolve()
+    private Tween NewSecondEffectCall()
+        => Tween.DelayedCall(SecondDeathEffectDelay, _spawnSecondEffect ??= SpawnSecondDeathEffect, unscaled: true)
+            .SetLink(GameObject).SetAutoKill(false);
+
+    private Tween NewBarShrink(Transform barParent)
+        => barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject).SetAutoKill(false);
+
+    /// <summary>
+    /// On a copy made ahead, still switched off: builds what its first death would build, its tweens killed
+    /// at once (before their first advance they set nothing and run no callback, and a restart lists them
+    /// anew where tweens made then would be), so that death only restarts them as later deaths do.
+    /// </summary>
+    internal void BuildDeathAhead()
+    {
+        _afterDeathEffect ??= AfterDeathEffect;
+        _afterDissolve ??= AfterDissolve;
+        _ = DestroyCancellationToken; // its source is made at the first read; the death's waits read it
+        if (healthSlider && healthSlider!.Transform.Parent is { } barParent && _barShrink is null)
+            (_barShrink = NewBarShrink(barParent)).Kill();
+        if (_secondEffectCall is null)
+            (_secondEffectCall = NewSecondEffectCall()).Kill();
+        var n = KeepPartArrays();
+        for (var i = 0; i < n; i++)
+        {
+            var r = _renderers[i];
+            // Only a part whose material dissolves: a kept copy takes its amount from it at each death.
+            if (!r || _dissolves[i] is not null || r!.SharedMaterial is not { } shared || !shared.TryGetFloat(Material.DissolveAmount, out _))
+                continue;
+            var own = r.Material;
+            r.SharedMaterial = shared; // drawn with the shared one until it dies, as before
+            _sharedMaterials[i] = shared;
+            _ownMaterials[i] = own;
+            (_dissolves[i] = NewDissolve(r, own)).Kill();
+        }
+    }
+
+    // The kept dissolve, own and shared material of each part, made at the first death or ahead of it.
+    [MemberNotNull(nameof(_dissolves), nameof(_ownMaterials), nameof(_sharedMaterials))]
+    private int KeepPartArrays()
     {
         var n = _renderers.Length;
         _dissolves ??= new Tween?[n];
         _ownMaterials ??= new Material?[n];
         _sharedMaterials ??= new Material?[n];
+        return n;
+    }
+
+    // Each part fades out on a material of its own, kept for the next death of this copy.
+    private void StartDissolve()
+    {
+        var n = KeepPartArrays();
         for (var i = 0; i < n; i++)
         {
             var r = _renderers[i];

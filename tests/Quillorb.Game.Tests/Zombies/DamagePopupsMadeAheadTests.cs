@@ -1,0 +1,90 @@
+using System.Numerics;
+using Code.Core.Utilities;
+using Quillorb.Engine.Rendering;
+using Quillorb.Gameplay.Pegfall;
+using Xunit;
+
+namespace Quillorb.Game.Tests.Zombies;
+
+public sealed class DamagePopupsMadeAheadTests
+{
+    private static readonly Vector3 s_start = new(1f, 2f, 0f);
+
+    // A still lane whose zombie popup pool holds `ahead` switched-off copies, built ahead for the zombie's
+    // timings or left bare.
+    private static (ZombieScene Scene, ZombieEnemy Zombie) Lane(bool prepared, int ahead)
+    {
+        var scene = new ZombieScene(ZombieScene.Stats(health: 1000f, speed: 0f));
+        var zombie = scene.Spawn(x: 4f);
+        scene.StepSeconds(0.5f);
+        scene.Run(() =>
+        {
+            var template = zombie.damageTextPrefab!;
+            if (prepared)
+                DamagePopup.Prefill(template, ahead, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
+            else
+                TemplatePool<TextRenderer>.For(template).Prefill(ahead);
+        });
+        scene.Step(3);
+        return (scene, zombie);
+    }
+
+    private static TextRenderer Show(ZombieEnemy zombie, float damage)
+        => DamagePopup.Show(zombie.damageTextPrefab!, s_start, damage, color: null, 1.5f, fadeIn: false,
+            zombie.fastRiseY, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
+
+    private static List<string> Trace(bool prepared)
+    {
+        var (scene, zombie) = Lane(prepared, ahead: 1);
+        using (scene)
+        {
+            TextRenderer popup = null!;
+            scene.Run(() => popup = Show(zombie, 12f));
+            scene.Run(() => Assert.Equal(1, TemplatePool<TextRenderer>.For(zombie.damageTextPrefab!).Count));
+            var trace = new List<string>();
+            for (var i = 0; i < 75; i++)
+            {
+                scene.Step(1);
+                var p = popup.Transform.Position;
+                trace.Add($"{popup.GameObject.ActiveSelf} {popup.Text} {popup.Color} {popup.Transform.LocalScale.X:0.0000} {p.X:0.0000},{p.Y:0.0000},{p.Z:0.0000}");
+            }
+            return trace;
+        }
+    }
+
+    [Fact]
+    public void A_copy_built_ahead_shows_its_first_popup_frame_by_frame_as_a_bare_copy_does()
+    {
+        var bare = Trace(prepared: false);
+        Assert.Equal(bare, Trace(prepared: true));
+        Assert.StartsWith("True -12 ", bare[0]);
+        Assert.DoesNotContain(bare.Take(10), l => l.Contains(" 0.0000 "));
+        Assert.StartsWith("False", bare[^1]);
+    }
+
+    [Fact]
+    public void The_first_show_of_a_copy_built_ahead_allocates_nothing()
+    {
+        var (scene, zombie) = Lane(prepared: true, ahead: 2);
+        using (scene)
+        {
+            // The first show warms what all copies share (the text of the number, the tween lists).
+            TextRenderer first = null!;
+            scene.Run(() => first = Show(zombie, 12f));
+            scene.Step(2);
+            TextRenderer second = null!;
+            long allocated = -1;
+            scene.Run(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                second = Show(zombie, 12f);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            Assert.NotSame(first, second);
+            Assert.Equal(0, allocated);
+            scene.Step(2);
+            Assert.True(second.GameObject.ActiveSelf);
+            Assert.True(second.Transform.LocalScale.X > 0f);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Text;
+using Code.Core.Utilities;
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Rendering;
+using Quillorb.Gameplay;
+using Quillorb.Gameplay.Pegfall;
+using Xunit;
+
+namespace Quillorb.Game.Tests.Zombies;
+
+public sealed class DeathsMadeAheadTests
+{
+    // A still lane whose zombie pool holds `ahead` switched-off copies, their death built ahead or left bare.
+    private static ZombieScene Lane(bool prepared, int ahead)
+    {
+        var scene = new ZombieScene(ZombieScene.Stats(health: 5f, speed: 0f));
+        scene.Run(() =>
+        {
+            var pool = TemplatePool<ZombieEnemy>.For(scene.Factory.TemplateOf(EnemyKind.Normal)!);
+            if (prepared)
+                pool.Prefill(ahead, static z => z.BuildDeathAhead());
+            else
+                pool.Prefill(ahead);
+        });
+        scene.Step(2);
+        return scene;
+    }
+
+    // What a death shows: each part's colour and dissolve, the bar's scale, and the coins and effects out.
+    private static string Look(ZombieScene scene, ZombieEnemy zombie)
+    {
+        var b = new StringBuilder();
+        b.Append(zombie.GameObject.ActiveSelf);
+        foreach (var r in zombie._renderers)
+        {
+            var amount = r!.SharedMaterial is { } m && m.TryGetFloat(Material.DissolveAmount, out var d) ? d : -1f;
+            b.Append(CultureInfo.InvariantCulture, $" {r.Color} {amount:0.0000}");
+        }
+        if (zombie.healthSlider?.Transform.Parent is { } bar)
+            b.Append(CultureInfo.InvariantCulture, $" bar {bar.LocalScale.X:0.0000}");
+        scene.Run(() =>
+        {
+            foreach (var go in GameObject.FindObjectsOfType<Transform>())
+            {
+                if (go.GameObject.Name.Contains("Coin") || go.GameObject.Name.Contains("Death") || go.GameObject.Name.Contains("Gold"))
+                    b.Append(CultureInfo.InvariantCulture, $" {go.GameObject.Name}@{go.Position.X:0.00},{go.Position.Y:0.00}");
+            }
+        });
+        return b.ToString();
+    }
+
+    private static List<string> Trace(bool prepared)
+    {
+        using var scene = Lane(prepared, ahead: 1);
+        var zombie = scene.Spawn(x: 4f);
+        scene.StepSeconds(0.5f);
+        scene.Run(() => zombie.TakeDamage(2f, false)); // the bar pops in before the death shrinks it
+        scene.StepSeconds(0.3f);
+        scene.Run(() => zombie.TakeDamage(10f, false));
+        var trace = new List<string>();
+        for (var i = 0; i < 150; i++)
+        {
+            scene.Step(1);
+            trace.Add(Look(scene, zombie));
+        }
+        trace.Add(string.Join(",", scene.Times("death")) + " / " + string.Join(",", scene.Times("coin")));
+        return trace;
+    }
+
+    [Fact]
+    public void A_copy_built_ahead_dies_for_the_first_time_frame_by_frame_as_a_bare_copy_does()
+    {
+        var bare = Trace(prepared: false);
+        Assert.Equal(bare, Trace(prepared: true));
+        Assert.StartsWith("True", bare[0]);
+        Assert.Contains(" 0.5", string.Concat(bare.Take(60))); // the parts dissolve on the way
+        Assert.StartsWith("False", bare[^2]);
+    }
+
+    [Fact]
+    public void The_first_death_of_a_copy_built_ahead_allocates_no_more_than_a_later_one()
+    {
+        using var scene = Lane(prepared: true, ahead: 3);
+        var warm = new[] { scene.Spawn(x: 3f), scene.Spawn(x: 5f) };
+        var zombie = scene.Spawn(x: 7f);
+        scene.StepSeconds(0.5f);
+        scene.Run(() =>
+        {
+            foreach (var z in warm)
+                z.TakeDamage(2f, false);
+            zombie.TakeDamage(2f, false);
+        });
+        scene.StepSeconds(0.3f);
+        // Two first deaths in one frame warm what all copies share (effect pools, waits, the tween lists).
+        scene.Run(() =>
+        {
+            foreach (var z in warm)
+                z.Die();
+        });
+        scene.StepSeconds(3f); // their effects and coins are free again
+        var first = DeathBytes(scene, zombie);
+        scene.StepSeconds(3f);
+        Assert.False(zombie.GameObject.ActiveSelf);
+
+        // A later death of a reused copy restarts what its first death built; the first one must cost no more
+        // (what any death costs, such as the kill count's text, is in both).
+        var again = scene.Spawn(x: 5f);
+        scene.StepSeconds(0.5f);
+        scene.Run(() => again.TakeDamage(2f, false));
+        scene.StepSeconds(0.3f);
+        var later = DeathBytes(scene, again);
+        Assert.Equal(later, first);
+        Assert.Equal(4, scene.Times("death").Count);
+    }
+
+    private static long DeathBytes(ZombieScene scene, ZombieEnemy zombie)
+    {
+        long allocated = -1;
+        scene.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            zombie.Die();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        return allocated;
+    }
+}
