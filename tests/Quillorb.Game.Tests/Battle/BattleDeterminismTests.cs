@@ -16,20 +16,7 @@ public sealed class BattleDeterminismTests
         var frames = (int)(seconds * 60f);
         for (var i = 0; i < frames; i++)
         {
-            var ready = false;
-            battle.Run(() =>
-            {
-                BattleGame.CloseTutorial();
-                BattleShop.SkipIfOpen();
-                ready = battle.Hand.IsHandActive && battle.Hand.IsInputEnabled && battle.Controller.AttemptsLeft > 0
-                    && battle.Controller.CurrentPhase == GamePhase.Pegfall;
-            });
-            if (ready && i % 30 == 0)
-            {
-                battle.TapBoard(-3f + (taps * 1.7f) % 6f);
-                taps++;
-            }
-            battle.Step();
+            taps = battle.StepTappingWhenReady(i, taps);
         }
         var outcome = "";
         battle.Run(() =>

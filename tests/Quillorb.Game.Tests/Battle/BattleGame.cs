@@ -53,6 +53,29 @@ internal sealed class BattleGame : IDisposable
     /// <summary>One tap on the middle of the board, as the player would throw.</summary>
     public void TapBoard(float worldX = 0.3f) => Game.TapWorld(new Vector3(worldX, 0f, 0f));
 
+    /// <summary>
+    /// One frame of play by taps, as a player would: tutorials closed, shops skipped, and on every 30th
+    /// <paramref name="frame"/> a tap while the hand is up, at a spot that moves with each tap. Returns the taps so far.
+    /// </summary>
+    public int StepTappingWhenReady(int frame, int taps)
+    {
+        var ready = false;
+        Run(() =>
+        {
+            CloseTutorial();
+            BattleShop.SkipIfOpen();
+            ready = Hand.IsHandActive && Hand.IsInputEnabled && Controller.AttemptsLeft > 0
+                && Controller.CurrentPhase == GamePhase.Pegfall;
+        });
+        if (ready && frame % 30 == 0)
+        {
+            TapBoard(-3f + (taps * 1.7f) % 6f);
+            taps++;
+        }
+        Step();
+        return taps;
+    }
+
     /// <summary>A bullet arriving at the hero, as the conveyor reports it.</summary>
     public void Deliver() => Run(() => Controller.OnBulletDelivered(AmmoLoad.Plain));
 

@@ -53,20 +53,7 @@ public sealed class PrefilledPoolsTests
         var taps = 0;
         for (var i = 0; i < 60 * 30; i++)
         {
-            var ready = false;
-            battle.Run(() =>
-            {
-                BattleGame.CloseTutorial();
-                BattleShop.SkipIfOpen();
-                ready = battle.Hand.IsHandActive && battle.Hand.IsInputEnabled && battle.Controller.AttemptsLeft > 0
-                    && battle.Controller.CurrentPhase == GamePhase.Pegfall;
-            });
-            if (ready && i % 30 == 0)
-            {
-                battle.TapBoard(-3f + (taps * 1.7f) % 6f);
-                taps++;
-            }
-            battle.Step();
+            taps = battle.StepTappingWhenReady(i, taps);
             battle.Run(() => trace.Add(Frame(i)));
         }
         var bullets = 0;
