@@ -24,8 +24,7 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
     private bool _completed;
     private bool _cancelled;
     private short _version;
-    private Action<object?>? _continuation;
-    private object? _continuationState;
+    private InlineContinuation _continuation;
     private Delegate? _condition;
     private object? _conditionState;
     private Func<Delegate, object?, bool>? _callCondition;
@@ -119,13 +118,7 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
     {
         _completed = true;
         _cancelled = cancelled;
-        var continuation = _continuation;
-        if (continuation is null)
-            return;
-        var state = _continuationState;
-        _continuation = null;
-        _continuationState = null;
-        continuation(state);
+        _continuation.Run();
     }
 
     public ValueTaskSourceStatus GetStatus(short token)
@@ -138,20 +131,11 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
         return _cancelled && !_quietCancel ? ValueTaskSourceStatus.Canceled : ValueTaskSourceStatus.Succeeded;
     }
 
-    // The continuation runs where the wait ends (step 5, on the frame thread), whatever context the caller
-    // captured: it is this one, and posting to it would move the resumption a frame later.
+    // The continuation runs where the wait ends (step 5, on the frame thread).
     public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
     {
         Check(token);
-        if (_continuation is not null)
-            throw new InvalidOperationException("A frame wait can be awaited once.");
-        if (_completed)
-        {
-            continuation(state);
-            return;
-        }
-        _continuation = continuation;
-        _continuationState = state;
+        _continuation.Set(continuation, state, _completed, "A frame wait can be awaited once.");
     }
 
     public bool GetResult(short token)

@@ -1,4 +1,5 @@
 using System.Threading.Tasks.Sources;
+using Quillorb.Engine.Tasks;
 
 namespace Quillorb.Engine.Tweening;
 
@@ -11,8 +12,7 @@ internal sealed class TweenEndWait : IValueTaskSource
     private short _version;
     private bool _armed;
     private bool _ended;
-    private Action<object?>? _continuation;
-    private object? _continuationState;
+    private InlineContinuation _continuation;
 
     /// <summary>The value task for the play under way; one awaiter per play.</summary>
     internal ValueTask Arm()
@@ -27,13 +27,7 @@ internal sealed class TweenEndWait : IValueTaskSource
         if (!_armed || _ended)
             return;
         _ended = true;
-        var continuation = _continuation;
-        if (continuation is null)
-            return;
-        var state = _continuationState;
-        _continuation = null;
-        _continuationState = null;
-        continuation(state);
+        _continuation.Run();
     }
 
     public ValueTaskSourceStatus GetStatus(short token)
@@ -42,19 +36,11 @@ internal sealed class TweenEndWait : IValueTaskSource
         return _ended ? ValueTaskSourceStatus.Succeeded : ValueTaskSourceStatus.Pending;
     }
 
-    // Run where the tween dies, whatever context the caller captured: posting would resume it a frame late.
+    // Runs where the tween dies.
     public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
     {
         Check(token);
-        if (_continuation is not null)
-            throw new InvalidOperationException("A tween's end can be awaited once per play.");
-        if (_ended)
-        {
-            continuation(state);
-            return;
-        }
-        _continuation = continuation;
-        _continuationState = state;
+        _continuation.Set(continuation, state, _ended, "A tween's end can be awaited once per play.");
     }
 
     public void GetResult(short token)
