@@ -12,7 +12,9 @@ namespace Quillorb.Bench.Window;
 /// one-pixel read-back) and the bytes allocated by the frame's update and drawing on the game thread, split
 /// into the solver's step (Aether's contacts and islands) and the rest (ours).
 /// Frames are grouped by what they show (menu, play, popup); start-up frames before the game scene are
-/// reported apart, and so are the menu and the play after their first second (a level's build, first draws). Usage: <c>window [seconds of play] [--types]</c> (--types samples allocation ticks by type).
+/// reported apart, and so are the menu and the play after their first second (a level's build, first draws).
+/// Those groups' bytes are also split by step (<see cref="FrameSteps"/>), with the frame's tail (presenting,
+/// window events, pacing) counted there too though not in "ours". Usage: <c>window [seconds of play] [--types]</c> (--types samples allocation ticks by type).
 /// </summary>
 internal static class WindowBenchmark
 {
@@ -37,23 +39,45 @@ internal static class WindowBenchmark
         var frameCount = 0;
         EngineContext? engine = null;
         var steady = new SteadyPlay();
+        var steps = new FrameSteps();
+        var playedFrames = 0;
+        long tailStart = 0;
 
         options.FrameStarting = () =>
         {
             started = clock.Elapsed.TotalMilliseconds;
             bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-            solverAtStart = EngineContext.CurrentOrNull?.Physics.SolverBytesAllocated ?? 0;
+            var current = EngineContext.CurrentOrNull;
+            solverAtStart = current?.Physics.SolverBytesAllocated ?? 0;
+            // The last frame's tail (presenting, window events, pacing) opens this frame's split.
+            steps.BeginFrame(tailStart > 0 ? tailStart : bytesAtStart);
+            steps.Mark("present, events", bytesAtStart);
+            if (current is not null && current.StepEnded is null)
+                current.StepEnded = steps.MarkerFor(current);
         };
         options.DrawStep = (device, drawEngine) =>
         {
+            steps.Mark("host", GC.GetAllocatedBytesForCurrentThread());
             drawEngine();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+            steps.Mark("draw", bytes + bytesAtStart);
             device.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
             var ms = clock.Elapsed.TotalMilliseconds - started;
             engine ??= EngineContext.Current;
             var solver = engine.Physics.SolverBytesAllocated - solverAtStart;
             var state = WindowPlayer.StateOf(engine);
-            frames.Add(new Frame(state, ms, bytes - solver, solver, steady.After(engine, state)));
+            var isSteady = steady.After(engine, state);
+            frames.Add(new Frame(state, ms, bytes - solver, solver, isSteady));
+            if (state != "start" || playedFrames > 0)
+            {
+                playedFrames++;
+                if (isSteady)
+                    steps.EndFrame(state, "play 1s+");
+                else if (state == "menu" && playedFrames > SteadyAfterFrames)
+                    steps.EndFrame(state, "menu 1s+");
+                else
+                    steps.EndFrame(state);
+            }
             frameCount++;
             if (state != "start" && firstPlay < 0)
                 firstPlay = clock.Elapsed.TotalMilliseconds;
@@ -65,6 +89,7 @@ internal static class WindowBenchmark
                 types.Label = WindowPlayer.StateOf(engine);
                 types.Start();
             }
+            tailStart = GC.GetAllocatedBytesForCurrentThread();
         };
 
         // Launched as the game's own entry launches it.
@@ -87,6 +112,12 @@ internal static class WindowBenchmark
         Report("menu 1s+", played.Skip(SteadyAfterFrames).Where(f => f.State == "menu").ToList());
         // A level's first frames build it (pegs, zombies, first draws): apart, the steady play after.
         Report("play 1s+", played.Where(f => f.Steady).ToList());
+        foreach (var group in new[] { "menu 1s+", "play 1s+", "popup" })
+        {
+            Console.WriteLine($"  {group} by step:");
+            foreach (var line in steps.Report(group))
+                Console.WriteLine(line);
+        }
         Console.WriteLine("  slowest frames of the play:");
         foreach (var (f, i) in played.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Ms).Take(6))
             Console.WriteLine(Invariant($"    frame {i,5} ({f.State}): {f.Ms:0.0} ms, {f.Ours / 1024.0:0} KB ours, {f.Solver / 1024.0:0} KB Aether's"));
