@@ -5,8 +5,9 @@ namespace Quillorb.Engine.Desktop;
 
 /// <summary>
 /// Sound on MonoGame: each clip becomes a <see cref="SoundEffect"/> from its 16-bit PCM, each play a
-/// <see cref="SoundEffectInstance"/>. The constructor makes a short silent sound so a machine with no audio
-/// device fails here, at start-up, where <see cref="AudioSystem.UseBackend(Func{IAudioBackend})"/> turns it
+/// <see cref="SoundEffectInstance"/>: one is made with the sound and a finished or stopped one waits to be
+/// played again for the same sound, so steady play makes none (a stopped instance holds no device source).
+/// The constructor makes a short silent sound so a machine with no audio device fails here, at start-up, where <see cref="AudioSystem.UseBackend(Func{IAudioBackend})"/> turns it
 /// into one log line and silence.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend
@@ -14,6 +15,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     private readonly Dictionary<int, SoundEffect> _sounds = new();
     private readonly Dictionary<int, (int Sound, SoundEffectInstance Instance)> _instances = new();
     private readonly List<int> _finished = new();
+    private readonly Dictionary<int, Stack<SoundEffectInstance>> _spare = new();
     private int _nextSound = 1;
     private int _nextInstance = 1;
 
@@ -31,6 +33,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         var effect = new SoundEffect(bytes, sampleRate, channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         var handle = _nextSound++;
         _sounds[handle] = effect;
+        // Made with the sound, so its first play makes nothing either.
+        Keep(handle, NewInstance(effect));
         return handle;
     }
 
@@ -49,6 +53,11 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         foreach (var id in _finished)
             _instances.Remove(id);
         _finished.Clear();
+        if (_spare.Remove(sound, out var spare))
+        {
+            foreach (var instance in spare)
+                instance.Dispose();
+        }
         effect.Dispose();
     }
 
@@ -56,7 +65,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (!_sounds.TryGetValue(sound, out var effect))
             return 0;
-        var instance = effect.CreateInstance();
+        var instance = _spare.TryGetValue(sound, out var spare) && spare.Count > 0 ? spare.Pop() : NewInstance(effect);
         instance.IsLooped = loop;
         instance.Volume = Math.Clamp(volume, 0f, 1f);
         instance.Play();
@@ -76,14 +85,14 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         if (_instances.Remove(instance, out var entry))
         {
             entry.Instance.Stop();
-            entry.Instance.Dispose();
+            Keep(entry.Sound, entry.Instance);
         }
     }
 
     public bool IsPlaying(int instance) =>
         _instances.TryGetValue(instance, out var entry) && entry.Instance.State == SoundState.Playing;
 
-    /// <summary>Frees instances that have finished so a long session does not pile them up.</summary>
+    /// <summary>Takes back instances that have finished, to be played again.</summary>
     public void Update(float unscaledDeltaTime)
     {
         foreach (var (id, entry) in _instances)
@@ -93,10 +102,29 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         }
         foreach (var id in _finished)
         {
-            _instances[id].Instance.Dispose();
-            _instances.Remove(id);
+            if (_instances.Remove(id, out var entry))
+                Keep(entry.Sound, entry.Instance);
         }
         _finished.Clear();
+    }
+
+    /// <summary>Instances made since creation (the rest of the plays reused one).</summary>
+    internal int InstancesMade { get; private set; }
+
+    /// <summary>The instance behind a playing handle, or null.</summary>
+    internal SoundEffectInstance? InstanceOf(int instance) => _instances.TryGetValue(instance, out var entry) ? entry.Instance : null;
+
+    private SoundEffectInstance NewInstance(SoundEffect effect)
+    {
+        InstancesMade++;
+        return effect.CreateInstance();
+    }
+
+    private void Keep(int sound, SoundEffectInstance instance)
+    {
+        if (!_spare.TryGetValue(sound, out var spare))
+            _spare[sound] = spare = new Stack<SoundEffectInstance>();
+        spare.Push(instance);
     }
 
     public void Dispose()
@@ -104,6 +132,12 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         foreach (var (_, entry) in _instances)
             entry.Instance.Dispose();
         _instances.Clear();
+        foreach (var spare in _spare.Values)
+        {
+            foreach (var instance in spare)
+                instance.Dispose();
+        }
+        _spare.Clear();
         foreach (var effect in _sounds.Values)
             effect.Dispose();
         _sounds.Clear();
