@@ -1,4 +1,3 @@
-using System.Buffers;
 using Microsoft.Xna.Framework.Graphics;
 using Quillorb.Engine.Rendering;
 using Texture = Quillorb.Engine.Rendering.Texture;
@@ -126,37 +125,45 @@ internal sealed class GpuTexture : IDisposable
         return gpu;
     }
 
-    // Premultiplied through a rented buffer: a scene's first frame uploads megabytes of art at once.
+    // Band by band through one kept buffer: a scene's first frame uploads megabytes of art at once, and a
+    // texture first drawn in play would find a pool's buffer trimmed away and make a new one of its size.
+    private const int BandBytes = 256 * 1024;
+
+    [ThreadStatic]
+    private static byte[]? s_band;
+
     private static void UploadPremultiplied(Texture2D texture, byte[] straight)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(straight.Length);
-        try
+        var rowBytes = texture.Width * 4;
+        var band = s_band;
+        if (band is null || band.Length < rowBytes)
+            s_band = band = new byte[Math.Max(BandBytes, rowBytes)];
+        var rowsPerBand = band.Length / rowBytes;
+        for (var y = 0; y < texture.Height; y += rowsPerBand)
         {
-            Premultiply(straight, buffer);
-            texture.SetData(buffer, 0, straight.Length);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
+            var rows = Math.Min(rowsPerBand, texture.Height - y);
+            var count = rows * rowBytes;
+            Premultiply(straight, y * rowBytes, band, count);
+            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, texture.Width, rows), band, 0, count);
         }
     }
 
     internal static byte[] Premultiplied(byte[] straight)
     {
         var result = new byte[straight.Length];
-        Premultiply(straight, result);
+        Premultiply(straight, 0, result, straight.Length);
         return result;
     }
 
     // Premultiplied pixels filter without dark fringes at the edges of shapes.
-    private static void Premultiply(byte[] straight, byte[] result)
+    private static void Premultiply(byte[] straight, int start, byte[] result, int count)
     {
-        for (var i = 0; i < straight.Length; i += 4)
+        for (var i = 0; i < count; i += 4)
         {
-            var a = straight[i + 3];
-            result[i] = (byte)((straight[i] * a + 127) / 255);
-            result[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
-            result[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
+            var a = straight[start + i + 3];
+            result[i] = (byte)((straight[start + i] * a + 127) / 255);
+            result[i + 1] = (byte)((straight[start + i + 1] * a + 127) / 255);
+            result[i + 2] = (byte)((straight[start + i + 2] * a + 127) / 255);
             result[i + 3] = a;
         }
     }
