@@ -40,6 +40,9 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
     private static readonly RasterizerState s_noCull = new() { CullMode = CullMode.None };
     private static readonly RasterizerState s_noCullScissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
+    // Sprites one batch holds before it grows its lists (a frame of play draws a few hundred).
+    private const int BatchCapacity = 2048;
+
     // The burn edge shows this many steps of noise below the dissolve threshold.
     private const int BurnBand = 25;
     private static readonly XnaColor s_burnColour = new(255, 140, 40);
@@ -69,7 +72,19 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
         };
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
+        GrowBatch();
         _text = fonts is null ? new FontRenderer(device) : new FontRenderer(device, fonts);
+    }
+
+    // The batch grows its sprite list (items, vertices, indices) the first time a batch holds more sprites than
+    // ever before, which would otherwise happen in the middle of play: grown once here, before the first frame
+    // clears what these transparent sprites drew.
+    private void GrowBatch()
+    {
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+        for (var i = 0; i < BatchCapacity; i++)
+            _batch.Draw(_white, Vector2.Zero, XnaColor.Transparent);
+        _batch.End();
     }
 
     public int ViewportWidth { get; private set; } = 1;
