@@ -19,6 +19,15 @@ internal sealed class DissolveMaskPixels(int width, int height, int padX, int pa
 
     public int PadY { get; } = padY;
 
+    /// <summary>The body's pixels (RGBA, Width × Height).</summary>
+    internal ReadOnlySpan<byte> Body => body.AsSpan(0, Width * Height * 4);
+
+    /// <summary>The ring's pixels (RGBA, padded size).</summary>
+    internal ReadOnlySpan<byte> Ring => ring.AsSpan(0, (Width + 2 * PadX) * (Height + 2 * PadY) * 4);
+
+    /// <summary>The noisy ring's pixels (RGBA, padded size).</summary>
+    internal ReadOnlySpan<byte> RingNoise => ringNoise.AsSpan(0, (Width + 2 * PadX) * (Height + 2 * PadY) * 4);
+
     /// <summary>Uploads the next of the three textures; true once all three are on the device.</summary>
     public bool UploadNext(GraphicsDevice device)
     {
@@ -26,7 +35,8 @@ internal sealed class DissolveMaskPixels(int width, int height, int padX, int pa
         {
             var (pixels, w, h) = _count == 0 ? (body, Width, Height) : (_count == 1 ? ring : ringNoise, Width + 2 * PadX, Height + 2 * PadY);
             var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-            texture.SetData(pixels);
+            // The pixels can sit in a longer kept buffer.
+            texture.SetData(pixels, 0, w * h * 4);
             _uploaded[_count++] = texture;
         }
         return _count == 3;

@@ -35,14 +35,36 @@ internal sealed class DissolveMasks : IDisposable
     public int PadY { get; }
 
     /// <summary>The masks' pixels for one region of a texture's pixels; touches no device, so any thread may paint.</summary>
-    public static DissolveMaskPixels Paint(byte[] px, int stride, PixelRect rect)
+    public static DissolveMaskPixels Paint(byte[] px, int stride, PixelRect rect) => Paint(px, stride, rect, kept: false);
+
+    /// <summary>
+    /// As <see cref="Paint(byte[], int, PixelRect)"/>, into buffers this thread keeps (they may be longer than
+    /// the masks): upload the result before painting again on this thread.
+    /// </summary>
+    public static DissolveMaskPixels PaintForUploadNow(byte[] px, int stride, PixelRect rect) => Paint(px, stride, rect, kept: true);
+
+    [ThreadStatic]
+    private static byte[]?[]? s_kept;
+
+    // Every byte of the masks is written below, so a kept buffer needs no clearing.
+    private static byte[] Buffer(int slot, int length, bool kept)
+    {
+        if (!kept)
+            return new byte[length];
+        var buffers = s_kept ??= new byte[3][];
+        if (buffers[slot] is not { } buffer || buffer.Length < length)
+            buffers[slot] = buffer = new byte[length];
+        return buffer;
+    }
+
+    private static DissolveMaskPixels Paint(byte[] px, int stride, PixelRect rect, bool kept)
     {
         var w = rect.Width;
         var h = rect.Height;
 
         float AlphaAt(int x, int y) => x < 0 || y < 0 || x >= w || y >= h ? 0f : px[((rect.Y + y) * stride + rect.X + x) * 4 + 3] / 255f;
 
-        var body = new byte[w * h * 4];
+        var body = Buffer(0, w * h * 4, kept);
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
@@ -60,8 +82,8 @@ internal sealed class DissolveMasks : IDisposable
         var padY = (int)MathF.Ceiling(h * (OutlineScale - 1f) / 2f) + 1;
         var rw = w + 2 * padX;
         var rh = h + 2 * padY;
-        var ring = new byte[rw * rh * 4];
-        var ringNoise = new byte[rw * rh * 4];
+        var ring = Buffer(1, rw * rh * 4, kept);
+        var ringNoise = Buffer(2, rw * rh * 4, kept);
         var cx = w / 2f;
         var cy = h / 2f;
         for (var y = 0; y < rh; y++)

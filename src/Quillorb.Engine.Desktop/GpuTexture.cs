@@ -42,9 +42,10 @@ internal sealed class GpuTexture : IDisposable
     {
         if (_masks.TryGetValue(rect, out var masks))
             return masks;
-        // Still painting: waiting for it costs no more than painting again here.
+        // Still painting: waiting for it costs no more than painting again here, into kept buffers, as the
+        // masks are uploaded at once.
         var painted = (_painting.Remove(rect, out var task) ? Finished(task) : null)
-            ?? DissolveMasks.Paint(source.Pixels, source.Width, rect);
+            ?? DissolveMasks.PaintForUploadNow(source.Pixels, source.Width, rect);
         _masks[rect] = masks = painted.ToMasks(device);
         return masks;
     }
