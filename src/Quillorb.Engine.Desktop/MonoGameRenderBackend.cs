@@ -77,13 +77,13 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
     }
 
     // The batch grows its sprite list (items, vertices, indices) the first time a batch holds more sprites than
-    // ever before, which would otherwise happen in the middle of play: grown once here, before the first frame
-    // clears what these transparent sprites drew.
+    // ever before, which would otherwise happen in the middle of play: grown once here by empty, clear sprites
+    // (about 3 ms on a software GL).
     private void GrowBatch()
     {
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
         for (var i = 0; i < BatchCapacity; i++)
-            _batch.Draw(_white, Vector2.Zero, XnaColor.Transparent);
+            _batch.Draw(_white, Rectangle.Empty, XnaColor.Transparent);
         _batch.End();
     }
 
