@@ -12,7 +12,8 @@ namespace Quillorb.Bench.Window;
 /// one-pixel read-back) and the bytes allocated by the frame's update and drawing on the game thread, split
 /// into the solver's step (Aether's contacts and islands) and the rest (ours).
 /// Frames are grouped by what they show (menu, play, popup); start-up frames before the game scene are
-/// reported apart, and so are the menu and the play after their first second (a level's build, first draws).
+/// reported apart, and so are the menu after its first second and until the tap on start (the tap and the
+/// menu sliding away are reported apart) and the play after its first second (a level's build, first draws).
 /// Those groups' bytes are also split by step (<see cref="FrameSteps"/>), with the frame's tail (presenting,
 /// window events, pacing) counted there too though not in "ours". Usage: <c>window [seconds of play] [--types]</c> (--types samples allocation ticks by type).
 /// </summary>
@@ -67,12 +68,15 @@ internal static class WindowBenchmark
             var solver = engine.Physics.SolverBytesAllocated - solverAtStart;
             var state = WindowPlayer.StateOf(engine);
             var isSteady = steady.After(engine, state);
-            frames.Add(new Frame(state, ms, bytes - solver, solver, isSteady));
+            var leaving = state == "menu" && player.LeavingMenu;
+            frames.Add(new Frame(state, ms, bytes - solver, solver, isSteady, leaving));
             if (state != "start" || playedFrames > 0)
             {
                 playedFrames++;
                 if (isSteady)
                     steps.EndFrame(state, "play 1s+");
+                else if (leaving)
+                    steps.EndFrame(state, "menu tap");
                 else if (state == "menu" && playedFrames > SteadyAfterFrames)
                     steps.EndFrame(state, "menu 1s+");
                 else
@@ -109,10 +113,12 @@ internal static class WindowBenchmark
         foreach (var state in new[] { "menu", "play", "popup" })
             Report(state, played.Where(f => f.State == state).ToList());
         // The menu's first second draws much for the first time (glyphs, textures): apart, what it costs after.
-        Report("menu 1s+", played.Skip(SteadyAfterFrames).Where(f => f.State == "menu").ToList());
+        // The tap on start and the menu sliding away start play: apart from the menu waiting.
+        Report("menu 1s+", played.Skip(SteadyAfterFrames).Where(f => f.State == "menu" && !f.LeavingMenu).ToList());
+        Report("menu tap", played.Where(f => f.LeavingMenu).ToList());
         // A level's first frames build it (pegs, zombies, first draws): apart, the steady play after.
         Report("play 1s+", played.Where(f => f.Steady).ToList());
-        foreach (var group in new[] { "menu 1s+", "play 1s+", "popup" })
+        foreach (var group in new[] { "menu 1s+", "menu tap", "play 1s+", "popup" })
         {
             Console.WriteLine($"  {group} by step:");
             foreach (var line in steps.Report(group))
@@ -163,5 +169,5 @@ internal static class WindowBenchmark
     private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>One frame: what it showed, its work time and its bytes, ours and the solver's.</summary>
-    private readonly record struct Frame(string State, double Ms, long Ours, long Solver, bool Steady);
+    private readonly record struct Frame(string State, double Ms, long Ours, long Solver, bool Steady, bool LeavingMenu);
 }

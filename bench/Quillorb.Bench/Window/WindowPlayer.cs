@@ -26,6 +26,9 @@ internal sealed class WindowPlayer
 
     public int Throws { get; private set; }
 
+    /// <summary>True from the tap on the menu's start until the menu is gone (the press, the click, the menu sliding away).</summary>
+    public bool LeavingMenu { get; private set; }
+
     /// <summary>"start" (before the game scene), "menu", "play" or "popup".</summary>
     public static string StateOf(EngineContext engine)
     {
@@ -44,6 +47,8 @@ internal sealed class WindowPlayer
     /// <summary>Called once after each frame.</summary>
     public void Act(EngineContext engine)
     {
+        if (LeavingMenu && !(StateOf(engine) == "menu"))
+            LeavingMenu = false;
         if (_releaseNext)
         {
             _releaseNext = false;
@@ -97,7 +102,10 @@ internal sealed class WindowPlayer
         if (ui.Get<MainMenuUI>() is var menu && menu.ActiveSelf())
         {
             if (Waited("menu", _menuFrames))
+            {
                 Tap(engine, menu.StartButton);
+                LeavingMenu = true;
+            }
             return;
         }
         _waitingFor = "";
