@@ -46,6 +46,16 @@ internal sealed class DissolveMasks : IDisposable
     [ThreadStatic]
     private static byte[]?[]? s_kept;
 
+    /// <summary>
+    /// Makes this thread's kept buffers <paramref name="bytes"/> long each now, at start-up, so the first outline
+    /// drawn in play (its masks painted for upload at once) makes none.
+    /// </summary>
+    public static void ReserveKeptBuffers(int bytes)
+    {
+        for (var slot = 0; slot < 3; slot++)
+            _ = Buffer(slot, bytes, kept: true);
+    }
+
     // Every byte of the masks is written below, so a kept buffer needs no clearing.
     private static byte[] Buffer(int slot, int length, bool kept)
     {

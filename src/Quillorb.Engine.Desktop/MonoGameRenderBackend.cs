@@ -73,6 +73,8 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
         GrowBatch();
+        // Enough for the masks of a sprite of about 100 × 100 pixels and its outline ring.
+        DissolveMasks.ReserveKeptBuffers(64 * 1024);
         _text = fonts is null ? new FontRenderer(device) : new FontRenderer(device, fonts);
     }
 
