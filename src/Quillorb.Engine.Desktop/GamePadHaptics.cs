@@ -37,7 +37,8 @@ public sealed class GamePadHaptics : IHaptics
             return;
         try
         {
-            if (!GamePad.GetCapabilities(0).IsConnected)
+            // The state, not the capabilities: those read the pad's name and id as new strings on every call.
+            if (!GamePad.GetState(0).IsConnected)
                 return;
             if (GamePad.SetVibration(0, low, high))
             {
