@@ -19,7 +19,7 @@ public sealed class DeathsMadeAheadTests
         {
             var pool = TemplatePool<ZombieEnemy>.For(scene.Factory.TemplateOf(EnemyKind.Normal)!);
             if (prepared)
-                pool.Prefill(ahead, static z => z.BuildDeathAhead());
+                pool.Prefill(ahead, static z => z.BuildFirstLifeAhead());
             else
                 pool.Prefill(ahead);
         });
@@ -27,7 +27,7 @@ public sealed class DeathsMadeAheadTests
         return scene;
     }
 
-    // What a death shows: each part's colour and dissolve, the bar's scale, and the coins and effects out.
+    // What a death shows: each part's pose, colour and dissolve, the bar's scale, and the coins and effects out.
     private static string Look(ZombieScene scene, ZombieEnemy zombie)
     {
         var b = new StringBuilder();
@@ -35,7 +35,7 @@ public sealed class DeathsMadeAheadTests
         foreach (var r in zombie._renderers)
         {
             var amount = r!.SharedMaterial is { } m && m.TryGetFloat(Material.DissolveAmount, out var d) ? d : -1f;
-            b.Append(CultureInfo.InvariantCulture, $" {r.Color} {amount:0.0000}");
+            b.Append(CultureInfo.InvariantCulture, $" {r.Transform.LocalPosition} {r.Transform.LocalRotation:0.0000} {r.Color} {amount:0.0000}");
         }
         if (zombie.healthSlider?.Transform.Parent is { } bar)
             b.Append(CultureInfo.InvariantCulture, $" bar {bar.LocalScale.X:0.0000}");
@@ -69,7 +69,7 @@ public sealed class DeathsMadeAheadTests
     }
 
     [Fact]
-    public void A_copy_built_ahead_dies_for_the_first_time_frame_by_frame_as_a_bare_copy_does()
+    public void A_copy_built_ahead_is_hit_and_dies_for_the_first_time_frame_by_frame_as_a_bare_copy_does()
     {
         var bare = Trace(prepared: false);
         Assert.Equal(bare, Trace(prepared: true));
@@ -112,6 +112,25 @@ public sealed class DeathsMadeAheadTests
         var later = DeathBytes(scene, again);
         Assert.Equal(later, first);
         Assert.Equal(4, scene.Times("death").Count);
+    }
+
+    [Theory]
+    [InlineData(EnemyKind.Normal)]
+    [InlineData(EnemyKind.Shooting)]
+    [InlineData(EnemyKind.Big)]
+    public void A_copy_built_ahead_enters_each_of_its_animator_states_for_the_first_time_without_allocating(EnemyKind kind)
+    {
+        using var scene = new ZombieScene(ZombieScene.Stats(kind, health: 5f, speed: 0f));
+        scene.Run(() => TemplatePool<ZombieEnemy>.For(scene.Factory.TemplateOf(kind)!).Prefill(2, static z => z.BuildFirstLifeAhead()));
+        var warm = scene.Spawn(kind, x: 3f);
+        var zombie = scene.Spawn(kind, x: 5f);
+        long bytes = -1;
+        scene.Run(() =>
+        {
+            AnimatorEntries.Bytes(warm._anim!);
+            bytes = AnimatorEntries.Bytes(zombie._anim!);
+        });
+        Assert.Equal(0, bytes);
     }
 
     private static long DeathBytes(ZombieScene scene, ZombieEnemy zombie)

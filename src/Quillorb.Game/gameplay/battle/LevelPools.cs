@@ -23,7 +23,7 @@ internal static class LevelPools
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
 
-    private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildDeathAhead();
+    private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
 
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)

@@ -181,6 +181,17 @@ public partial class ZombieEnemy
         => barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject).SetAutoKill(false);
 
     /// <summary>
+    /// On a copy made ahead, still switched off: its animator finds the parts its clips move and its death is
+    /// built, so its first life allocates no more than a later one.
+    /// </summary>
+    internal void BuildFirstLifeAhead()
+    {
+        if (_anim)
+            _anim!.BindClips();
+        BuildDeathAhead();
+    }
+
+    /// <summary>
     /// On a copy made ahead, still switched off: builds what its first death would build, its tweens killed
     /// at once (before their first advance they set nothing and run no callback, and a restart lists them
     /// anew where tweens made then would be), so that death only restarts them as later deaths do.
