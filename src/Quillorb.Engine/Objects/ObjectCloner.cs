@@ -77,9 +77,12 @@ public static class ObjectCloner
             copy.RawTransform.Rotation = r;
         copy.RawTransform._parent = null;
         EngineContext.Current.World.AddTree(copy, parent);
-        // Made ahead of its use: its bodies are made now too, not when it first comes on.
+        // Made ahead of its use: its bodies and effect parts are made now too, not when it first comes on.
         if (switchedOff)
+        {
             Physics.PhysicsWorld.MakeKeptBodies(copy);
+            Particles.ParticleEffect.MakeAhead(copy);
+        }
         return copy;
     }
 

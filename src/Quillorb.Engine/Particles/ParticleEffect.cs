@@ -52,6 +52,8 @@ public sealed class ParticleEffect : Component
     private bool _wasStarted;
     private bool _reseedWhenEnabled;
     private RandomSource? _random;
+    // Made with a copy made ahead of its use, for its first switch-on to add.
+    private ParticleRenderer? _rendererAhead;
 
     public float Duration { get => _duration; set => _duration = Positive(value, nameof(Duration)); }
 
@@ -244,12 +246,30 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreated()
     {
-        _reseedWhenEnabled = false;
-        _random = Engine.Particles.NextRandom();
+        TakeFreshStream();
         if (GameObject.GetComponent<ParticleRenderer>() is null)
-            GameObject.AddComponent<ParticleRenderer>();
+            GameObject.AddComponent(_rendererAhead ?? new ParticleRenderer());
+        _rendererAhead = null;
         Engine.Particles.Register(this);
         _registered = true;
+    }
+
+    /// <summary>
+    /// On a copy made switched off, ahead of its use: makes the generator and the renderer its first switch-on
+    /// would make, for that switch-on to seed with the world's next stream and add as it would new ones.
+    /// </summary>
+    internal static void MakeAhead(GameObject go)
+    {
+        var fx = go.GetComponent<ParticleEffect>();
+        if (fx is { _created: false })
+        {
+            fx._random ??= new RandomSource(0);
+            if (go.GetComponent<ParticleRenderer>() is null)
+                fx._rendererAhead ??= new ParticleRenderer();
+        }
+        var children = go.RawTransform._children;
+        for (var i = 0; i < children.Count; i++)
+            MakeAhead(children[i]._gameObject!);
     }
 
     protected internal override void OnEnabled()

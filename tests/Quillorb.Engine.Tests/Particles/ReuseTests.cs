@@ -97,6 +97,45 @@ public class ReuseTests
     }
 
     [Fact]
+    public void An_effect_made_ahead_comes_on_as_a_copy_made_then_and_its_first_switch_on_allocates_nothing()
+    {
+        // New copies: one made, then the one traced.
+        var freshHost = new HeadlessHost();
+        ParticleEffect between = null!, fresh = null!;
+        freshHost.Run(() =>
+        {
+            var template = Template();
+            between = GameObject.Instantiate(template, new Vector3(4f, 0f, 0f)).GetComponent<ParticleEffect>()!;
+            fresh = GameObject.Instantiate(template, new Vector3(1f, 2f, 0f)).GetComponent<ParticleEffect>()!;
+        });
+        var freshBetween = Trace(freshHost, between, 1);
+        var freshTrace = Trace(freshHost, fresh, 40);
+
+        // The traced one made ahead, switched off, before the other; switched on in its place after it.
+        var host = new HeadlessHost();
+        ParticleEffect ahead = null!, made = null!;
+        long bytes = -1;
+        host.Run(() =>
+        {
+            var template = Template();
+            ahead = GameObject.InstantiateSwitchedOff(template.GetComponent<ParticleEffect>()!, Vector3.Zero);
+            made = GameObject.Instantiate(template, new Vector3(4f, 0f, 0f)).GetComponent<ParticleEffect>()!;
+            ahead.GameObject.RenewForReuse();
+            ahead.Transform.Position = new Vector3(1f, 2f, 0f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ahead.GameObject.SetActive(true);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Drawn after what was made before, as a renderer a copy made now adds.
+            var renderer = ahead.GetComponent<ParticleRenderer>()!;
+            Assert.True(renderer.IsActiveAndEnabled);
+            Assert.True(renderer._creationId > ahead._creationId && renderer._creationId > made.GetComponent<ParticleRenderer>()!._creationId);
+        });
+        Assert.Equal(freshBetween, Trace(host, made, 1));
+        Assert.Equal(freshTrace, Trace(host, ahead, 40));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void An_effect_that_disables_at_the_end_of_the_frame_is_still_on_for_the_late_updates_of_the_frame_it_finishes()
     {
         var host = new HeadlessHost();
