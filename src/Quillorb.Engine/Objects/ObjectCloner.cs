@@ -81,9 +81,19 @@ public static class ObjectCloner
         if (switchedOff)
         {
             Physics.PhysicsWorld.MakeKeptBodies(copy);
-            Particles.ParticleEffect.MakeAhead(copy);
+            MakeAhead(copy);
         }
         return copy;
+    }
+
+    private static void MakeAhead(GameObject go)
+    {
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++)
+            components[i].MakeAhead();
+        var children = go.RawTransform._children;
+        for (var i = 0; i < children.Count; i++)
+            MakeAhead(children[i]._gameObject!);
     }
 
     /// <summary>Makes a template copy of <paramref name="source"/> (for building variants of a template).</summary>

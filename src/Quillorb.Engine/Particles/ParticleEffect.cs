@@ -254,22 +254,14 @@ public sealed class ParticleEffect : Component
         _registered = true;
     }
 
-    /// <summary>
-    /// On a copy made switched off, ahead of its use: makes the generator and the renderer its first switch-on
-    /// would make, for that switch-on to seed with the world's next stream and add as it would new ones.
-    /// </summary>
-    internal static void MakeAhead(GameObject go)
+    // The generator and renderer a first switch-on makes, for it to seed with the world's next stream and add.
+    internal override void MakeAhead()
     {
-        var fx = go.GetComponent<ParticleEffect>();
-        if (fx is { _created: false })
-        {
-            fx._random ??= new RandomSource(0);
-            if (go.GetComponent<ParticleRenderer>() is null)
-                fx._rendererAhead ??= new ParticleRenderer();
-        }
-        var children = go.RawTransform._children;
-        for (var i = 0; i < children.Count; i++)
-            MakeAhead(children[i]._gameObject!);
+        if (_created)
+            return;
+        _random ??= new RandomSource(0);
+        if (GameObject.GetComponent<ParticleRenderer>() is null)
+            _rendererAhead ??= new ParticleRenderer();
     }
 
     protected internal override void OnEnabled()
