@@ -27,7 +27,7 @@ public sealed class DeathsMadeAheadTests
         return scene;
     }
 
-    // What a death shows: each part's pose, colour and dissolve, the bar's scale, and the coins and effects out.
+    // What a hit and a death show: each part's pose, colour and dissolve, the bar's scales, and the coins and effects out.
     private static string Look(ZombieScene scene, ZombieEnemy zombie)
     {
         var b = new StringBuilder();
@@ -38,7 +38,7 @@ public sealed class DeathsMadeAheadTests
             b.Append(CultureInfo.InvariantCulture, $" {r.Transform.LocalPosition} {r.Transform.LocalRotation:0.0000} {r.Color} {amount:0.0000}");
         }
         if (zombie.healthSlider?.Transform.Parent is { } bar)
-            b.Append(CultureInfo.InvariantCulture, $" bar {bar.LocalScale.X:0.0000}");
+            b.Append(CultureInfo.InvariantCulture, $" bar {bar.LocalScale.X:0.0000} {zombie.healthSlider.Transform.LocalScale.X:0.0000}");
         scene.Run(() =>
         {
             foreach (var go in GameObject.FindObjectsOfType<Transform>())
@@ -56,9 +56,13 @@ public sealed class DeathsMadeAheadTests
         var zombie = scene.Spawn(x: 4f);
         scene.StepSeconds(0.5f);
         scene.Run(() => zombie.TakeDamage(2f, false)); // the bar pops in before the death shrinks it
-        scene.StepSeconds(0.3f);
-        scene.Run(() => zombie.TakeDamage(10f, false));
         var trace = new List<string>();
+        for (var i = 0; i < 18; i++)
+        {
+            scene.Step(1);
+            trace.Add(Look(scene, zombie));
+        }
+        scene.Run(() => zombie.TakeDamage(10f, false));
         for (var i = 0; i < 150; i++)
         {
             scene.Step(1);
@@ -74,7 +78,8 @@ public sealed class DeathsMadeAheadTests
         var bare = Trace(prepared: false);
         Assert.Equal(bare, Trace(prepared: true));
         Assert.StartsWith("True", bare[0]);
-        Assert.Contains(" 0.5", string.Concat(bare.Take(60))); // the parts dissolve on the way
+        Assert.Contains(" 0.5", string.Concat(bare.Skip(18).Take(60))); // the parts dissolve on the way
+        Assert.Contains(bare.Take(18), f => f.Contains(" 1.09", StringComparison.Ordinal)); // the bar overshoots as it pops in
         Assert.StartsWith("False", bare[^2]);
     }
 
@@ -133,13 +138,37 @@ public sealed class DeathsMadeAheadTests
         Assert.Equal(0, bytes);
     }
 
-    private static long DeathBytes(ZombieScene scene, ZombieEnemy zombie)
+    [Fact]
+    public void The_first_hit_of_a_copy_built_ahead_allocates_no_more_than_the_first_hit_of_its_next_life()
+    {
+        using var scene = Lane(prepared: true, ahead: 2);
+        var warm = scene.Spawn(x: 3f);
+        var zombie = scene.Spawn(x: 7f);
+        scene.StepSeconds(0.5f);
+        scene.Run(() => warm.TakeDamage(2f, false)); // warms what all copies share (effect and popup pools)
+        scene.StepSeconds(2f); // its effect and popup are free again
+        var first = Bytes(scene, () => zombie.TakeDamage(2f, false));
+        scene.StepSeconds(0.5f);
+        scene.Run(() => zombie.Die());
+        scene.StepSeconds(3f);
+        Assert.False(zombie.GameObject.ActiveSelf);
+
+        var again = scene.Spawn(x: 5f);
+        Assert.Same(zombie, again);
+        scene.StepSeconds(0.5f);
+        var later = Bytes(scene, () => again.TakeDamage(2f, false));
+        Assert.Equal(later, first);
+    }
+
+    private static long DeathBytes(ZombieScene scene, ZombieEnemy zombie) => Bytes(scene, zombie.Die);
+
+    private static long Bytes(ZombieScene scene, Action action)
     {
         long allocated = -1;
         scene.Run(() =>
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            zombie.Die();
+            action();
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         });
         return allocated;
