@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
@@ -11,17 +12,27 @@ namespace Quillorb.Game.Tests.Zombies;
 
 public sealed class DeathsMadeAheadTests
 {
-    // A still lane whose zombie pool holds `ahead` switched-off copies, their death built ahead or left bare.
+    private static ZombieCoinHop CoinTemplate(ZombieScene scene)
+        => scene.Factory.TemplateOf(EnemyKind.Normal)!.secondDeathVFXPrefab!.GetComponent<ZombieCoinHop>()!;
+
+    // A still lane whose zombie and coin pools hold `ahead` switched-off copies, built ahead or left bare.
     private static ZombieScene Lane(bool prepared, int ahead)
     {
         var scene = new ZombieScene(ZombieScene.Stats(health: 5f, speed: 0f));
         scene.Run(() =>
         {
             var pool = TemplatePool<ZombieEnemy>.For(scene.Factory.TemplateOf(EnemyKind.Normal)!);
+            var coins = TemplatePool<ZombieCoinHop>.For(CoinTemplate(scene));
             if (prepared)
+            {
                 pool.Prefill(ahead, static z => z.BuildFirstLifeAhead());
+                coins.Prefill(ahead, static c => c.BuildHopAhead());
+            }
             else
+            {
                 pool.Prefill(ahead);
+                coins.Prefill(ahead);
+            }
         });
         scene.Step(2);
         return scene;
@@ -45,6 +56,8 @@ public sealed class DeathsMadeAheadTests
             {
                 if (go.GameObject.Name.Contains("Coin") || go.GameObject.Name.Contains("Death") || go.GameObject.Name.Contains("Gold"))
                     b.Append(CultureInfo.InvariantCulture, $" {go.GameObject.Name}@{go.Position.X:0.00},{go.Position.Y:0.00}");
+                if (go.GetComponent<ZombieCoinHop>() is { } coin)
+                    b.Append(CultureInfo.InvariantCulture, $" a{coin._sprite!.Color.A:0.000}");
             }
         });
         return b.ToString();
@@ -158,6 +171,36 @@ public sealed class DeathsMadeAheadTests
         scene.StepSeconds(0.5f);
         var later = Bytes(scene, () => again.TakeDamage(2f, false));
         Assert.Equal(later, first);
+    }
+
+    [Fact]
+    public void The_first_hop_of_a_coin_built_ahead_allocates_no_more_than_its_next_one()
+    {
+        using var scene = Lane(prepared: true, ahead: 2);
+        ZombieCoinHop Drop() => scene.Run(() =>
+        {
+            var template = CoinTemplate(scene);
+            var coin = TemplatePool<ZombieCoinHop>.For(template).Rent(new Vector3(4f, 10.8f, 11f), static c => c.PrepareReuse());
+            coin.RentedFrom(template);
+            return coin;
+        });
+        Drop(); // warms what all hops share (the tween lists)
+        scene.Step(5);
+        var coin = Drop();
+        var first = StepBytes(scene);
+        scene.StepSeconds(2f);
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.Same(coin, Drop());
+        var later = StepBytes(scene);
+        Assert.Equal(later, first);
+    }
+
+    // What a whole frame allocates, in a lane where nothing else happens.
+    private static long StepBytes(ZombieScene scene)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(1);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static long DeathBytes(ZombieScene scene, ZombieEnemy zombie) => Bytes(scene, zombie.Die);

@@ -24,6 +24,7 @@ internal static class LevelPools
     internal const int Globs = 4;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
+    private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
 
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
@@ -58,7 +59,7 @@ internal static class LevelPools
         PooledEffects.Prefill(zombie.goldVFXPrefab, DeathEffects);
         PooledEffects.Prefill(zombie.firstDeathVFXPrefab, DeathEffects);
         if (zombie.secondDeathVFXPrefab?.GetComponent<ZombieCoinHop>() is { } coin && coin.GameObject.IsTemplate)
-            TemplatePool<ZombieCoinHop>.For(coin).Prefill(DeathEffects);
+            TemplatePool<ZombieCoinHop>.For(coin).Prefill(DeathEffects, s_buildHopAhead);
         if (zombie.projectilePrefab?.GetComponent<ZombieProjectile>() is { } glob && glob.GameObject.IsTemplate)
             TemplatePool<ZombieProjectile>.For(glob).Prefill(Globs);
         Texts(zombie.damageTextPrefab, ZombieDamageTexts, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
