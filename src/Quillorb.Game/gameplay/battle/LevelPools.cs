@@ -25,6 +25,7 @@ internal static class LevelPools
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
+    private static readonly Action<HeroBullet> s_takeShotLook = static b => b.TakeLook();
 
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
@@ -46,7 +47,7 @@ internal static class LevelPools
     {
         if (hero._bulletPrefab?.GetComponent<HeroBullet>() is { } shot)
         {
-            TemplatePool<HeroBullet>.For(shot).Prefill(HeroShots);
+            TemplatePool<HeroBullet>.For(shot).Prefill(HeroShots, s_takeShotLook);
             PooledEffects.Prefill(shot._explosionVFX, HeroHitEffects);
         }
         Texts(hero.damageTextPrefab, HeroDamageTexts, fadeIn: true, hero.riseYTime, hero.fadeStartDelay, hero.fadeDuration);
