@@ -254,7 +254,8 @@ public sealed class ParticleEffect : Component
         _registered = true;
     }
 
-    // The generator and renderer a first switch-on makes, for it to seed with the world's next stream and add.
+    // The generator and renderer a first switch-on makes, for it to seed with the world's next stream and add,
+    // and room for the particles its first play is likely to have alive at once.
     internal override void MakeAhead()
     {
         if (_created)
@@ -262,6 +263,24 @@ public sealed class ParticleEffect : Component
         _random ??= new RandomSource(0);
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             _rendererAhead ??= new ParticleRenderer();
+        if (_particles.Length == 0 && LengthAhead() is > 0 and var length)
+            _particles = Engine.Particles.RentParticles(length);
+    }
+
+    // The length growing would reach for the most particles a play has alive at once: every burst, over as
+    // many cycles as a particle lives through when looping, and what the rate emits over a particle's life.
+    private int LengthAhead()
+    {
+        var life = MaxStartLifetime;
+        var cycles = _looping ? (int)MathF.Ceiling(life / _duration) + 1 : 1;
+        var bursts = 0;
+        foreach (var burst in _bursts)
+            bursts += burst.Count;
+        var most = Math.Min(_maxParticles, bursts * cycles + (int)MathF.Ceiling(_emissionRate * life) + 1);
+        var length = Math.Min(_maxParticles, 16);
+        while (length < most)
+            length = Math.Min(_maxParticles, length * 2);
+        return length;
     }
 
     protected internal override void OnEnabled()
