@@ -26,6 +26,7 @@ internal static class LevelPools
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
     private static readonly Action<HeroBullet> s_takeShotLook = static b => b.TakeLook();
+    private static readonly Action<ZombieProjectile> s_buildFlightAhead = static g => g.BuildFlightAhead();
 
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
@@ -62,7 +63,7 @@ internal static class LevelPools
         if (zombie.secondDeathVFXPrefab?.GetComponent<ZombieCoinHop>() is { } coin && coin.GameObject.IsTemplate)
             TemplatePool<ZombieCoinHop>.For(coin).Prefill(DeathEffects, s_buildHopAhead);
         if (zombie.projectilePrefab?.GetComponent<ZombieProjectile>() is { } glob && glob.GameObject.IsTemplate)
-            TemplatePool<ZombieProjectile>.For(glob).Prefill(Globs);
+            TemplatePool<ZombieProjectile>.For(glob).Prefill(Globs, s_buildFlightAhead);
         Texts(zombie.damageTextPrefab, ZombieDamageTexts, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
     }
 
