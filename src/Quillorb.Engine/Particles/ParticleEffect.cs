@@ -255,7 +255,7 @@ public sealed class ParticleEffect : Component
     }
 
     // The generator and renderer a first switch-on makes, for it to seed with the world's next stream and add,
-    // and room for the particles its first play is likely to have alive at once.
+    // and, for a burst its switch-on plays at once, the room its particles grow into then.
     internal override void MakeAhead()
     {
         if (_created)
@@ -263,21 +263,33 @@ public sealed class ParticleEffect : Component
         _random ??= new RandomSource(0);
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             _rendererAhead ??= new ParticleRenderer();
-        if (_particles.Length == 0 && LengthAhead() is > 0 and var length)
+        if (_particles.Length == 0 && BurstLengthAhead() is > 0 and var length)
             _particles = Engine.Particles.RentParticles(length);
     }
 
-    // The length growing would reach for the most particles a play has alive at once: every burst, over as
-    // many cycles as a particle lives through when looping, and what the rate emits over a particle's life.
-    private int LengthAhead()
+    /// <summary>How many particles fit before the effect grows its array.</summary>
+    internal int ParticleRoom => _particles.Length;
+
+    // The length growing reaches for an effect that, on and playing when its copy comes on, emits only bursts
+    // at its start, all alive together: any other (a trail, a part switched off) may never need the room.
+    private int BurstLengthAhead()
     {
-        var life = MaxStartLifetime;
-        var cycles = _looping ? (int)MathF.Ceiling(life / _duration) + 1 : 1;
-        var bursts = 0;
+        if (_looping || _emissionRate > 0f || !_playOnAwake || !Enabled)
+            return 0;
+        for (var t = Transform; t.Parent is not null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveSelf)
+                return 0;
+        }
+        var most = 0;
         foreach (var burst in _bursts)
-            bursts += burst.Count;
-        var most = Math.Min(_maxParticles, bursts * cycles + (int)MathF.Ceiling(_emissionRate * life) + 1);
-        var length = Math.Min(_maxParticles, 16);
+        {
+            if (burst.Time > 0f)
+                return 0;
+            most += burst.Count;
+        }
+        most = Math.Min(_maxParticles, most);
+        var length = most > 0 ? Math.Min(_maxParticles, 16) : 0;
         while (length < most)
             length = Math.Min(_maxParticles, length * 2);
         return length;

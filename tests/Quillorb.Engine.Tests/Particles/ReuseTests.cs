@@ -152,6 +152,49 @@ public class ReuseTests
         Assert.Equal((0, 0), (switchOn, firstFrame));
     }
 
+    public static TheoryData<string, int> AheadCases => new()
+    {
+        { "burst", 16 },
+        { "big burst", 64 },
+        { "part switched off", 0 },
+        { "trail", 0 },
+        { "late burst", 0 },
+        { "played by hand", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AheadCases))]
+    public void Only_an_effect_that_bursts_as_its_copy_comes_on_gets_room_for_its_particles_made_ahead(string kind, int room)
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            var template = GameObject.CreateTemplate("fx");
+            var part = GameObject.CreateChild("part", template.Transform);
+            var fx = part.AddComponent<ParticleEffect>();
+            fx.EmissionRate = 0f;
+            fx.Bursts = [new ParticleBurst(0f, kind == "big burst" ? 40 : 12)];
+            switch (kind)
+            {
+                case "part switched off":
+                    part.SetActive(false);
+                    break;
+                case "trail":
+                    fx.Looping = true;
+                    fx.EmissionRate = 30f;
+                    break;
+                case "late burst":
+                    fx.Bursts = [new ParticleBurst(0f, 4), new ParticleBurst(0.05f, 8)];
+                    break;
+                case "played by hand":
+                    fx.PlayOnAwake = false;
+                    break;
+            }
+            var copy = GameObject.InstantiateSwitchedOff(template.Transform, Vector3.Zero);
+            Assert.Equal(room, copy.GetComponentInChildren<ParticleEffect>(includeInactive: true)!.ParticleRoom);
+        });
+    }
+
     [Fact]
     public void An_effect_that_disables_at_the_end_of_the_frame_is_still_on_for_the_late_updates_of_the_frame_it_finishes()
     {
