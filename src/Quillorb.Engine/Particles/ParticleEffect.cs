@@ -263,8 +263,9 @@ public sealed class ParticleEffect : Component
         _random ??= new RandomSource(0);
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             _rendererAhead ??= new ParticleRenderer();
+        // Made new, not taken from the spare arrays: those are for effects that grow in play.
         if (_particles.Length == 0 && BurstLengthAhead() is > 0 and var length)
-            _particles = Engine.Particles.RentParticles(length);
+            _particles = new Particle[length];
     }
 
     /// <summary>How many particles fit before the effect grows its array.</summary>
