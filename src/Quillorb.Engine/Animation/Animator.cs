@@ -149,6 +149,24 @@ public sealed class Animator : Component
             Enter(s);
     }
 
+    /// <summary>
+    /// Finds now the parts each state's clip moves, as its first pose would, for every clip not bound yet: on a
+    /// copy made ahead of play, so that no state's first entry looks its parts up (and allocates) in play. A
+    /// clip bound here does not see parts added or renamed under the object later.
+    /// </summary>
+    public void BindClips()
+    {
+        if (_controller is null || _gameObject is null)
+            return;
+        var states = _controller.States;
+        _bindings.EnsureCapacity(states.Count);
+        for (var k = 0; k < states.Count; k++)
+        {
+            if (states[k].Clip is { Tracks.Count: > 0 } clip)
+                Bound(clip);
+        }
+    }
+
     /// <summary>Jumps to state <paramref name="stateName"/> at <paramref name="normalizedTime"/> of its clip and writes its pose.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
@@ -338,19 +356,25 @@ public sealed class Animator : Component
     {
         if (_state?.Clip is not { } clip || clip.Tracks.Count == 0 || _gameObject is null)
             return;
-        if (!_bindings.TryGetValue(clip, out var targets))
-        {
-            targets = new object?[clip.Tracks.Count];
-            for (var i = 0; i < targets.Length; i++)
-                targets[i] = clip.Tracks[i].Bind(Transform);
-            _bindings[clip] = targets;
-        }
+        var targets = Bound(clip);
         var time = clip.Loop ? MathUtilRepeat(_time, clip.Length) : MathF.Min(_time, clip.Length);
         for (var i = 0; i < targets.Length; i++)
         {
             if (targets[i] is { } target && (target is not EngineObject eo || !eo.IsDestroyed))
                 clip.Tracks[i].Apply(target, time);
         }
+    }
+
+    // The parts a clip's tracks move, found at its first pose (or ahead by BindClips) and kept while the controller is.
+    private object?[] Bound(AnimationClip clip)
+    {
+        if (_bindings.TryGetValue(clip, out var targets))
+            return targets;
+        targets = new object?[clip.Tracks.Count];
+        for (var i = 0; i < targets.Length; i++)
+            targets[i] = clip.Tracks[i].Bind(Transform);
+        _bindings[clip] = targets;
+        return targets;
     }
 
     private void ResetToDefault()

@@ -115,6 +115,12 @@ public abstract partial class Component : EngineObject
     internal virtual void RenewEngineState() { }
 
     /// <summary>
+    /// On a copy made switched off, ahead of its use: engine components make here what their first switch-on
+    /// would make, so that switch-on takes it instead and runs exactly as on a new copy.
+    /// </summary>
+    internal virtual void MakeAhead() { }
+
+    /// <summary>
     /// Called on a fresh copy right after its authored fields were copied from <paramref name="source"/>,
     /// before any hook runs. Engine components copy state that is not a plain field here.
     /// </summary>

@@ -126,7 +126,8 @@ public sealed partial class GameObject : EngineObject
     /// <summary>Adds a component of a runtime type (it needs a parameterless constructor).</summary>
     public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
 
-    private Component AddComponent(Component component)
+    /// <summary>Adds <paramref name="component"/>, made but never added before, as <see cref="AddComponent{T}"/> adds a new one.</summary>
+    internal Component AddComponent(Component component)
     {
         ThrowIfDestroyed();
         if (component is Transform)

@@ -77,10 +77,23 @@ public static class ObjectCloner
             copy.RawTransform.Rotation = r;
         copy.RawTransform._parent = null;
         EngineContext.Current.World.AddTree(copy, parent);
-        // Made ahead of its use: its bodies are made now too, not when it first comes on.
+        // Made ahead of its use: its bodies and effect parts are made now too, not when it first comes on.
         if (switchedOff)
+        {
             Physics.PhysicsWorld.MakeKeptBodies(copy);
+            MakeAhead(copy);
+        }
         return copy;
+    }
+
+    private static void MakeAhead(GameObject go)
+    {
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++)
+            components[i].MakeAhead();
+        var children = go.RawTransform._children;
+        for (var i = 0; i < children.Count; i++)
+            MakeAhead(children[i]._gameObject!);
     }
 
     /// <summary>Makes a template copy of <paramref name="source"/> (for building variants of a template).</summary>

@@ -52,6 +52,8 @@ public sealed class ParticleEffect : Component
     private bool _wasStarted;
     private bool _reseedWhenEnabled;
     private RandomSource? _random;
+    // Made with a copy made ahead of its use, for its first switch-on to add.
+    private ParticleRenderer? _rendererAhead;
 
     public float Duration { get => _duration; set => _duration = Positive(value, nameof(Duration)); }
 
@@ -244,12 +246,54 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreated()
     {
-        _reseedWhenEnabled = false;
-        _random = Engine.Particles.NextRandom();
+        TakeFreshStream();
         if (GameObject.GetComponent<ParticleRenderer>() is null)
-            GameObject.AddComponent<ParticleRenderer>();
+            GameObject.AddComponent(_rendererAhead ?? new ParticleRenderer());
+        _rendererAhead = null;
         Engine.Particles.Register(this);
         _registered = true;
+    }
+
+    // The generator and renderer a first switch-on makes, for it to seed with the world's next stream and add,
+    // and, for a burst its switch-on plays at once, the room its particles grow into then.
+    internal override void MakeAhead()
+    {
+        if (_created)
+            return;
+        _random ??= new RandomSource(0);
+        if (GameObject.GetComponent<ParticleRenderer>() is null)
+            _rendererAhead ??= new ParticleRenderer();
+        // Made new, not taken from the spare arrays: those are for effects that grow in play.
+        if (_particles.Length == 0 && BurstLengthAhead() is > 0 and var length)
+            _particles = new Particle[length];
+    }
+
+    /// <summary>How many particles fit before the effect grows its array.</summary>
+    internal int ParticleRoom => _particles.Length;
+
+    // The length growing reaches for an effect that, on and playing when its copy comes on, emits only bursts
+    // at its start, all alive together: any other (a trail, a part switched off) may never need the room.
+    private int BurstLengthAhead()
+    {
+        if (_looping || _emissionRate > 0f || !_playOnAwake || !Enabled)
+            return 0;
+        for (var t = Transform; t.Parent is not null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveSelf)
+                return 0;
+        }
+        var most = 0;
+        foreach (var burst in _bursts)
+        {
+            if (burst.Time > 0f)
+                return 0;
+            most += burst.Count;
+        }
+        most = Math.Min(_maxParticles, most);
+        var length = most > 0 ? Math.Min(_maxParticles, 16) : 0;
+        while (length < most)
+            length = Math.Min(_maxParticles, length * 2);
+        return length;
     }
 
     protected internal override void OnEnabled()

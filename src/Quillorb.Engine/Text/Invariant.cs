@@ -40,9 +40,16 @@ public static class Invariant
         var bits = BitConverter.SingleToInt32Bits(value);
         // Health after fractional damage is a new float nearly every hit: a small positive one takes a kept
         // whole-number text. The format rounds to 7 digits first, then halves away from zero, so a value
-        // within a hair of a half (2.4999998 reads "3") is left to the format; negative ones keep "-0".
-        if (bits >= 0 && value < CachedWholeNumbers - 1 && MathF.Abs(value - MathF.Floor(value) - 0.5f) > 0.001f)
-            return Whole((int)MathF.Round(value, MidpointRounding.AwayFromZero));
+        // within a hair of a half (2.4999998 reads "3") is left to the format, but not an exact half (half
+        // damage leaves many); negative ones keep "-0".
+        if (bits >= 0 && value < CachedWholeNumbers - 1)
+        {
+            var fraction = value - MathF.Floor(value);
+            if (MathF.Abs(fraction - 0.5f) > 0.001f)
+                return Whole((int)MathF.Round(value, MidpointRounding.AwayFromZero));
+            if (fraction == 0.5f)
+                return Whole((int)value + 1);
+        }
         var slot = (int)(unchecked((uint)bits * 2654435769u) >> (32 - RoundedSlotBits));
         if (s_rounded[slot] is { } known && known.Bits == bits)
             return known.Text;

@@ -112,6 +112,13 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnabled() => Engine.Events.Register(this);
 
+    // The draw pass a first enable makes, kept off for that enable to register as a new one.
+    internal override void MakeAhead()
+    {
+        if (!_created && _pass is null)
+            UiRenderer.MakePassAhead(Engine, this);
+    }
+
     protected internal override void OnDisabled() => Engine.Events.Unregister(this);
 
     /// <summary>Re-lays the rectangles out when the screen size or the scale factor changed; run before raycasts and drawing.</summary>

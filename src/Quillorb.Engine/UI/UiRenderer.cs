@@ -30,6 +30,13 @@ internal static class UiRenderer
         canvas._pass = NewPass(engine, canvas);
     }
 
+    /// <summary>Makes the canvas's pass unregistered, for its first enable to take back as a new pass.</summary>
+    internal static void MakePassAhead(EngineContext engine, Canvas canvas)
+    {
+        canvas._pass = NewPass(engine, canvas);
+        canvas._pass.Remove();
+    }
+
     // Apart, so the draw callback's captures are only allocated when a pass is really made.
     private static ScreenPass NewPass(EngineContext engine, Canvas canvas)
         => engine.Render.AddScreenPass(SortKey(canvas), backend => Draw(engine, canvas, backend), PassNamePrefix + canvas.DebugName);

@@ -275,6 +275,55 @@ public class AnimatorTests
         }
     }
 
+    private static readonly string[] s_zombieLikeStates = ["Idle", "Hit", "Walking"];
+
+    // Bytes allocated by entering each state in turn and writing its pose.
+    private static long EnteringEachState(Animator animator)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in s_zombieLikeStates)
+            animator.Play(name);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Clips_bound_ahead_cost_nothing_at_a_first_entry_and_pose_as_clips_bound_at_their_first_pose()
+    {
+        var (host, animator, _, arm) = Build();
+        Animator ahead = null!, bare = null!;
+        host.Run(() =>
+        {
+            EnteringEachState(GameObject.InstantiateSwitchedOff(animator, Vector3.Zero)); // warms the calls
+            bare = GameObject.InstantiateSwitchedOff(animator, Vector3.Zero);
+            ahead = GameObject.InstantiateSwitchedOff(animator, Vector3.Zero);
+            ahead.BindClips();
+            Assert.Equal(0, EnteringEachState(ahead));
+            Assert.True(EnteringEachState(bare) > 0); // a first pose binds
+            ahead.ResetToDefaultState();
+            Assert.Equal(0, EnteringEachState(ahead)); // a reset keeps what was bound
+            ahead = GameObject.Instantiate(animator);
+            ahead.BindClips();
+        });
+        var aheadArm = ahead.Transform.Find("Body")!.Find("Arm")!;
+        var aheadBody = ahead.Transform.Find("Body")!;
+        var body = animator.Transform.Find("Body")!;
+        for (var i = 0; i < 90; i++)
+        {
+            if (i is 10 or 50)
+            {
+                host.Run(() =>
+                {
+                    animator.SetTrigger(i == 10 ? "Walk" : "Hit");
+                    ahead.SetTrigger(i == 10 ? "Walk" : "Hit");
+                });
+            }
+            host.Step();
+            Assert.Equal((animator.CurrentStateName, animator.StateTime), (ahead.CurrentStateName, ahead.StateTime));
+            Assert.Equal((arm.LocalRotation, body.LocalPosition), (aheadArm.LocalRotation, aheadBody.LocalPosition));
+        }
+        Assert.NotEqual(0f, arm.LocalRotation);
+    }
+
     [Fact]
     public void A_copied_animator_starts_in_the_default_state_with_its_own_parameters()
     {

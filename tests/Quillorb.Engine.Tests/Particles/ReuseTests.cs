@@ -22,13 +22,16 @@ public class ReuseTests
         return template;
     }
 
+    private static string Look(ParticleEffect fx)
+        => string.Join(' ', fx.Particles.ToArray().Select(p => $"{p.Position.X:0.0000},{p.Position.Y:0.0000}")) + $" on {fx.GameObject.ActiveSelf}";
+
     private static List<string> Trace(HeadlessHost host, ParticleEffect fx, int frames)
     {
         var trace = new List<string>();
         for (var i = 0; i < frames; i++)
         {
             host.Step();
-            trace.Add(string.Join(' ', fx.Particles.ToArray().Select(p => $"{p.Position.X:0.0000},{p.Position.Y:0.0000}")) + $" on {fx.GameObject.ActiveSelf}");
+            trace.Add(Look(fx));
         }
         return trace;
     }
@@ -94,6 +97,102 @@ public class ReuseTests
         });
         Assert.Equal(freshBetween, Trace(host, made, 1));
         Assert.Equal(fresh, Trace(host, reused, 40));
+    }
+
+    [Fact]
+    public void An_effect_made_ahead_comes_on_as_a_copy_made_then_and_its_switch_on_and_first_frame_allocate_nothing()
+    {
+        // New copies: one made and played a frame, then the one traced.
+        var freshHost = new HeadlessHost();
+        GameObject template = null!;
+        ParticleEffect between = null!, fresh = null!;
+        freshHost.Run(() =>
+        {
+            template = Template();
+            GameObject.Instantiate(template, new Vector3(-6f, 0f, 0f)); // playing all along, in both
+            GameObject.Instantiate(template, new Vector3(-8f, 0f, 0f));
+            between = GameObject.Instantiate(template, new Vector3(4f, 0f, 0f)).GetComponent<ParticleEffect>()!;
+        });
+        var freshBetween = Trace(freshHost, between, 1);
+        freshHost.Run(() => fresh = GameObject.Instantiate(template, new Vector3(1f, 2f, 0f)).GetComponent<ParticleEffect>()!);
+        var freshTrace = Trace(freshHost, fresh, 40);
+
+        // The traced one made ahead, switched off, before the other; switched on in its place after it.
+        var host = new HeadlessHost();
+        ParticleEffect ahead = null!, made = null!;
+        host.Run(() =>
+        {
+            template = Template();
+            GameObject.Instantiate(template, new Vector3(-6f, 0f, 0f));
+            GameObject.Instantiate(template, new Vector3(-8f, 0f, 0f));
+            ahead = GameObject.InstantiateSwitchedOff(template.GetComponent<ParticleEffect>()!, Vector3.Zero);
+            made = GameObject.Instantiate(template, new Vector3(4f, 0f, 0f)).GetComponent<ParticleEffect>()!;
+        });
+        Assert.Equal(freshBetween, Trace(host, made, 1));
+        long switchOn = -1;
+        host.Run(() =>
+        {
+            ahead.GameObject.RenewForReuse();
+            ahead.Transform.Position = new Vector3(1f, 2f, 0f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ahead.GameObject.SetActive(true);
+            switchOn = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Drawn after what was made before, as a renderer a copy made now adds.
+            var renderer = ahead.GetComponent<ParticleRenderer>()!;
+            Assert.True(renderer.IsActiveAndEnabled);
+            Assert.True(renderer._creationId > ahead._creationId && renderer._creationId > made.GetComponent<ParticleRenderer>()!._creationId);
+        });
+        // Its first frame makes its burst in the room made ahead.
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        var firstFrame = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(freshTrace[0], Look(ahead));
+        Assert.Equal(12, ahead.ParticleCount);
+        Assert.Equal(freshTrace.Skip(1), Trace(host, ahead, 39));
+        Assert.Equal((0, 0), (switchOn, firstFrame));
+    }
+
+    public static TheoryData<string, int> AheadCases => new()
+    {
+        { "burst", 16 },
+        { "big burst", 64 },
+        { "part switched off", 0 },
+        { "trail", 0 },
+        { "late burst", 0 },
+        { "played by hand", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AheadCases))]
+    public void Only_an_effect_that_bursts_as_its_copy_comes_on_gets_room_for_its_particles_made_ahead(string kind, int room)
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            var template = GameObject.CreateTemplate("fx");
+            var part = GameObject.CreateChild("part", template.Transform);
+            var fx = part.AddComponent<ParticleEffect>();
+            fx.EmissionRate = 0f;
+            fx.Bursts = [new ParticleBurst(0f, kind == "big burst" ? 40 : 12)];
+            switch (kind)
+            {
+                case "part switched off":
+                    part.SetActive(false);
+                    break;
+                case "trail":
+                    fx.Looping = true;
+                    fx.EmissionRate = 30f;
+                    break;
+                case "late burst":
+                    fx.Bursts = [new ParticleBurst(0f, 4), new ParticleBurst(0.05f, 8)];
+                    break;
+                case "played by hand":
+                    fx.PlayOnAwake = false;
+                    break;
+            }
+            var copy = GameObject.InstantiateSwitchedOff(template.Transform, Vector3.Zero);
+            Assert.Equal(room, copy.GetComponentInChildren<ParticleEffect>(includeInactive: true)!.ParticleRoom);
+        });
     }
 
     [Fact]

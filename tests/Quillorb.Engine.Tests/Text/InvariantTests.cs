@@ -46,7 +46,7 @@ public class InvariantTests
     {
         string Plain(float v) => v.ToString("0", CultureInfo.InvariantCulture);
         var values = new List<float> { 0f, -0f, 0.49999997f, 0.5f, 1.5f, 2.5f, 2.4999998f, 4095.4f, 4095.5f, 4096f, 1e7f, -0.3f, -2.5f, float.NaN, float.PositiveInfinity,
-            1234.4996f, 1234.5004f, 999.99994f, 9997.5f, 9998.4999f, 9998.6f, 9999.4f, 9999.5f };
+            1234.4996f, 1234.5004f, 999.99994f, 9997.5f, 9998.4999f, 9998.5f, 9998.6f, 9999.4f, 9999.5f, 4194303.5f };
         var random = new Random(7);
         for (var i = 0; i < 200_000; i++)
             values.Add((float)(random.NextDouble() * 10_500.0));
@@ -61,11 +61,11 @@ public class InvariantTests
     {
         for (var k = 0; k <= 100; k++)
             Invariant.Whole(k);
-        // Whole numbers plus fractions clear of a half (those near one are left to the format).
-        var values = new float[2000];
+        // Whole numbers plus fractions clear of a half (those near one are left to the format), and exact halves.
+        var values = new float[3000];
         var random = new Random(3);
         for (var i = 0; i < values.Length; i++)
-            values[i] = random.Next(100) + (float)(random.NextDouble() * 0.45 + (i % 2 == 0 ? 0.0 : 0.53));
+            values[i] = random.Next(100) + (i % 3 == 2 ? 0.5f : (float)(random.NextDouble() * 0.45 + (i % 3 == 0 ? 0.0 : 0.53)));
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var v in values)
             Invariant.Whole(v);

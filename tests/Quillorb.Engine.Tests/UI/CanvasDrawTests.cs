@@ -275,6 +275,48 @@ public class CanvasDrawTests
         Assert.True(Vector2.Distance(new Vector2(2.5f, 3.1f), Vector2.Transform(Vector2.One, bar.Transform)) < 1e-4f);
     }
 
+    // Two copies of one canvas with equal orders: the traced one made ahead (switched off) before the other
+    // and switched on after it, or made after it. Gives the red of each drawn pass, and what the switch-on cost.
+    private static (List<float> Reds, long Bytes) CanvasMadeAhead(bool ahead)
+    {
+        var host = new HeadlessHost();
+        var backend = new RecordingRenderBackend();
+        long bytes = -1;
+        host.Run(() =>
+        {
+            var template = GameObject.CreateTemplate("bar", rect: true);
+            template.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
+            Tag(UiFixture.Image(template.Transform, "fill", Vector2.Zero, new Vector2(10, 10)), 0.4f);
+            var early = ahead ? GameObject.InstantiateSwitchedOff(template.GetComponent<Canvas>()!, Vector3.Zero) : null;
+            var other = GameObject.Instantiate(template);
+            other.GetComponentInChildren<Image>()!.Color = new Color(0.7f, 1f, 1f, 1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (early is null)
+            {
+                GameObject.Instantiate(template);
+            }
+            else
+            {
+                early.GameObject.RenewForReuse();
+                before = GC.GetAllocatedBytesForCurrentThread();
+                early.GameObject.SetActive(true);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        host.Engine.Render.Draw(backend);
+        return (Passes(backend).Select(p => p[0].Color.R).ToList(), bytes);
+    }
+
+    [Fact]
+    public void A_canvas_made_ahead_draws_as_one_made_when_it_is_switched_on_and_its_switch_on_allocates_nothing()
+    {
+        var (made, _) = CanvasMadeAhead(ahead: false);
+        var (ahead, bytes) = CanvasMadeAhead(ahead: true);
+        Assert.Equal([0.7f, 0.4f], made);
+        Assert.Equal(made, ahead);
+        Assert.Equal(0, bytes);
+    }
+
     private static T Tag<T>(T graphic, float red) where T : Graphic
     {
         graphic.Color = new Color(red, 1f, 1f, 1f);

@@ -24,6 +24,15 @@ public sealed class HealthAndAnimatorTests
     }
 
     [Fact]
+    public void The_built_hero_enters_each_state_of_his_body_and_muzzle_flash_for_the_first_time_without_allocating()
+    {
+        using var scene = new HeroScene();
+        long bytes = -1;
+        scene.Run(() => bytes = AnimatorEntries.Bytes(scene.Hero._animator!) + AnimatorEntries.Bytes(scene.Hero._gunFXAnimator!));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_damage_popup_shows_the_whole_number_rises_and_is_switched_off_after_a_second()
     {
         using var scene = new HeroScene();

@@ -1,3 +1,4 @@
+using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Particles;
 using Quillorb.Gameplay.Pegfall;
@@ -59,6 +60,62 @@ public sealed class ReusedBulletTests
         Assert.Single(AllBullets(scene));
         scene.StepSeconds(0.05f);
         Assert.True(scene.Hero.IsIdle); // the shot was counted out
+    }
+
+    private static readonly Action<HeroBullet> s_prepare = static b => b.PrepareReuse();
+
+    // A shot rented, switched on and aimed as the hero fires one; gives the bytes that took.
+    private static long RentBytes(HeroScene scene, FakeZombie target, out HeroBullet shot)
+    {
+        HeroBullet rented = null!;
+        long bytes = -1;
+        scene.Run(() =>
+        {
+            var pool = TemplatePool<HeroBullet>.For(scene.Hero._bulletPrefab!.GetComponent<HeroBullet>()!);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rented = pool.Rent(scene.Hero._firePoint!.Position, s_prepare);
+            rented.Setup(scene.Hero, target, 20f, 1f, 0f, null, AmmoLoad.Plain);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        shot = rented;
+        return bytes;
+    }
+
+    // A shot made ahead, with its look taken then (as the level's pools make them) or bare: the bytes its
+    // first rent and aim took, and where it flew and what it showed until it was gone.
+    private static (long Bytes, List<string> Trace) FirstShotMadeAhead(bool lookTaken)
+    {
+        using var scene = new HeroScene();
+        var zombie = scene.AddZombie(scene.FireX + 4f, hp: 1000f);
+        scene.Run(() =>
+        {
+            var pool = TemplatePool<HeroBullet>.For(scene.Hero._bulletPrefab!.GetComponent<HeroBullet>()!);
+            if (lookTaken)
+                LevelPools.FillFor(null, scene.Hero, null);
+            else
+                pool.Prefill(LevelPools.HeroShots);
+        });
+        RentBytes(scene, zombie, out var warm); // warms what every shot shares
+        var bytes = RentBytes(scene, zombie, out var shot);
+        Assert.NotSame(warm, shot);
+        var trace = new List<string>();
+        while (shot.GameObject.ActiveSelf && trace.Count < 300)
+        {
+            scene.StepSeconds(0.001f);
+            trace.Add($"{shot.Transform.Position} {shot._view!.LocalRotation:0.00} {zombie.Hits.Count} "
+                + string.Join(' ', shot.GetComponentsInChildren<ParticleEffect>(includeInactive: true).Select(fx => $"{fx.GameObject.Name}:{fx.GameObject.ActiveSelf}:{fx.ParticleCount}")));
+        }
+        return (bytes, trace);
+    }
+
+    [Fact]
+    public void A_shot_made_with_the_level_takes_its_look_then_and_its_first_shot_flies_as_a_bare_one_allocating_less()
+    {
+        var bare = FirstShotMadeAhead(lookTaken: false);
+        var taken = FirstShotMadeAhead(lookTaken: true);
+        Assert.Equal(bare.Trace, taken.Trace);
+        Assert.InRange(bare.Trace.Count, 2, 299);
+        Assert.True(taken.Bytes < bare.Bytes, $"{taken.Bytes} B with the look taken ahead, {bare.Bytes} B without");
     }
 
     [Fact]

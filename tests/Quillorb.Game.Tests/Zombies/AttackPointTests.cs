@@ -48,6 +48,25 @@ public sealed class AttackPointTests
     }
 
     [Fact]
+    public void The_first_owners_and_queues_at_points_set_by_the_scene_allocate_nothing()
+    {
+        using var f = new Fixture();
+        long bytes = -1;
+        f.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.FillAll();
+            f.Manager.ReservePreferFree(Vector3.Zero, f.Z[3]);
+            f.Manager.ReservePreferFree(new Vector3(-2f, 0f, 0f), f.Z[4]);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal([f.Z[3]], f.Manager.QueueOf(f.B));
+        Assert.Equal([f.Z[4]], f.Manager.QueueOf(f.A));
+        Assert.Empty(f.Manager.QueueOf(f.C));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Free_points_go_nearest_first_with_array_order_breaking_ties()
     {
         var f = new Fixture();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
 using Quillorb.Engine.Rendering;
@@ -238,6 +239,62 @@ public sealed class ReusedZombieTests
         Assert.Equal((1, 1, 1), (oldHits, oldDeaths, newHits));
         Assert.Equal(7f, again.GetCurrentHealth());
         Assert.Null(scene.Points.QueueOf(scene.Points.Points[0]!).FirstOrDefault());
+    }
+
+    // A glob thrown at the hero from a pool holding two made ahead, their flights built then or left bare;
+    // gives it and the bytes its launch took.
+    private static (ZombieProjectile Glob, long Bytes) Throw(ZombieScene scene, bool built)
+    {
+        var template = scene.Factory.TemplateOf(EnemyKind.Shooting)!.projectilePrefab!.GetComponent<ZombieProjectile>()!;
+        var pool = TemplatePool<ZombieProjectile>.For(template);
+        if (pool.Count == 0)
+            scene.Run(() => pool.Prefill(2, built ? static g => g.BuildFlightAhead() : null));
+        ZombieProjectile glob = null!;
+        long bytes = -1;
+        scene.Run(() =>
+        {
+            glob = pool.Rent(new Vector3(2f, 11.8f, 11f));
+            glob.MarkRented();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            glob.Launch(glob.Transform.Position, scene.Hero.Transform.Position);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        return (glob, bytes);
+    }
+
+    // Where the glob is each frame until it lands.
+    private static List<Vector3> Flight(ZombieScene scene, ZombieProjectile glob)
+    {
+        var flight = new List<Vector3>();
+        while (glob.GameObject.ActiveSelf && flight.Count < 300)
+        {
+            scene.Step(1);
+            flight.Add(glob.Transform.Position);
+        }
+        return flight;
+    }
+
+    [Fact]
+    public void A_glob_made_ahead_with_its_flight_built_flies_as_a_bare_one_and_its_first_launch_allocates_no_more_than_a_later_one()
+    {
+        using var bareScene = new ZombieScene(ZombieScene.Stats(EnemyKind.Shooting));
+        var bareWarm = Throw(bareScene, built: false);
+        var bare = Throw(bareScene, built: false);
+        var bareFlight = Flight(bareScene, bare.Glob);
+
+        using var scene = new ZombieScene(ZombieScene.Stats(EnemyKind.Shooting));
+        var warm = Throw(scene, built: true); // warms what every flight shares, and stays out
+        var first = Throw(scene, built: true);
+        Assert.NotSame(warm.Glob, first.Glob);
+        var hpBefore = scene.Hero.CurrentHealth;
+        Assert.Equal(bareFlight, Flight(scene, first.Glob));
+        Assert.InRange(bareFlight.Count, 20, 299);
+        Assert.True(scene.Hero.CurrentHealth < hpBefore); // it landed on the hero
+
+        var later = Throw(scene, built: true);
+        Assert.Same(first.Glob, later.Glob);
+        Assert.Equal(later.Bytes, first.Bytes);
+        Assert.NotSame(bareWarm.Glob, bare.Glob);
     }
 
     [Fact]

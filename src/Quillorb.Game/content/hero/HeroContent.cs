@@ -75,6 +75,9 @@ public static class HeroContent
         hero.healthText = text;
         hero.damageTextPrefab = BuildPopupTemplate();
         hero.popupCeilingY = GameScene.PopupCeilingY;
+        // Bound while the level is built, so no first shot or walk looks the parts up in play.
+        animator.BindClips();
+        muzzleAnimator.BindClips();
         root.SetActive(true);
         return hero;
     }

@@ -50,6 +50,20 @@ internal sealed class ZombieCoinHop : Component
         _hop = sequence.SetLink(GameObject).SetAutoKill(false).OnComplete(End);
     }
 
+    /// <summary>
+    /// On a copy made ahead, still switched off: builds its hop, killed at once (before its first advance it
+    /// sets nothing and runs no callback, and a restart lists it anew where a hop made then would be), so its
+    /// first hop only aims and restarts it as a later one does.
+    /// </summary>
+    internal void BuildHopAhead()
+    {
+        if (_hop is not null)
+            return;
+        var p = Transform.Position;
+        BuildHop(p, p);
+        _hop!.Kill();
+    }
+
     /// <summary>For a copy kept by its template's pool: the look it had when it was copied.</summary>
     internal void PrepareReuse()
     {

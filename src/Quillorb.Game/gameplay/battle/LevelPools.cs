@@ -23,7 +23,10 @@ internal static class LevelPools
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
 
-    private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildDeathAhead();
+    private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
+    private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
+    private static readonly Action<HeroBullet> s_takeShotLook = static b => b.TakeLook();
+    private static readonly Action<ZombieProjectile> s_buildFlightAhead = static g => g.BuildFlightAhead();
 
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
@@ -45,7 +48,7 @@ internal static class LevelPools
     {
         if (hero._bulletPrefab?.GetComponent<HeroBullet>() is { } shot)
         {
-            TemplatePool<HeroBullet>.For(shot).Prefill(HeroShots);
+            TemplatePool<HeroBullet>.For(shot).Prefill(HeroShots, s_takeShotLook);
             PooledEffects.Prefill(shot._explosionVFX, HeroHitEffects);
         }
         Texts(hero.damageTextPrefab, HeroDamageTexts, fadeIn: true, hero.riseYTime, hero.fadeStartDelay, hero.fadeDuration);
@@ -58,9 +61,9 @@ internal static class LevelPools
         PooledEffects.Prefill(zombie.goldVFXPrefab, DeathEffects);
         PooledEffects.Prefill(zombie.firstDeathVFXPrefab, DeathEffects);
         if (zombie.secondDeathVFXPrefab?.GetComponent<ZombieCoinHop>() is { } coin && coin.GameObject.IsTemplate)
-            TemplatePool<ZombieCoinHop>.For(coin).Prefill(DeathEffects);
+            TemplatePool<ZombieCoinHop>.For(coin).Prefill(DeathEffects, s_buildHopAhead);
         if (zombie.projectilePrefab?.GetComponent<ZombieProjectile>() is { } glob && glob.GameObject.IsTemplate)
-            TemplatePool<ZombieProjectile>.For(glob).Prefill(Globs);
+            TemplatePool<ZombieProjectile>.For(glob).Prefill(Globs, s_buildFlightAhead);
         Texts(zombie.damageTextPrefab, ZombieDamageTexts, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
     }
 

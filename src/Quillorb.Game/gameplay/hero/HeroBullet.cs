@@ -126,7 +126,11 @@ public sealed class HeroBullet : Component
 
     protected override void OnCreated() => TakeLook();
 
-    private void TakeLook()
+    /// <summary>
+    /// Takes how a new copy looks, once: at its creation, or ahead on a copy made switched off (nothing of it
+    /// changes until it is first rented), so that its first shot finds the look taken.
+    /// </summary>
+    internal void TakeLook()
     {
         if (_lookTaken)
             return;

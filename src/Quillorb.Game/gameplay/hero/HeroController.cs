@@ -51,7 +51,8 @@ public sealed partial class HeroController : Component
     [Authored] public float fadeDuration = 0.25f;
 
     private float _currentHealth;
-    private readonly Dictionary<Component, float> _pendingDamage = new();
+    // Sized for a wave's zombies, so it does not grow in the middle of the hero's first waves.
+    private readonly Dictionary<Component, float> _pendingDamage = new(16);
     private readonly Dictionary<HeroState, int> _animations = new();
     private readonly Queue<AmmoLoad> _ammoQueue = new();
     private int _bulletsInFlight;

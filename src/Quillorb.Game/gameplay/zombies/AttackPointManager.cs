@@ -13,8 +13,11 @@ public sealed class AttackPointManager : Component
     [Authored] internal Transform?[] _points = new Transform?[3];
     [Authored] public float minAttackX = -3f;
 
-    private readonly Dictionary<Transform, ZombieEnemy> _owners = new();
-    private readonly Dictionary<Transform, List<ZombieEnemy>> _queues = new();
+    // Sized for the three points, and each point's queue made with them: zombies reach the points in the
+    // middle of a wave, and the first ones to own and queue made these there.
+    private readonly Dictionary<Transform, ZombieEnemy> _owners = new(3);
+    private readonly Dictionary<Transform, List<ZombieEnemy>> _queues = new(3);
+    private const int QueueRoom = 8;
 
     /// <summary>A melee zombie leaves its walk once its x is at or left of this.</summary>
     public float MinAttackX => minAttackX;
@@ -26,6 +29,12 @@ public sealed class AttackPointManager : Component
     {
         ArgumentNullException.ThrowIfNull(points);
         _points = points;
+        // An empty queue stands for none everywhere one is looked up.
+        foreach (var point in points)
+        {
+            if (point is not null)
+                _queues.TryAdd(point, new List<ZombieEnemy>(QueueRoom));
+        }
     }
 
     /// <summary>The nearest point without an owner, or null when every point is owned.</summary>

@@ -147,7 +147,7 @@ public partial class ZombieEnemy
     {
         bar.LocalScale = Vector3.Zero;
         if (_barPopIn is null)
-            _barPopIn = bar.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetAutoKill(false);
+            _barPopIn = NewBarPopIn(bar);
         else
             _barPopIn.Restart();
     }
@@ -177,8 +177,24 @@ public partial class ZombieEnemy
         => Tween.DelayedCall(SecondDeathEffectDelay, _spawnSecondEffect ??= SpawnSecondDeathEffect, unscaled: true)
             .SetLink(GameObject).SetAutoKill(false);
 
+    private static Tween NewBarPopIn(Transform bar) => bar.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetAutoKill(false);
+
     private Tween NewBarShrink(Transform barParent)
         => barParent.TweenScale(0f, 0.1f).SetEase(Ease.Linear).SetLink(GameObject).SetAutoKill(false);
+
+    /// <summary>
+    /// On a copy made ahead, still switched off: its animator finds the parts its clips move, and its health
+    /// bar's pop-in (killed at once, as <see cref="BuildDeathAhead"/> does) and its death are built, so its
+    /// first life allocates no more than a later one.
+    /// </summary>
+    internal void BuildFirstLifeAhead()
+    {
+        if (_anim)
+            _anim!.BindClips();
+        if (healthSlider && _barPopIn is null)
+            (_barPopIn = NewBarPopIn(healthSlider!.Transform)).Kill();
+        BuildDeathAhead();
+    }
 
     /// <summary>
     /// On a copy made ahead, still switched off: builds what its first death would build, its tweens killed

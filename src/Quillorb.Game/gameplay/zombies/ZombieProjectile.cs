@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Physics;
@@ -38,13 +39,33 @@ public sealed class ZombieProjectile : Component
             _flight.Restart();
             return;
         }
+        BuildFlight(to);
+        if (_rented)
+            _flight.SetAutoKill(false);
+    }
+
+    /// <summary>
+    /// On a copy made ahead for its template's pool, still switched off: builds its flight, kept and killed at
+    /// once (before its first advance it sets nothing and runs no callback, and a restart lists it anew where
+    /// a flight made then would be), so its first throw only aims and restarts it as a later one does.
+    /// </summary>
+    internal void BuildFlightAhead()
+    {
+        if (_flight is not null)
+            return;
+        BuildFlight(Transform.Position);
+        _flight.SetAutoKill(false);
+        _flight.Kill();
+    }
+
+    [MemberNotNull(nameof(_flight), nameof(_jump))]
+    private void BuildFlight(Vector3 to)
+    {
         _jump = Transform.TweenJump(to, _arcHeight, 1, _travelTime).SetEase(Ease.Linear);
         _flight = Tween.Sequence()
             .Append(_jump)
             .SetLink(GameObject)
             .OnComplete(Land);
-        if (_rented)
-            _flight.SetAutoKill(false);
     }
 
     private void Land()
