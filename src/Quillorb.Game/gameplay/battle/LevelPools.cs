@@ -22,6 +22,7 @@ internal static class LevelPools
     internal const int ZombieDamageTexts = 24;
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
+    internal const int ConveyorDeliveries = 8;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildDeathAhead();
 
@@ -30,6 +31,8 @@ internal static class LevelPools
     {
         if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
             TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets);
+        if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
+            conveyor.PrepareDeliveries(ConveyorDeliveries);
         if (hero)
             FillForHero(hero!);
         if (level is null || !waves || waves!._factory is not { } factory)
