@@ -25,12 +25,13 @@ internal static class LevelPools
     internal const int ConveyorDeliveries = 8;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildDeathAhead();
+    private static readonly Action<BulletController> s_buildDropAhead = static b => b.BuildDropAhead();
 
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
         if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
-            TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets);
+            TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets, s_buildDropAhead);
         if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
             conveyor.PrepareDeliveries(ConveyorDeliveries);
         if (hero)
