@@ -34,6 +34,7 @@ internal static class LevelPools
             TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets, s_buildDropAhead);
         if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
             conveyor.PrepareDeliveries(ConveyorDeliveries);
+        GameObject.FindObjectOfType<InputHandler>()?.BuildMovesAhead();
         if (hero)
             FillForHero(hero!);
         if (level is null || !waves || waves!._factory is not { } factory)
