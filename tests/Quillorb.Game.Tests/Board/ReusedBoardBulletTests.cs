@@ -259,6 +259,34 @@ public sealed class ReusedBoardBulletTests
     }
 
     [Fact]
+    public void Handing_out_and_switching_on_the_bullets_made_ahead_allocates_nothing()
+    {
+        using var scene = new BoardScene(layout: s_pegs);
+        const int count = 12;
+        // As many made and gone, and one handed out, first: the world's own lists have grown as in long play.
+        scene.Run(() =>
+        {
+            var made = Enumerable.Range(0, count).Select(i => GameObject.Instantiate(scene.Board.BulletTemplate, new Vector3(i, 9f, 0f))).ToList();
+            made.ForEach(GameObject.DestroyImmediate);
+            TemplatePool<BulletController>.For(scene.Board.BulletTemplate.GetComponent<BulletController>()!)
+                .Prefill(count + 1, static b => b.BuildDropAhead());
+            scene.Board.BulletFactory.SpawnBullet(new Vector2(0f, 9f));
+        });
+        scene.Host.Step();
+        var bullets = new BulletController[count];
+        var bytes = -1L;
+        scene.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < count; i++)
+                bullets[i] = scene.Board.BulletFactory.SpawnBullet(new Vector2(-2f + 0.3f * i, 4.6f))!;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(count, bullets.Distinct().Count(b => b && b.GameObject.ActiveSelf));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_bullet_still_held_by_the_hand_at_a_clear_is_destroyed_and_the_next_throw_gets_a_sound_bullet()
     {
         using var battle = BattleGame.Start();
