@@ -4,7 +4,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Battle;
 
-/// <summary>The hand's moves are made with the level's pools, and its first throws play as with moves made in play.</summary>
+/// <summary>The hand's and the pause banner's moves are made with the level's pools, and the first throws play as with moves made in play.</summary>
 public sealed class HandMovesMadeAheadTests
 {
     private static string Frame(BattleGame battle, int frame)
@@ -17,6 +17,8 @@ public sealed class HandMovesMadeAheadTests
             string.Create(inv, $"h{hand.HandRoot!.LocalPosition} l{hand._lid!.LocalPosition} {hand.IsHandActive} {hand.IsInputEnabled} {hand.BulletsLeft}"),
         };
         parts.AddRange(hand.AttemptIcons.Select(i => string.Create(inv, $"i{i.LocalScale.X:R}")));
+        var banner = hand._pauseBannerController!;
+        parts.Add(string.Create(inv, $"p{banner._background!.LocalPosition} {banner.PauseIcon!.LocalScale} {banner.IsVisible}"));
         parts.AddRange(GameObject.FindObjectsOfType<BulletController>().Select(b => string.Create(inv, $"b{b.Transform.Position}")));
         return string.Join(" ", parts);
     }
@@ -33,12 +35,18 @@ public sealed class HandMovesMadeAheadTests
             Assert.NotNull(hand._close);
             Assert.All(hand._iconShrinks, Assert.NotNull);
             Assert.False(hand._swing!.IsActive);
+            var banner = hand._pauseBannerController!;
+            Assert.NotNull(banner._iconOut);
+            Assert.NotNull(banner._rise);
             if (!forgotten)
                 return;
             hand._swing = null;
             hand._lidOpen = null;
             hand._close = null;
             hand._iconShrinks = [];
+            banner._iconIn = null;
+            banner._iconOut = null;
+            banner._rise = null;
         });
         var trace = new List<string>();
         var taps = 0;

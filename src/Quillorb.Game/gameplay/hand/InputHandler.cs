@@ -181,11 +181,13 @@ public sealed class InputHandler : Component
         => _iconShrinks[n] = _attemptIcons[n].TweenScale(Vector3.Zero, _iconShrinkTime).SetEase(_iconEase).SetUpdate(true).SetAutoKill(false);
 
     /// <summary>
-    /// Makes the moves a throw plays (the swing and the lid, the close, each icon's shrink) now, killed before
-    /// they ever advance, so a level's first throw plays them again as later throws do.
+    /// Makes the moves a throw plays (the swing and the lid, the close, each icon's shrink, the pause banner's)
+    /// now, killed before they ever advance, so a level's first throw plays them again as later throws do.
     /// </summary>
     internal void BuildMovesAhead()
     {
+        if (_pauseBannerController)
+            _pauseBannerController!.BuildMovesAhead();
         if (_handRoot is null || _lid is null)
             return;
         if (_swing is null || _lidOpen is null)
