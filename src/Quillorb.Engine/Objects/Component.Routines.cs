@@ -58,6 +58,18 @@ public abstract partial class Component
         return handle;
     }
 
+    /// <summary>
+    /// An ended handle of this component for a later <see cref="StartRoutine(IEnumerator, RoutineHandle?)"/>
+    /// to start a routine on, made now with room kept for it among the component's routines: a copy made
+    /// ahead so starts its first routine without allocating. Its object may be switched off.
+    /// </summary>
+    public RoutineHandle MakeRoutineHandleAhead()
+    {
+        ThrowIfDestroyed();
+        _routines ??= new List<RoutineHandle>(4);
+        return new RoutineHandle(this, Engine.Scheduler);
+    }
+
     /// <summary>Stops a routine this component started; null or an ended routine is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle)
     {

@@ -38,7 +38,8 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     private int[] _treeOf = new int[64];
     private int[] _innerOf = new int[64];
     private readonly int[][] _outerOf = [new int[64], new int[64]];
-    private readonly Stack<int> _freeIds = new();
+    // Room for the ids of a level's worth of objects switched off at once, so switching them off never grows it.
+    private readonly Stack<int> _freeIds = new(256);
     private int _nextId;
     private int _proxyCount;
 

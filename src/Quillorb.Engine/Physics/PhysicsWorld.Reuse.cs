@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// For a tree copied switched off, never on yet: makes now the bodies and fixtures its first switch-on
     /// would make, kept out of the world as a switched-off object's are, so that switch-on puts them in as new
-    /// ones instead of making them. Nothing reaches the world or takes an id here.
+    /// ones instead of making them; the contact hooks of an object with a collider are looked up now too.
+    /// Nothing reaches the world or takes an id here.
     /// </summary>
     internal static void MakeKeptBodies(GameObject go)
     {
@@ -28,7 +29,7 @@ public sealed partial class PhysicsWorld
             switch (components[i])
             {
                 case Rigidbody { _handle: null, _keptHandle: null } rb:
-                    rb._keptHandle = new BodyHandle(new Body(), rb.Transform, rb);
+                    rb._keptHandle = KeptHandle(rb.Transform, rb);
                     break;
                 case Collider { _fixture: null, _keptFixture: null } c:
                     var s = c.Transform.LossyScale;
@@ -37,13 +38,22 @@ public sealed partial class PhysicsWorld
                     c._fixtureShapeVersion = c._shapeVersion;
                     c._fixtureScale = scale;
                     if (go.GetComponent<Rigidbody>() is null && c._keptOwnBody is null)
-                        c._keptOwnBody = new BodyHandle(new Body(), c.Transform, null);
+                        c._keptOwnBody = KeptHandle(c.Transform, null);
+                    PhysicsHookCache.Learn(go);
                     break;
             }
         }
         var children = go.RawTransform._children;
         for (var i = 0; i < children.Count; i++)
             MakeKeptBodies(children[i]._gameObject!);
+    }
+
+    // With the room for colliders its first collider would make.
+    private static BodyHandle KeptHandle(Transform transform, Rigidbody? rigidbody)
+    {
+        var handle = new BodyHandle(new Body(), transform, rigidbody);
+        handle.Colliders.EnsureCapacity(1);
+        return handle;
     }
 
     /// <summary>

@@ -39,6 +39,17 @@ public sealed class RoutineHandle : IFrameWork
         IsRunning = true;
     }
 
+    // Ended from the start, for a routine started on it later (see Component.MakeRoutineHandleAhead).
+    internal RoutineHandle(Component owner, FrameScheduler scheduler)
+    {
+        Owner = owner;
+        _root = s_none;
+        _current = s_none;
+        _scheduler = scheduler;
+    }
+
+    private static readonly IEnumerator s_none = Array.Empty<object>().GetEnumerator();
+
     /// <summary>The component that started the routine; it stops with it.</summary>
     public Component Owner { get; }
 

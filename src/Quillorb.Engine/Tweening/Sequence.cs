@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Quillorb.Engine.Tweening;
 
 /// <summary>
@@ -50,8 +52,9 @@ public sealed class Sequence : Tween
     {
         CheckTime(seconds, nameof(seconds));
         ThrowIfLocked();
-        foreach (var item in _items)
-            item.Begin += seconds;
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < items.Length; i++)
+            items[i].Begin += seconds;
         _lastTweenPlacement += seconds;
         _duration += seconds;
         return this;
@@ -68,6 +71,34 @@ public sealed class Sequence : Tween
         ThrowIfLocked();
         AddSorted(new SequenceItem(time, null, callback));
         _duration = MathF.Max(_duration, time);
+        return this;
+    }
+
+    /// <summary>
+    /// Empties a sequence kept for reuse (<c>SetAutoKill(false)</c>) that is dead or has not begun, so its
+    /// timeline can be built again with the calls above and played with <see cref="Tween.Restart"/>: it is
+    /// laid out exactly as a new sequence built with the same calls would be. The tweens it held come out of
+    /// it as they were made, to be added again; its own settings and callbacks stay. A kept timeline so
+    /// changes its times without a new sequence.
+    /// </summary>
+    public Sequence Clear()
+    {
+        ThrowIfNested();
+        if (_autoKill)
+            throw new InvalidOperationException($"{this} is not kept for reuse; call SetAutoKill(false) when making it.");
+        if (_state == TweenState.Playing && (_started || _delayElapsed > 0f))
+            throw new InvalidOperationException($"{this} is playing; kill it before clearing it.");
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (_items[i].Tween is not { } tween)
+                continue;
+            tween._parent = null;
+            tween.ResetToFresh();
+        }
+        _items.Clear();
+        _duration = 0f;
+        _lastTweenPlacement = 0f;
+        ResetToFresh();
         return this;
     }
 
@@ -207,7 +238,7 @@ public sealed class Sequence : Tween
                 }
                 else if (fire && forwardPass && item.FiredPass != _passSerial)
                 {
-                    item.FiredPass = _passSerial;
+                    CollectionsMarshal.AsSpan(_items)[i].FiredPass = _passSerial;
                     item.Callback!();
                 }
                 if (_state != TweenState.Playing)

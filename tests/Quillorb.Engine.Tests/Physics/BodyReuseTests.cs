@@ -140,6 +140,38 @@ public class BodyReuseTests
         Assert.Same(body, early.GetComponent<Collider>()!._host);
     }
 
+    // A type whose contact hooks no collider has looked up yet.
+    private sealed class FirstMetWhenMadeAhead : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) { }
+    }
+
+    [Theory]
+    [InlineData(SubjectKind.Ball)]
+    [InlineData(SubjectKind.StaticBox)]
+    public void A_copy_made_ahead_comes_on_with_its_body_and_collider_without_allocating(SubjectKind subject)
+    {
+        var play = new Play(subject);
+        GameObject early = null!;
+        play.Host.Run(() =>
+        {
+            var template = Build(subject, template: true);
+            var hooks = template.AddComponent<FirstMetWhenMadeAhead>();
+            early = GameObject.InstantiateSwitchedOff(hooks, new Vector3(0f, 1.2f, 0f)).GameObject;
+            Assert.Equal(PhysicsHookFlags.TriggerEnter, early.GetComponent<FirstMetWhenMadeAhead>()!._physicsHooks);
+        });
+        play.Host.Step();
+        var bytes = -1L;
+        play.Host.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            early.SetActive(true);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.NotNull(early.GetComponent<Collider>()!._host);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void The_same_solver_body_and_fixture_come_back_a_circle_refitted_in_place_a_changed_box_made_anew()
     {

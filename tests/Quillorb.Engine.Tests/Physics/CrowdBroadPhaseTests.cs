@@ -69,6 +69,20 @@ public class CrowdBroadPhaseTests
     }
 
     [Fact]
+    public void Taking_out_a_levels_worth_of_proxies_at_once_allocates_nothing_and_their_ids_come_back_last_out_first()
+    {
+        var ids = Enumerable.Range(0, 200).Select(i => Add(i * 2f, inCrowd: i % 2 == 0)).ToList();
+        Pairs();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var id in ids)
+            _broadPhase.RemoveProxy(id);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, _broadPhase.ProxyCount);
+        Assert.Equal(ids[^1], Add(0f, inCrowd: false));
+        Assert.Equal(ids[^2], Add(0f, inCrowd: true));
+    }
+
+    [Fact]
     public void Still_fixtures_keep_their_own_box_and_moving_ones_a_thin_margin_around_what_they_sweep()
     {
         var world = new World(new CrowdBroadPhase(_ => false)) { Gravity = AVector2.Zero };

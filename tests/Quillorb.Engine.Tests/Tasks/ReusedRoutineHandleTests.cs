@@ -142,6 +142,54 @@ public class ReusedRoutineHandleTests
         }
     }
 
+    [Fact]
+    public void A_routine_on_a_handle_made_ahead_plays_as_on_a_new_one_and_starting_it_allocates_nothing()
+    {
+        // On an owner made for it, as a copy made ahead is, beside a routine of another owner.
+        List<string> Play(bool ahead)
+        {
+            _log.Clear();
+            HookProbe copy = null!;
+            RoutineHandle? kept = null, started = null;
+            _host.Run(() =>
+            {
+                copy = new GameObject("copy").AddComponent<HookProbe>();
+                if (ahead)
+                    kept = copy.MakeRoutineHandleAhead();
+            });
+            _host.Step();
+            _host.Run(() =>
+            {
+                _owner.StartRoutine(Steps("beside", 1, 0.02f));
+                started = copy.StartRoutine(Steps("copy", 1, 0.1f), kept);
+            });
+            _host.Step(12);
+            Assert.Equal(ahead, ReferenceEquals(kept, started));
+            Assert.False(started!.IsRunning);
+            return Relative(_log).ToList();
+        }
+        Assert.Equal(Play(ahead: false), Play(ahead: true));
+
+        var routine = new Repeating();
+        HookProbe owner = null!;
+        RoutineHandle? handle = null;
+        _host.Run(() =>
+        {
+            owner = new GameObject("switched off").AddComponent<HookProbe>();
+            owner.GameObject.SetActive(false);
+            handle = owner.MakeRoutineHandleAhead();
+            owner.GameObject.SetActive(true);
+        });
+        var bytes = -1L;
+        _host.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Same(handle, owner.StartRoutine(routine, handle));
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class Repeating : IEnumerator
     {
         public object? Current => null;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Code.Core.Utilities;
@@ -211,6 +212,78 @@ public sealed class ReusedBoardBulletTests
         // Every bullet thrown or cloned was one of those copies.
         Assert.InRange(seen.Count, 1, peak);
         Assert.Empty(battle.Game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_bullet_made_ahead_drops_and_falls_as_a_new_one_and_its_first_drop_allocates_nothing()
+    {
+        List<string> Play(bool ahead)
+        {
+            using var scene = new BoardScene(layout: s_pegs);
+            // The frame loop's queue grown once, as long play has it.
+            scene.Run(() => scene.Board.BulletFactory.StartRoutine(OneFrame()));
+            scene.Host.Step(2);
+            if (ahead)
+            {
+                scene.Run(() => TemplatePool<BulletController>.For(scene.Board.BulletTemplate.GetComponent<BulletController>()!)
+                    .Prefill(1, static b => b.BuildDropAhead()));
+            }
+            var bullet = scene.Run(() => scene.Board.BulletFactory.SpawnBullet(new Vector2(0.3f, 4.6f))!);
+            var bytes = -1L;
+            scene.Run(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bullet.Drop();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            if (ahead)
+                Assert.Equal(0, bytes);
+            var trace = new List<string>();
+            for (var frame = 0; frame < 300 && bullet.GameObject.ActiveSelf; frame++)
+            {
+                scene.Host.Step();
+                trace.Add(Describe(bullet));
+            }
+            Assert.Empty(scene.Host.Exceptions);
+            return trace;
+        }
+
+        var fresh = Play(ahead: false);
+        Assert.Contains(fresh, line => line.EndsWith("sTrue ", StringComparison.Ordinal));
+        Assert.Equal(fresh, Play(ahead: true));
+
+        static IEnumerator OneFrame()
+        {
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Handing_out_and_switching_on_the_bullets_made_ahead_allocates_nothing()
+    {
+        using var scene = new BoardScene(layout: s_pegs);
+        const int count = 12;
+        // As many made and gone, and one handed out, first: the world's own lists have grown as in long play.
+        scene.Run(() =>
+        {
+            var made = Enumerable.Range(0, count).Select(i => GameObject.Instantiate(scene.Board.BulletTemplate, new Vector3(i, 9f, 0f))).ToList();
+            made.ForEach(GameObject.DestroyImmediate);
+            TemplatePool<BulletController>.For(scene.Board.BulletTemplate.GetComponent<BulletController>()!)
+                .Prefill(count + 1, static b => b.BuildDropAhead());
+            scene.Board.BulletFactory.SpawnBullet(new Vector2(0f, 9f));
+        });
+        scene.Host.Step();
+        var bullets = new BulletController[count];
+        var bytes = -1L;
+        scene.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < count; i++)
+                bullets[i] = scene.Board.BulletFactory.SpawnBullet(new Vector2(-2f + 0.3f * i, 4.6f))!;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(count, bullets.Distinct().Count(b => b && b.GameObject.ActiveSelf));
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

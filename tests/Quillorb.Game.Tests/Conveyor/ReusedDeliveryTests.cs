@@ -55,4 +55,69 @@ public class ReusedDeliveryTests
         scene.Register(third);
         Assert.Equal(fresh, Trace(scene, third, 400));
     }
+
+    // Each frame, where every bullet is, how it is turned and scaled (or that it is gone), with the counts of
+    // suck-ins, suck-outs and arrivals since the start.
+    private static List<string> TraceAll(ConveyorScene scene, IReadOnlyList<BulletController> bullets, int frames)
+    {
+        var (ins, outs, arrivals) = (scene.SuckIns.Count, scene.SuckOuts.Count, scene.Arrivals.Count);
+        var trace = new List<string>();
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Step(1);
+            var line = string.Join(" | ", bullets.Select(b => b && b.GameObject.ActiveSelf
+                ? $"{b.Transform.Position.X:R},{b.Transform.Position.Y:R} {b.Transform.Rotation:R} {b.Transform.LocalScale.X:R}"
+                : "gone"));
+            trace.Add($"{line} {scene.SuckIns.Count - ins} {scene.SuckOuts.Count - outs} {scene.Arrivals.Count - arrivals}");
+        }
+        return trace;
+    }
+
+    // Three bullets registered at once at a pace whose batch leaves them 0 and 0.12 s apart, traced from then.
+    private static List<string> SendAtTwelfths(ConveyorScene scene)
+    {
+        scene.Run(() => scene.Conveyor.TryScheduleDelivery(0.12f));
+        var bullets = new[] { scene.MakeBullet(), scene.MakeBullet(s_secondStart), scene.MakeBullet(new Vector2(-1f, -4f)) };
+        scene.Run(() => Array.ForEach(bullets, b => scene.Conveyor.RegisterBullet(b.GameObject)));
+        var trace = TraceAll(scene, bullets, 500);
+        Assert.Equal(3, scene.Arrivals.Count);
+        return trace;
+    }
+
+    // The frames the other scene spends first, idled here, so both send at the same game times.
+    private const int FirstRoundFrames = 400;
+
+    public enum Kept { FromARoundAtAnotherPace, MadeAhead }
+
+    [Theory]
+    [InlineData(Kept.FromARoundAtAnotherPace)]
+    [InlineData(Kept.MadeAhead)]
+    public void Kept_deliveries_laid_out_for_another_offset_carry_bullets_as_new_ones_would(Kept kept)
+    {
+        using var freshScene = new ConveyorScene(frame: OddFrame);
+        freshScene.Step(FirstRoundFrames);
+        var fresh = SendAtTwelfths(freshScene);
+
+        using var scene = new ConveyorScene(frame: OddFrame);
+        if (kept == Kept.MadeAhead)
+        {
+            // Made ahead, laid out to leave at once.
+            scene.Run(() => scene.Conveyor.PrepareDeliveries(3));
+            scene.Step(FirstRoundFrames);
+            Assert.Empty(scene.SuckIns);
+        }
+        else
+        {
+            // A first round at a fifth of a second leaves its deliveries laid out 0 and 0.2 s after their batch.
+            scene.Run(() => scene.Conveyor.TryScheduleDelivery(0.2f));
+            scene.RegisterMany(3);
+            scene.Step(FirstRoundFrames);
+            Assert.Equal(3, scene.Arrivals.Count);
+            scene.Arrivals.Clear();
+            scene.SuckIns.Clear();
+            scene.SuckOuts.Clear();
+        }
+
+        Assert.Equal(fresh, SendAtTwelfths(scene));
+    }
 }

@@ -56,6 +56,8 @@ internal sealed class TemplatePool<T> where T : Component
             prepare?.Invoke(made);
             _unused.Add(made);
         }
+        // Room for every copy in use at once, so handing out those made ahead never grows the list.
+        _copies.EnsureCapacity(_copies.Count + _unused.Count);
     }
 
     /// <summary>

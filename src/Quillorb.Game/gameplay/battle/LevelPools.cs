@@ -22,17 +22,22 @@ internal static class LevelPools
     internal const int ZombieDamageTexts = 24;
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
+    internal const int ConveyorDeliveries = 8;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
     private static readonly Action<HeroBullet> s_takeShotLook = static b => b.TakeLook();
     private static readonly Action<ZombieProjectile> s_buildFlightAhead = static g => g.BuildFlightAhead();
+    private static readonly Action<BulletController> s_buildDropAhead = static b => b.BuildDropAhead();
 
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
         if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
-            TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets);
+            TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets, s_buildDropAhead);
+        if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
+            conveyor.PrepareDeliveries(ConveyorDeliveries);
+        GameObject.FindObjectOfType<InputHandler>()?.BuildMovesAhead();
         if (hero)
             FillForHero(hero!);
         if (level is null || !waves || waves!._factory is not { } factory)

@@ -17,6 +17,14 @@ internal sealed class AntiStuckCheck : IEnumerator
 
     public object? Current => _wait;
 
+    /// <summary>Makes the wait of its checks now, on a bullet made ahead; a bad interval is left to the first check to report.</summary>
+    public void MakeWaitAhead()
+    {
+        var interval = _bullet._stuckCheckInterval;
+        if (interval >= 0f && float.IsFinite(interval))
+            _wait ??= new WaitSeconds(interval);
+    }
+
     /// <summary>Back to before its first wait, for the next drop.</summary>
     public void Reset() => _started = false;
 

@@ -236,6 +236,14 @@ public sealed class BulletController : Component
         _antiStuckCo = StartRoutine(check, _antiStuckCo);
     }
 
+    /// <summary>Makes ahead, on a copy made ahead, what its first drop would make: the anti-stuck check, its wait and the handle it runs on.</summary>
+    internal void BuildDropAhead()
+    {
+        _antiStuck ??= new AntiStuckCheck(this);
+        _antiStuck.MakeWaitAhead();
+        _antiStuckCo ??= MakeRoutineHandleAhead();
+    }
+
     /// <summary>Copies the upgrade flags, radius, bounces, zone mark and sprite; not the conveyor mark, drop state, pegs or physics.</summary>
     public void CopyStateFrom(BulletController source)
     {

@@ -173,6 +173,22 @@ public sealed class ConveyorController : Component
         StopSuction();
     }
 
+    /// <summary>
+    /// Makes deliveries ahead until it holds <paramref name="count"/>, so the first batches of a level carry
+    /// their bullets on kept tweens as later ones do; more are still made when a batch needs them.
+    /// </summary>
+    public void PrepareDeliveries(int count)
+    {
+        var inlet = RequirePoint(_inletPoint, nameof(_inletPoint)).Position;
+        var ammo = RequirePoint(_ammoPoint, nameof(_ammoPoint)).Position;
+        while (_deliveries.Count + _spareDeliveries.Count < count)
+        {
+            var delivery = new ConveyorDelivery(this);
+            delivery.BuildAhead(inlet, ammo, _arcHeight, _timeToInlet, _timeToAmmo, DeliveredScale);
+            _spareDeliveries.Add(delivery);
+        }
+    }
+
     private GameObject? DequeueLive()
     {
         while (_stored.Count > 0)
@@ -192,7 +208,7 @@ public sealed class ConveyorController : Component
         delivery.Start(bullet, offset, inlet, _arcHeight, _timeToInlet, _timeToAmmo, DeliveredScale);
     }
 
-    // One whose tweens are all done, built for the same leaving offset if there is one (it then makes nothing).
+    // One whose tweens are all done, laid out for the same leaving offset if there is one.
     private ConveyorDelivery? TakeSpareDelivery(float offset)
     {
         var pick = -1;

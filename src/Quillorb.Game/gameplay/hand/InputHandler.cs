@@ -58,11 +58,11 @@ public sealed class InputHandler : Component
     private int _raise;
 
     // The hand's moves are kept and played again: every throw swings, closes and raises it.
-    private PropertyTween<float>? _swing;
-    private PropertyTween<float>? _lidOpen;
+    internal PropertyTween<float>? _swing;
+    internal PropertyTween<float>? _lidOpen;
     private PropertyTween<float>? _raiseToReady;
-    private Sequence? _close;
-    private PropertyTween<Vector3>?[] _iconShrinks = [];
+    internal Sequence? _close;
+    internal PropertyTween<Vector3>?[] _iconShrinks = [];
     private float _bulletZ;
     private BulletController? _pendingDrop;
     private bool _attemptsUIInitialized;
@@ -174,7 +174,37 @@ public sealed class InputHandler : Component
             kept.Restart();
             return;
         }
-        _iconShrinks[n] = icon.TweenScale(Vector3.Zero, _iconShrinkTime).SetEase(_iconEase).SetUpdate(true).SetAutoKill(false);
+        MakeIconShrink(n);
+    }
+
+    private PropertyTween<Vector3> MakeIconShrink(int n)
+        => _iconShrinks[n] = _attemptIcons[n].TweenScale(Vector3.Zero, _iconShrinkTime).SetEase(_iconEase).SetUpdate(true).SetAutoKill(false);
+
+    /// <summary>
+    /// Makes the moves a throw plays (the swing and the lid, the close, each icon's shrink, the pause banner's)
+    /// now, killed before they ever advance, so a level's first throw plays them again as later throws do.
+    /// </summary>
+    internal void BuildMovesAhead()
+    {
+        if (_pauseBannerController)
+            _pauseBannerController!.BuildMovesAhead();
+        if (_handRoot is null || _lid is null)
+            return;
+        if (_swing is null || _lidOpen is null)
+        {
+            MakeSwing(_handRoot, _lid);
+            _swing!.Kill();
+            _lidOpen!.Kill();
+        }
+        if (_close is null)
+            MakeClose(_handRoot, _lid).Kill();
+        if (_iconShrinks.Length != _attemptIcons.Count)
+            Array.Resize(ref _iconShrinks, _attemptIcons.Count);
+        for (var n = 0; n < _iconShrinks.Length; n++)
+        {
+            if (_iconShrinks[n] is null)
+                MakeIconShrink(n).Kill();
+        }
     }
 
     private void PlayThrowSwing()
@@ -187,12 +217,17 @@ public sealed class InputHandler : Component
         hand.LocalPosition = hand.LocalPosition with { X = 0f };
         if (_swing is null || _lidOpen is null)
         {
-            _swing = hand.TweenLocalMoveY(_handThrowY, _throwTime).SetEase(Ease.OutQuad).SetAutoKill(false).OnComplete(OnSwingDone);
-            _lidOpen = lid.TweenLocalMoveY(_lidOpenY, _throwTime).SetEase(Ease.OutQuad).SetAutoKill(false);
+            MakeSwing(hand, lid);
             return;
         }
         _swing.Restart();
         _lidOpen.Restart();
+    }
+
+    private void MakeSwing(Transform hand, Transform lid)
+    {
+        _swing = hand.TweenLocalMoveY(_handThrowY, _throwTime).SetEase(Ease.OutQuad).SetAutoKill(false).OnComplete(OnSwingDone);
+        _lidOpen = lid.TweenLocalMoveY(_lidOpenY, _throwTime).SetEase(Ease.OutQuad).SetAutoKill(false);
     }
 
     private void OnSwingDone()
@@ -293,15 +328,16 @@ public sealed class InputHandler : Component
             _close.Restart();
             return;
         }
-        var hand = _handRoot!;
-        var lid = _lid!;
-        _close = Tween.Sequence()
+        MakeClose(_handRoot!, _lid!);
+    }
+
+    private Sequence MakeClose(Transform hand, Transform lid)
+        => _close = Tween.Sequence()
             .Append(lid.TweenLocalMoveY(_lidClosedY, _closeTime).SetEase(Ease.InSine))
             .Join(hand.TweenLocalMoveY(_handHiddenY, _closeTime + 0.05f).SetEase(Ease.InSine))
             .SetTarget(hand)
             .SetAutoKill(false)
             .OnComplete(OnClosed);
-    }
 
     private void OnClosed()
     {

@@ -26,10 +26,10 @@ public sealed class PauseBannerController : Component
     private bool _visible;
 
     // Kept and played again at each show and hide: new tweens and callbacks at every throw were garbage.
-    private Sequence? _drop;
-    private Tween? _iconIn;
-    private Tween? _iconOut;
-    private Tween? _rise;
+    internal Sequence? _drop;
+    internal Tween? _iconIn;
+    internal Tween? _iconOut;
+    internal Tween? _rise;
     private Action? _popIcon;
 
     /// <summary>The scene's banner; set when created, never cleared.</summary>
@@ -69,7 +69,39 @@ public sealed class PauseBannerController : Component
             _drop.Restart();
             return;
         }
-        _drop = Tween.Sequence()
+        MakeDrop(banner);
+    }
+
+    /// <summary>
+    /// Makes the banner's moves (the drop, the icon's pop and shrink, the rise) now, killed before they ever
+    /// advance, so a level's first show and hide play them again as later ones do.
+    /// </summary>
+    internal void BuildMovesAhead()
+    {
+        if (_background is null || _pauseIcon is null)
+            return;
+        if (_drop is null)
+            MakeDrop(_background).Kill();
+        MakeAhead(ref _iconIn, s_iconIn);
+        MakeAhead(ref _iconOut, s_iconOut);
+        MakeAhead(ref _rise, s_rise);
+    }
+
+    private void MakeAhead(ref Tween? kept, Func<PauseBannerController, Tween> make)
+    {
+        if (kept is not null)
+            return;
+        kept = make(this).SetAutoKill(false);
+        kept.Kill();
+    }
+
+    private static readonly Func<PauseBannerController, Tween> s_iconIn = static b => b._pauseIcon!.TweenScale(b._iconTargetScale, b._iconTime).SetEase(Ease.OutBack);
+    private static readonly Func<PauseBannerController, Tween> s_iconOut = static b => b._pauseIcon!.TweenScale(Vector3.Zero, b._outIconTime).SetEase(Ease.Linear);
+    private static readonly Func<PauseBannerController, Tween> s_rise = static b => b._background!.TweenLocalMoveY(b._hiddenY, b._hideTime).SetEase(Ease.Linear);
+
+    private Sequence MakeDrop(Transform banner)
+    {
+        return _drop = Tween.Sequence()
             .Append(banner.TweenLocalMoveY(_showY, _dropTime).SetEase(Ease.InQuad))
             .Append(banner.TweenLocalMoveY(_showY - firstBounce, bounceTime1).SetEase(Ease.OutQuad))
             .Append(banner.TweenLocalMoveY(_showY, bounceTime1).SetEase(Ease.InQuad))
@@ -80,7 +112,7 @@ public sealed class PauseBannerController : Component
             .OnComplete(_popIcon ??= PopIcon);
     }
 
-    private void PopIcon() => Replay(ref _iconIn, this, static b => b._pauseIcon!.TweenScale(b._iconTargetScale, b._iconTime).SetEase(Ease.OutBack));
+    private void PopIcon() => Replay(ref _iconIn, this, s_iconIn);
 
     // The kept tween played again from its start, or made (and kept) the first time.
     private static void Replay<T>(ref Tween? kept, PauseBannerController owner, Func<PauseBannerController, T> make)
@@ -98,8 +130,8 @@ public sealed class PauseBannerController : Component
             return;
         _visible = false;
         KillAnimations();
-        Replay(ref _iconOut, this, static b => b._pauseIcon!.TweenScale(Vector3.Zero, b._outIconTime).SetEase(Ease.Linear));
-        Replay(ref _rise, this, static b => b._background!.TweenLocalMoveY(b._hiddenY, b._hideTime).SetEase(Ease.Linear));
+        Replay(ref _iconOut, this, s_iconOut);
+        Replay(ref _rise, this, s_rise);
     }
 
     private void KillAnimations()
