@@ -383,4 +383,55 @@ public sealed class ReusedBoardBulletTests
             Assert.Same(bullet, Throw(scene, 0f));
         }
     }
+
+    // A bullet new to dissolving, one made ahead, and one dissolved before: each thrown, dissolved at a wave
+    // end's length mid-fall, and traced frame by frame until it is gone.
+    [Theory]
+    [InlineData("ahead")]
+    [InlineData("reused")]
+    public void A_wave_end_dissolve_on_a_kept_material_and_tween_plays_as_a_new_one_and_allocates_nothing(string kind)
+    {
+        List<string> Play(string mode, out long bytes)
+        {
+            using var scene = new BoardScene(layout: s_pegs);
+            var pool = TemplatePool<BulletController>.For(scene.Board.BulletTemplate.GetComponent<BulletController>()!);
+            if (mode == "ahead")
+                scene.Run(() => pool.Prefill(1, static b => b.BuildDropAhead()));
+            if (mode == "reused")
+            {
+                var earlier = Throw(scene, 0.3f);
+                scene.Run(() => earlier.DissolveAndDestroy(BulletController.WaveEndDissolveSeconds));
+                scene.StepUntil(() => !earlier.GameObject.ActiveSelf, 120, describe: () => "the first dissolve never ended the bullet");
+                scene.Host.Step();
+            }
+            var bullet = Throw(scene, 0.3f);
+            var trace = new List<string>();
+            scene.Host.Step(20);
+            var took = -1L;
+            scene.Run(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bullet.DissolveAndDestroy(BulletController.WaveEndDissolveSeconds);
+                took = GC.GetAllocatedBytesForCurrentThread() - before;
+                trace.Add(Describe(bullet));
+            });
+            for (var frame = 0; frame < 120 && bullet.GameObject.ActiveSelf; frame++)
+            {
+                scene.Host.Step();
+                trace.Add(Describe(bullet));
+            }
+            Assert.False(bullet.GameObject.ActiveSelf, "the dissolve never ended the bullet");
+            Assert.Empty(scene.Host.Exceptions);
+            bytes = took;
+            return trace;
+        }
+
+        var fresh = Play("new", out _);
+        var again = Play(kind, out var bytes);
+        Assert.True(fresh.Count > 30, $"{fresh.Count} frames");
+        for (var i = 0; i < Math.Min(fresh.Count, again.Count); i++)
+            Assert.True(fresh[i] == again[i], $"frame {i}: new\n{fresh[i]}\n{kind}\n{again[i]}");
+        Assert.Equal(fresh.Count, again.Count);
+        Assert.Equal(0, bytes);
+    }
 }

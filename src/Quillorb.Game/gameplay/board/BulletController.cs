@@ -74,8 +74,11 @@ public sealed class BulletController : Component
 
     // Kept for every dissolve of this bullet: a material copied anew each time made garbage at every clear.
     private Material? _dissolveMaterial;
-    private Material? _dissolveCopiedFrom;
     private Tween? _dissolve;
+    // The dissolve's tween, played again for each dissolve of the same length; a wave's end dissolves them all.
+    private PropertyTween<float>? _keptDissolve;
+    private Action<float>? _setDissolve;
+    private Action? _retire;
 
     // What the clones of a zone copy from the last use, kept when the bullet is handed out again.
     private BulletLook _previousLook;
@@ -242,6 +245,7 @@ public sealed class BulletController : Component
         _antiStuck ??= new AntiStuckCheck(this);
         _antiStuck.MakeWaitAhead();
         _antiStuckCo ??= MakeRoutineHandleAhead();
+        BuildDissolveAhead();
     }
 
     /// <summary>Copies the upgrade flags, radius, bounces, zone mark and sprite; not the conveyor mark, drop state, pegs or physics.</summary>
@@ -293,8 +297,11 @@ public sealed class BulletController : Component
             _collider2D!.Enabled = value;
     }
 
+    /// <summary>How long bullets left on the board dissolve when a wave ends.</summary>
+    internal const float WaveEndDissolveSeconds = 1f;
+
     /// <summary>Dissolves the bullet over <paramref name="duration"/> seconds, then ends it (see <see cref="Retire()"/>).</summary>
-    public void DissolveAndDestroy(float duration = 1f)
+    public void DissolveAndDestroy(float duration = WaveEndDissolveSeconds)
     {
         if (!_spriteRenderer)
         {
@@ -305,27 +312,46 @@ public sealed class BulletController : Component
         var material = DissolveMaterial(_spriteRenderer!.SharedMaterial);
         _spriteRenderer.Material = material;
         _dissolve?.Kill();
-        _dissolve = Tween.Value(1f, 0f, duration, v => material.SetFloat(Material.DissolveAmount, v))
-            .SetLink(GameObject)
-            .OnComplete(Retire);
+        _dissolve = PlayDissolve(duration);
     }
 
-    // A copy of the renderer's current material, as a new one would be: the kept one while it was copied
-    // from the same material (only the dissolve amount ever changes on it).
+    // The kept tween when it lasts as long, else a new one kept from now. It sets the kept material, which is
+    // the one this dissolve started on: a later dissolve kills it before it advances again.
+    private PropertyTween<float> PlayDissolve(float duration)
+    {
+        var kept = _keptDissolve;
+        if (kept is not null && kept.Duration == duration)
+        {
+            kept.Restart();
+            return kept;
+        }
+        return _keptDissolve = Tween.Value(1f, 0f, duration, _setDissolve ??= v => _dissolveMaterial!.SetFloat(Material.DissolveAmount, v))
+            .SetLink(GameObject)
+            .SetAutoKill(false)
+            .OnComplete(_retire ??= Retire);
+    }
+
+    /// <summary>Makes ahead, on a copy made ahead, what its first dissolve at a wave's end would: its material and tween.</summary>
+    internal void BuildDissolveAhead()
+    {
+        if (!_spriteRenderer || _spriteRenderer!.SharedMaterial is not { } shared)
+            return;
+        _dissolveMaterial ??= new Material(shared);
+        // Killed before it advances: only its first dissolve plays it.
+        PlayDissolve(WaveEndDissolveSeconds).Kill();
+    }
+
+    // A copy of the renderer's current material, as a new one would be: the kept one, taking every property
+    // of the current material anew, unless the renderer shows the kept one itself.
     private Material DissolveMaterial(Material? current)
     {
         if (current is null)
-        {
-            _dissolveCopiedFrom = null;
             return _dissolveMaterial = Material.CreateDissolve();
-        }
-        var kept = _dissolveMaterial is not null && ReferenceEquals(_dissolveCopiedFrom, current) && !ReferenceEquals(_dissolveMaterial, current);
-        if (kept && current.TryGetFloat(Material.DissolveAmount, out var amount))
+        if (_dissolveMaterial is not null && !ReferenceEquals(_dissolveMaterial, current))
         {
-            _dissolveMaterial!.SetFloat(Material.DissolveAmount, amount);
+            _dissolveMaterial.CopyFrom(current);
             return _dissolveMaterial;
         }
-        _dissolveCopiedFrom = current;
         return _dissolveMaterial = new Material(current);
     }
 
