@@ -193,4 +193,48 @@ public sealed class JumpTests
         Assert.Empty(scene.Manager.Pending);
         Assert.All(scene.Manager.AvailablePrefabs, t => Assert.Equal(0, scene.Manager.DropCount(t.Prefab!.Data!.GetType())));
     }
+
+    // Pickups sent at a level's first wave end and at a later one: with the room kept as the level's pools are
+    // filled, the first send allocates no more than the later one (only the jumps' own tweens).
+    [Fact]
+    public void With_the_level_pools_filled_the_first_wave_ends_send_grows_no_list()
+    {
+        long Send(PickupScene scene, float x)
+        {
+            var pickups = Enumerable.Range(0, 2).Select(i => scene.Spawn(i, new Vector3(x - i, 10.5f, 10f))).ToList();
+            ValueTask sequence = default;
+            var bytes = scene.Run(() =>
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                sequence = scene.Manager.TriggerAllPickupsAsync();
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            scene.Host.StepSeconds(1.5f);
+            Assert.True(sequence.IsCompletedSuccessfully);
+            Assert.All(pickups, p => Assert.NotNull(p.CurrentPeg));
+            return bytes;
+        }
+
+        // One send first, so the sequence's pooled state is at hand for the sends measured.
+        using (var warm = new PickupScene(1, s_fivePegs))
+            Send(warm, -2f);
+
+        var pegs = Enumerable.Range(0, 12).Select(i => (i, 2)).ToArray();
+        using var scene = new PickupScene(1, pegs);
+        scene.Run(() => LevelPools.FillFor(null, null, null));
+        // The tween and wait lists grown once, as any play grows them before a wave ends.
+        scene.Run(() =>
+        {
+            for (var i = 0; i < 16; i++)
+            {
+                Quillorb.Engine.Tweening.Tween.DelayedCall(0.01f, static () => { });
+                Wait.Milliseconds(10).Forget();
+            }
+        });
+        scene.Host.Step(3);
+        var first = Send(scene, -2f);
+        var later = Send(scene, -3f);
+        Assert.Equal(later, first);
+        Assert.Empty(scene.Host.Exceptions);
+    }
 }

@@ -103,6 +103,27 @@ public sealed class WaveSpawnTests
     }
 
     [Fact]
+    public void With_the_level_pools_filled_tracking_every_wave_of_the_level_never_grows_the_list()
+    {
+        using var battle = BattleGame.Start();
+        var level = Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 5), new EnemySpawnGroup(EnemyKind.Big, 2));
+        var room = 0;
+        battle.Run(() =>
+        {
+            battle.Waves.Load(level);
+            LevelPools.FillFor(level, null, battle.Waves);
+            room = ((List<ZombieEnemy>)battle.Waves.Tracked).Capacity;
+        });
+        Assert.InRange(room, 8, 8 * 2);
+        PlayAndWatch(battle, 7);
+        battle.Run(() =>
+        {
+            Assert.Equal(7, battle.Waves.Tracked.Count);
+            Assert.Equal(room, ((List<ZombieEnemy>)battle.Waves.Tracked).Capacity);
+        });
+    }
+
+    [Fact]
     public void The_wave_health_multiplier_scales_every_spawn()
     {
         using var battle = BattleGame.Start();

@@ -40,8 +40,10 @@ internal static class LevelPools
         GameObject.FindObjectOfType<InputHandler>()?.BuildMovesAhead();
         if (hero)
             FillForHero(hero!);
+        GameObject.FindObjectOfType<PegfallUpgradeManager>()?.KeepRoomForPegs();
         if (level is null || !waves || waves!._factory is not { } factory)
             return;
+        waves.KeepRoomForSpawns();
         foreach (var (kind, most) in MostAtOnce(level))
         {
             if (factory.TemplateOf(kind) is { } zombie)

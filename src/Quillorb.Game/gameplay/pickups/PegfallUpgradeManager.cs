@@ -103,6 +103,19 @@ public sealed class PegfallUpgradeManager : Component
         return null;
     }
 
+    /// <summary>
+    /// Gives the lists a wave end sends pickups with room for the board's pegs and for every pickup a level can
+    /// drop, so the level's first wave end grows none of them.
+    /// </summary>
+    internal void KeepRoomForPegs()
+    {
+        GameObject.FindObjectsOfType(_pegs);
+        _freePegs.EnsureCapacity(_pegs.Count);
+        _pegs.Clear();
+        // Each kind drops at most twice a level.
+        _sending.EnsureCapacity(2 * _availablePrefabs.Count);
+    }
+
     /// <summary>Adds a dropped pickup to the ones waiting for a peg (no duplicate check).</summary>
     public void RegisterPickup(PegfallUpgradePickup pickup) => _pending.Add(pickup);
 

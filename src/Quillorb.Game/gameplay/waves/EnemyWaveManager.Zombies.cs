@@ -33,6 +33,21 @@ public sealed partial class EnemyWaveManager
         _enemies.Add(zombie);
     }
 
+    /// <summary>Room for every zombie the loaded level's waves spawn, so tracking them never grows the list in play.</summary>
+    internal void KeepRoomForSpawns()
+    {
+        if (_level is null)
+            return;
+        var total = 0;
+        for (var w = 0; w < _level.Waves.Count; w++)
+        {
+            var groups = _level.Waves[w].SpawnSequence;
+            for (var g = 0; g < groups.Count; g++)
+                total += groups[g].Count;
+        }
+        _enemies.EnsureCapacity(total);
+    }
+
     private void ForgetTracked()
     {
         // Destroyed zombies too: a component keeps its events after destruction.
