@@ -92,6 +92,8 @@ public sealed partial class HeroController : Component
     protected override void OnCreated()
     {
         Instance = this;
+        // The shoot loop's token made with the level: his first round of shooting in play made it then.
+        _ = DestroyCancellationToken;
         _currentHealth = _maxHealth;
         if (healthSlider)
         {
