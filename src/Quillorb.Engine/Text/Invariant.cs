@@ -40,8 +40,8 @@ public static class Invariant
         var bits = BitConverter.SingleToInt32Bits(value);
         // Health after fractional damage is a new float nearly every hit: a small positive one takes a kept
         // whole-number text. The format rounds to 7 digits first, then halves away from zero, so a value
-        // within a hair of a half (2.4999998 reads "3") is left to the format, but not an exact half (half
-        // damage leaves many); negative ones keep "-0".
+        // within a hair of a half (2.4999998 reads "3") is written by the format into a buffer on the stack
+        // and read back, but not an exact half (half damage leaves many); negative ones keep "-0".
         if (bits >= 0 && value < CachedWholeNumbers - 1)
         {
             var fraction = value - MathF.Floor(value);
@@ -49,6 +49,10 @@ public static class Invariant
                 return Whole((int)MathF.Round(value, MidpointRounding.AwayFromZero));
             if (fraction == 0.5f)
                 return Whole((int)value + 1);
+            Span<char> written = stackalloc char[16];
+            if (value.TryFormat(written, out var length, "0", CultureInfo.InvariantCulture)
+                && int.TryParse(written[..length], NumberStyles.None, CultureInfo.InvariantCulture, out var whole))
+                return Whole(whole);
         }
         var slot = (int)(unchecked((uint)bits * 2654435769u) >> (32 - RoundedSlotBits));
         if (s_rounded[slot] is { } known && known.Bits == bits)

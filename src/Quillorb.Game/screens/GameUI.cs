@@ -81,6 +81,10 @@ public sealed class GameUI : BaseCanvasUI
             fill.ChangeEndValue(value).Restart();
             return;
         }
-        _fills.Add(Tween.To(() => slider.Value, v => slider.Value = v, value, FillTween).SetTarget(slider).SetAutoKill(false));
+        _fills.Add(NewFill(slider, value));
     }
+
+    // Apart from FillTo: the slider its lambdas capture would be boxed at every kill, even when a fill is reused.
+    private static PropertyTween<float> NewFill(Slider slider, float value) =>
+        Tween.To(() => slider.Value, v => slider.Value = v, value, FillTween).SetTarget(slider).SetAutoKill(false);
 }

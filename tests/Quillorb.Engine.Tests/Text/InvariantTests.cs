@@ -71,4 +71,20 @@ public class InvariantTests
             Invariant.Whole(v);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(2.4999998f)]
+    [InlineData(7.499998f)]
+    [InlineData(7.500001f)]
+    [InlineData(31.499998f)]
+    [InlineData(4.5000014f)]
+    [InlineData(0.49999997f)]
+    [InlineData(9997.4999f)]
+    public void A_float_within_a_hair_of_a_half_reads_as_the_format_and_takes_the_kept_text(float value)
+    {
+        var plain = value.ToString("0", CultureInfo.InvariantCulture);
+        var text = Invariant.Whole(value);
+        Assert.Equal(plain, text);
+        Assert.Same(Invariant.Whole(int.Parse(plain, CultureInfo.InvariantCulture)), text);
+    }
 }

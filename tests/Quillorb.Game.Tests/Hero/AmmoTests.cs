@@ -74,6 +74,30 @@ public sealed class AmmoTests
     }
 
     [Fact]
+    public void The_heros_token_is_made_with_him_and_still_ends_a_waiting_shoot_loop_with_him()
+    {
+        using var scene = new HeroScene();
+        long bytes = -1;
+        scene.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = scene.Hero.DestroyCancellationToken;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, bytes);
+
+        // No zombie in the lane: the loop polls frame after frame until the hero is gone.
+        scene.Deliver();
+        scene.StepUntil(() => scene.Hero.CurrentAmmo == 1 && scene.Hero.IsShooting);
+        var token = scene.Hero.DestroyCancellationToken;
+        scene.Run(() => Quillorb.Engine.Objects.GameObject.Destroy(scene.Hero.GameObject));
+        scene.StepSeconds(0.1f);
+        Assert.True(token.IsCancellationRequested);
+        Assert.Empty(scene.Road.Host.Exceptions);
+        Assert.Empty(scene.Depleted);
+    }
+
+    [Fact]
     public void The_loop_ends_with_AmmoDepleted_once_every_shot_has_landed()
     {
         using var scene = new HeroScene();

@@ -65,7 +65,7 @@ public sealed class ReusedBulletTests
     private static readonly Action<HeroBullet> s_prepare = static b => b.PrepareReuse();
 
     // A shot rented, switched on and aimed as the hero fires one; gives the bytes that took.
-    private static long RentBytes(HeroScene scene, FakeZombie target, out HeroBullet shot)
+    private static long RentBytes(HeroScene scene, FakeZombie target, out HeroBullet shot, AmmoLoad load)
     {
         HeroBullet rented = null!;
         long bytes = -1;
@@ -74,7 +74,7 @@ public sealed class ReusedBulletTests
             var pool = TemplatePool<HeroBullet>.For(scene.Hero._bulletPrefab!.GetComponent<HeroBullet>()!);
             var before = GC.GetAllocatedBytesForCurrentThread();
             rented = pool.Rent(scene.Hero._firePoint!.Position, s_prepare);
-            rented.Setup(scene.Hero, target, 20f, 1f, 0f, null, AmmoLoad.Plain);
+            rented.Setup(scene.Hero, target, 20f, 1f, 0f, null, load);
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         });
         shot = rented;
@@ -83,7 +83,7 @@ public sealed class ReusedBulletTests
 
     // A shot made ahead, with its look taken then (as the level's pools make them) or bare: the bytes its
     // first rent and aim took, and where it flew and what it showed until it was gone.
-    private static (long Bytes, List<string> Trace) FirstShotMadeAhead(bool lookTaken)
+    private static (long Bytes, List<string> Trace) FirstShotMadeAhead(bool lookTaken, AmmoLoad load)
     {
         using var scene = new HeroScene();
         var zombie = scene.AddZombie(scene.FireX + 4f, hp: 1000f);
@@ -95,10 +95,10 @@ public sealed class ReusedBulletTests
             else
                 pool.Prefill(LevelPools.HeroShots);
         });
-        RentBytes(scene, zombie, out var warm); // warms what every shot shares
-        var bytes = RentBytes(scene, zombie, out var shot);
+        RentBytes(scene, zombie, out var warm, load); // warms what every shot shares
+        var bytes = RentBytes(scene, zombie, out var shot, load);
         Assert.NotSame(warm, shot);
-        var trace = new List<string>();
+        var trace = new List<string> { LookOf(shot) };
         while (shot.GameObject.ActiveSelf && trace.Count < 300)
         {
             scene.StepSeconds(0.001f);
@@ -111,11 +111,24 @@ public sealed class ReusedBulletTests
     [Fact]
     public void A_shot_made_with_the_level_takes_its_look_then_and_its_first_shot_flies_as_a_bare_one_allocating_less()
     {
-        var bare = FirstShotMadeAhead(lookTaken: false);
-        var taken = FirstShotMadeAhead(lookTaken: true);
+        var bare = FirstShotMadeAhead(lookTaken: false, AmmoLoad.Plain);
+        var taken = FirstShotMadeAhead(lookTaken: true, AmmoLoad.Plain);
         Assert.Equal(bare.Trace, taken.Trace);
         Assert.InRange(bare.Trace.Count, 2, 299);
         Assert.True(taken.Bytes < bare.Bytes, $"{taken.Bytes} B with the look taken ahead, {bare.Bytes} B without");
+    }
+
+    [Fact]
+    public void A_shot_made_with_the_level_paints_its_first_upgraded_shot_as_a_bare_one_on_its_own_look_made_then()
+    {
+        var electric = new AmmoLoad(false, false, true, null, 0f, 1);
+        var bare = FirstShotMadeAhead(lookTaken: false, electric);
+        var taken = FirstShotMadeAhead(lookTaken: true, electric);
+        var plain = FirstShotMadeAhead(lookTaken: true, AmmoLoad.Plain);
+        Assert.Equal(bare.Trace, taken.Trace);
+        Assert.EndsWith(" Electric", taken.Trace[0]);
+        // Painting the upgrade costs the first shot nothing more than a plain one: its own look was made ahead.
+        Assert.True(taken.Bytes <= plain.Bytes, $"{taken.Bytes} B for an electric first shot, {plain.Bytes} B for a plain one");
     }
 
     [Fact]

@@ -138,6 +138,25 @@ public sealed class GameUITests
     }
 
     [Fact]
+    public void A_kill_on_a_kept_fill_that_has_ended_allocates_nothing()
+    {
+        var (game, hud, bar) = Launch();
+        using var _g = game;
+        game.Run(() => hud.SetupWaveBar(0, 1, 10));
+        game.Host.StepSeconds(0.3f);
+        long bytes = -1;
+        game.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            hud.AddKill();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(1f, bar.Value);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_kill_fills_over_a_quarter_second()
     {
         var (game, hud, bar) = Launch();

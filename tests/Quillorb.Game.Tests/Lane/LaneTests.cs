@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Time;
+using Quillorb.Engine.Tweening;
 using Quillorb.Game.Tests.Hand;
 
 namespace Quillorb.Game.Tests.Lane;
@@ -44,6 +45,37 @@ public sealed class LaneTests
         Assert.InRange(TopGameplayController.Factor, 0.05f, 0.8f);
         scene.Host.StepSeconds(0.15f);
         Assert.Equal(1f, TopGameplayController.Factor);
+    }
+
+    [Fact]
+    public void The_first_resume_plays_the_fade_made_with_the_lane_frame_by_frame_as_a_new_fade_and_allocates_nothing()
+    {
+        using var scene = new HandScene();
+        var top = scene.Lane.Top;
+        // The lane starts paused: its first resume is the first use of the fade.
+        scene.Host.Run(() => top.SetFactor(0f));
+        Assert.True(TopGameplayController.IsPaused);
+        var reference = 0f;
+        long bytes = -1;
+        scene.Host.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            top.SmoothResume();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Tween.To(() => reference, v => reference = v, 1f, top.ResumeFade)
+                .SetEase(Ease.InQuad).SetUpdate(true);
+        });
+        var shown = new List<float>();
+        var expected = new List<float>();
+        for (var i = 0; i < 24; i++)
+        {
+            scene.Host.Step();
+            shown.Add(TopGameplayController.Factor);
+            expected.Add(reference);
+        }
+        Assert.Equal(expected, shown);
+        Assert.Equal(1f, shown[^1]);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -87,4 +87,18 @@ public sealed class DamagePopupsMadeAheadTests
             Assert.True(second.Transform.LocalScale.X > 0f);
         }
     }
+
+    [Theory]
+    [InlineData(7.2f, 7.3f)]
+    [InlineData(6.5f, 6.75f)]
+    [InlineData(2.4999998f, 3f)]
+    [InlineData(12.000001f, 11.9f)]
+    [InlineData(0.2f, 0f)]
+    public void Damages_showing_the_same_number_share_one_text_written_as_the_format_writes_it(float damage, float sameNumber)
+    {
+        var format = string.Format(System.Globalization.CultureInfo.InvariantCulture, "-{0:0}", damage);
+        Assert.Equal(format, DamagePopup.TextOf(damage));
+        Assert.Equal(format, DamagePopup.TextOf(sameNumber));
+        Assert.Same(DamagePopup.TextOf(damage), DamagePopup.TextOf(sameNumber));
+    }
 }

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Text;
 using Quillorb.Engine.Tweening;
 
 namespace Quillorb.Gameplay.Pegfall;
@@ -14,9 +14,10 @@ namespace Quillorb.Gameplay.Pegfall;
 /// </summary>
 public sealed class DamagePopup : Component
 {
-    // The numbers come from few damage values, so each one's text is made once per thread.
+    // The numbers come from few whole numbers, so each one's text is made once per thread. Keyed by the
+    // number's kept text, not by the damage: shared and multiplied damage is a new float at nearly every hit.
     [ThreadStatic]
-    private static Dictionary<float, string>? s_texts;
+    private static Dictionary<string, string>? s_texts;
 
     private TextRenderer? _text;
     private Sequence? _play;
@@ -71,13 +72,14 @@ public sealed class DamagePopup : Component
     /// <summary>"-N": the damage rounded to a whole number.</summary>
     internal static string TextOf(float damage)
     {
-        var texts = s_texts ??= new Dictionary<float, string>();
-        if (texts.TryGetValue(damage, out var text))
+        var texts = s_texts ??= new Dictionary<string, string>();
+        var number = Invariant.Whole(damage);
+        if (texts.TryGetValue(number, out var text))
             return text;
         if (texts.Count >= 1024)
             texts.Clear();
-        text = string.Format(CultureInfo.InvariantCulture, "-{0:0}", damage);
-        texts[damage] = text;
+        text = "-" + number;
+        texts[number] = text;
         return text;
     }
 

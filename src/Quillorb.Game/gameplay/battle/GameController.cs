@@ -64,6 +64,8 @@ public sealed partial class GameController : Component
     protected override void OnCreated()
     {
         Instance = this;
+        // Its sequences' token made with the level: the first one to end with it in play made it then.
+        _ = DestroyCancellationToken;
         GameTime.TargetFrameRate = 60;
         if (_input is not null)
         {

@@ -141,6 +141,8 @@ public sealed class HeroBullet : Component
         _electricOn = _electricVFX && _electricVFX!.ActiveSelf;
         _viewRotation = _view ? _view!.LocalRotation : 0f;
         _sharedLook = _meshRenderer ? _meshRenderer!.SharedMaterial : null;
+        // Made now, so a copy made ahead paints its first upgraded shot on it: the shot copies the look in.
+        _ownLook = _sharedLook is null ? null : new Material(_sharedLook);
         _effects = GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray();
     }
 

@@ -54,7 +54,9 @@ public sealed partial class HeroController : Component
     // Sized for a wave's zombies, so it does not grow in the middle of the hero's first waves.
     private readonly Dictionary<Component, float> _pendingDamage = new(16);
     private readonly Dictionary<HeroState, int> _animations = new();
-    private readonly Queue<AmmoLoad> _ammoQueue = new();
+    // Room for a board's worth of shots from the start: growing it as deliveries pile up was garbage in play.
+    private readonly Queue<AmmoLoad> _ammoQueue = new(AmmoQueueRoom);
+    internal const int AmmoQueueRoom = 64;
     private int _bulletsInFlight;
     private int _ammo;
     private bool _shooting;
@@ -90,6 +92,8 @@ public sealed partial class HeroController : Component
     protected override void OnCreated()
     {
         Instance = this;
+        // The shoot loop's token made with the level: his first round of shooting in play made it then.
+        _ = DestroyCancellationToken;
         _currentHealth = _maxHealth;
         if (healthSlider)
         {

@@ -84,13 +84,19 @@ public sealed class TopGameplayController : Component, IGameplayController
             _resumeTween.Restart();
             return;
         }
-        _resumeTween = Tween.To(static () => Factor, SetFactorStatic, 1f, _resumeFade)
-            .SetEase(Ease.InQuad)
-            .SetUpdate(true)
-            .SetId(FadeId)
-            .SetLink(GameObject)
-            .SetAutoKill(false);
+        _resumeTween = NewResumeTween();
     }
+
+    // The resume fade is made with the lane and killed before it advances: a level's first resume comes in
+    // play and restarts it as later ones do, listed anew after every tween made before, as a new one would be.
+    protected override void OnCreated() => NewResumeTween().Kill();
+
+    private PropertyTween<float> NewResumeTween() => _resumeTween = Tween.To(static () => Factor, SetFactorStatic, 1f, _resumeFade)
+        .SetEase(Ease.InQuad)
+        .SetUpdate(true)
+        .SetId(FadeId)
+        .SetLink(GameObject)
+        .SetAutoKill(false);
 
     /// <summary>The setter both fades drive.</summary>
     public void SetFactor(float f) => SetFactorStatic(f);
