@@ -50,20 +50,29 @@ public sealed class AttackPointTests
     [Fact]
     public void The_first_owners_and_queues_at_points_set_by_the_scene_allocate_nothing()
     {
+        // A first run on other points settles what the process makes once (comparers and the like), which
+        // other tests may or may not have made already.
+        using (var warm = new Fixture())
+            warm.Run(() => OwnAndQueue(warm));
         using var f = new Fixture();
         long bytes = -1;
         f.Run(() =>
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            f.FillAll();
-            f.Manager.ReservePreferFree(Vector3.Zero, f.Z[3]);
-            f.Manager.ReservePreferFree(new Vector3(-2f, 0f, 0f), f.Z[4]);
+            OwnAndQueue(f);
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         });
         Assert.Equal([f.Z[3]], f.Manager.QueueOf(f.B));
         Assert.Equal([f.Z[4]], f.Manager.QueueOf(f.A));
         Assert.Empty(f.Manager.QueueOf(f.C));
         Assert.Equal(0, bytes);
+    }
+
+    private static void OwnAndQueue(Fixture f)
+    {
+        f.FillAll();
+        f.Manager.ReservePreferFree(Vector3.Zero, f.Z[3]);
+        f.Manager.ReservePreferFree(new Vector3(-2f, 0f, 0f), f.Z[4]);
     }
 
     [Fact]
