@@ -40,7 +40,8 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
     private static readonly RasterizerState s_noCull = new() { CullMode = CullMode.None };
     private static readonly RasterizerState s_noCullScissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    // Sprites one batch holds before it grows its lists (a frame of play draws a few hundred).
+    // Sprites one batch holds before it grows its lists (items, vertices, indices); a frame of play draws a few
+    // hundred, and growing them the first time a batch held more than ever before came in the middle of play.
     private const int BatchCapacity = 2048;
 
     // The burn edge shows this many steps of noise below the dissolve threshold.
@@ -62,7 +63,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
     public MonoGameRenderBackend(GraphicsDevice device, SystemFontFaces? fonts = null)
     {
         _device = device;
-        _batch = new SpriteBatch(device);
+        _batch = new SpriteBatch(device, BatchCapacity);
         _alphaTest = new AlphaTestEffect(device)
         {
             VertexColorEnabled = true,
@@ -72,21 +73,9 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
         };
         _white = new Texture2D(device, 1, 1);
         _white.SetData([XnaColor.White]);
-        GrowBatch();
         // Enough for the masks of a sprite of about 100 × 100 pixels and its outline ring.
         DissolveMasks.ReserveKeptBuffers(64 * 1024);
         _text = fonts is null ? new FontRenderer(device) : new FontRenderer(device, fonts);
-    }
-
-    // The batch grows its sprite list (items, vertices, indices) the first time a batch holds more sprites than
-    // ever before, which would otherwise happen in the middle of play: grown once here by empty, clear sprites
-    // (about 3 ms on a software GL).
-    private void GrowBatch()
-    {
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
-        for (var i = 0; i < BatchCapacity; i++)
-            _batch.Draw(_white, Rectangle.Empty, XnaColor.Transparent);
-        _batch.End();
     }
 
     public int ViewportWidth { get; private set; } = 1;
