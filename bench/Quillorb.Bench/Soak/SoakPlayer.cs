@@ -454,10 +454,12 @@ internal sealed class SoakPlayer
             var top = inner.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
             Fault($"exception {inner.GetType().Name}: {inner.Message} [{e.Message}] {top}", detail: inner.ToString());
         }
-        var entries = _log!.Entries;
-        for (; _handledLog < entries.Count; _handledLog++)
+        // Only the lines since the last frame: a copy of the whole record every frame costs more the longer the run.
+        var entries = _log!.EntriesFrom(_handledLog);
+        _handledLog += entries.Count;
+        for (var i = 0; i < entries.Count; i++)
         {
-            var entry = entries[_handledLog];
+            var entry = entries[i];
             if (entry.Level >= LogLevel.Warning)
                 Fault($"log {entry.Level}: {entry.Message}");
         }

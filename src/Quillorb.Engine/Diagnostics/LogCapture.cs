@@ -29,6 +29,24 @@ public sealed class LogCapture : ILogSink, IDisposable
         }
     }
 
+    /// <summary>
+    /// A copy of the lines recorded after the first <paramref name="start"/>, in order; empty, without copying,
+    /// when nothing new was logged. A reader that polls every frame copies only what is new, not the whole record.
+    /// </summary>
+    public IReadOnlyList<LogEntry> EntriesFrom(int start)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(start);
+        lock (_gate)
+        {
+            if (start >= _entries.Count)
+            {
+                return [];
+            }
+
+            return _entries.GetRange(start, _entries.Count - start).ToArray();
+        }
+    }
+
     /// <summary>The recorded lines of one level, in order.</summary>
     public IReadOnlyList<string> MessagesAt(LogLevel level) =>
         Entries.Where(e => e.Level == level).Select(e => e.Message).ToArray();

@@ -23,6 +23,24 @@ public class LogTests
     }
 
     [Fact]
+    public void Entries_from_a_start_are_only_the_lines_after_it()
+    {
+        using var capture = new LogCapture();
+        Log.Info("one");
+        Log.Warning("two");
+
+        Assert.Equal([new LogEntry(LogLevel.Info, "one"), new LogEntry(LogLevel.Warning, "two")], capture.EntriesFrom(0));
+        Assert.Equal([new LogEntry(LogLevel.Warning, "two")], capture.EntriesFrom(1));
+        Assert.Empty(capture.EntriesFrom(2));
+        Assert.Empty(capture.EntriesFrom(5));
+
+        Log.Error("three");
+
+        Assert.Equal([new LogEntry(LogLevel.Error, "three")], capture.EntriesFrom(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => capture.EntriesFrom(-1));
+    }
+
+    [Fact]
     public void Exception_is_an_error_with_context_and_exception_text()
     {
         using var capture = new LogCapture();
