@@ -238,12 +238,23 @@ public sealed class AmmoAndReviveTests
     [Fact]
     public void The_revive_offer_is_left_alone_by_the_destroyed_scene()
     {
-        var before = GameEvents.OnRevive?.GetInvocationList().Length ?? 0;
-        var during = 0;
-        using (var battle = BattleGame.Start())
-            during = GameEvents.OnRevive?.GetInvocationList().Length ?? 0;
-        Assert.True(during > before);
-        Assert.Equal(before, GameEvents.OnRevive?.GetInvocationList().Length ?? 0);
+        using var battle = BattleGame.Start();
+        var first = battle.Controller;
+        var handlers = 0;
+        battle.Run(() =>
+        {
+            handlers = GameEvents.OnRevive!.GetInvocationList().Length;
+            Services.Scene.LoadSceneCoroutine(CoreConstants.Scene.GAME_LEVEL_INDEX);
+        });
+        battle.Game.StepUntil(() => GameController.Instance is { } next && next != first, 600, describe: () => "the game scene was never built again");
+        battle.Game.Host.Step(2);
+
+        battle.Run(() =>
+        {
+            var list = GameEvents.OnRevive!.GetInvocationList();
+            Assert.Equal(handlers, list.Length);
+            Assert.DoesNotContain(list, d => ReferenceEquals(d.Target, first));
+        });
     }
 
     [Fact]
