@@ -3,6 +3,8 @@ using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
+using Quillorb.Engine.UI;
+using Quillorb.Gameplay;
 using Quillorb.Gameplay.Pegfall;
 using Quillorb.Render;
 
@@ -287,6 +289,122 @@ public sealed class ReusedPickupTests
         Assert.True(drops[0].Used);
         Assert.False(again.Used);
         Assert.Null(again.CurrentPeg);
+        Assert.Empty(scene.Host.Exceptions);
+    }
+
+    // Two pegs far apart on one row and a third further down; the pickup sits on one of them, the throw is
+    // raised (so it may be dragged), and a controller holds the board background the drags darken.
+    private static (PickupScene Scene, List<PegController> Pegs, PegfallUpgradePickup Pickup) DragScene(int startPeg = 0)
+    {
+        var scene = new PickupScene(1, (2, 2), (10, 2), (6, 8));
+        scene.Run(() =>
+        {
+            var go = new GameObject("GameController");
+            go.SetActive(false);
+            var controller = go.AddComponent<GameController>();
+            controller.BgRenderer = scene.Board.BgRenderer;
+            GameRun.Current.GameController = controller;
+        });
+        var pegs = scene.Pegs();
+        var pickup = scene.Spawn(0, new Vector3(-2f, 10.5f, 10f), register: false);
+        scene.PlaceOn(pickup, pegs[startPeg]);
+        scene.Run(() => scene.Hand.StartThrowAttempt(showBanner: false));
+        scene.StepSeconds(0.3f);
+        return (scene, pegs, pickup);
+    }
+
+    // A drag from the pickup's place to a point, traced frame by frame until it has settled: where it is and
+    // how big, the background's colour, which pegs are lit, its peg and its flags.
+    private static List<string> DragTrace(PickupScene scene, List<PegController> pegs, PegfallUpgradePickup p, Vector3 to)
+    {
+        var trace = new List<string>();
+        void Record() => trace.Add(scene.Run(() =>
+        {
+            var t = p.Transform;
+            var bg = scene.Board.BgRenderer.Color;
+            var lit = string.Concat(pegs.Select(g => g.LightRoot!.GameObject.ActiveSelf ? "1" : "0"));
+            return $"{t.Position.X:R},{t.Position.Y:R},{t.Position.Z:R} {t.LocalScale.X:R} {bg.R:R},{bg.G:R},{bg.B:R} {lit} " +
+                   $"{(p.CurrentPeg is { } peg ? pegs.IndexOf(peg) : -1)} {p.IsDragging} {p.IsMovingToPeg}";
+        }));
+        var from = scene.Run(() => p.Transform.Position);
+        scene.Host.MouseDown(scene.ScreenOf(from));
+        scene.Step();
+        Record();
+        for (var i = 1; i <= 15; i++)
+        {
+            scene.Host.MoveMouse(scene.ScreenOf(Vector3.Lerp(from, to, i / 15f)));
+            scene.Step();
+            Record();
+        }
+        scene.Host.MouseUp();
+        for (var i = 0; i < 24; i++)
+        {
+            scene.Step();
+            Record();
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void A_later_drag_lifts_darkens_follows_and_settles_as_the_first_drag_of_a_new_pickup_does()
+    {
+        Vector3 Near(PickupScene scene, PegController peg) => scene.Run(() => peg.Transform.Position) + new Vector3(0.1f, 0.2f, 0f);
+
+        var (freshScene, freshPegs, freshPickup) = DragScene();
+        using (freshScene)
+        {
+            var fresh = DragTrace(freshScene, freshPegs, freshPickup, Near(freshScene, freshPegs[1]));
+            Assert.Contains(fresh, line => line.EndsWith(" 111 -1 True False", StringComparison.Ordinal));
+            Assert.EndsWith(" 000 1 False False", fresh[^1], StringComparison.Ordinal);
+
+            // Dragged from another peg onto the first: its kept drag then aims from where it is now.
+            var (scene, pegs, pickup) = DragScene(startPeg: 2);
+            using (scene)
+            {
+                DragTrace(scene, pegs, pickup, Near(scene, pegs[0]));
+                Assert.Same(pegs[0], pickup.CurrentPeg);
+                Assert.Equal(fresh, DragTrace(scene, pegs, pickup, Near(scene, pegs[1])));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_later_drag_of_a_pickup_allocates_nothing_in_any_of_its_frames()
+    {
+        var (scene, pegs, pickup) = DragScene();
+        using var disposing = scene;
+        long Drag(PegController to)
+        {
+            var from = scene.Run(() => pickup.Transform.Position);
+            var target = scene.Run(() => to.Transform.Position);
+            var bytes = 0L;
+            void Step()
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                scene.Step();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            scene.Host.MouseDown(scene.ScreenOf(from));
+            Step();
+            for (var i = 1; i <= 12; i++)
+            {
+                scene.Host.MoveMouse(scene.ScreenOf(Vector3.Lerp(from, target, i / 12f)));
+                Step();
+            }
+            scene.Host.MouseUp();
+            for (var i = 0; i < 24; i++)
+                Step();
+            Assert.Same(to, pickup.CurrentPeg);
+            return bytes;
+        }
+
+        Drag(pegs[1]);
+        Drag(pegs[2]);
+        // The event system's own record of the press is all its frames allocate.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GC.KeepAlive(new PointerEventData());
+        var press = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(press, Drag(pegs[0]));
         Assert.Empty(scene.Host.Exceptions);
     }
 }

@@ -67,6 +67,21 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
     private PegfallUpgradePickup? _template;
     private int _life;
 
+    // Kept from this copy's first drag: the lift, the settle onto a peg, the background tint.
+    private Sequence? _lift;
+    private PropertyTween<Vector3>? _liftScale;
+    private PropertyTween<Vector3>? _liftMove;
+    private PropertyTween<Vector3>? _settleMove;
+    private Tween? _settleGrow;
+    private Action? _settled;
+    private PropertyTween<Color>? _tint;
+    private SpriteRenderer? _tinted;
+    // A released press's source, not cancelled, taken again by the next press.
+    private CancellationTokenSource? _spareCTS;
+
+    // One per thread: the engines of parallel tests each run on a thread of their own.
+    [ThreadStatic] private static List<PegController>? s_pegs;
+
     /// <summary>The upgrade this pickup gives its peg.</summary>
     public PegfallUpgradeData? Data => _data;
 
@@ -125,12 +140,17 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
         KillIfActive(_pegJump);
         KillIfActive(_pegGrow);
         KillIfActive(_landCall);
+        KillIfActive(_lift);
+        KillIfActive(_settleMove);
+        KillIfActive(_settleGrow);
         CancelPress();
     }
 
     protected override void OnDestroyed()
     {
         CancelPress();
+        _spareCTS?.Dispose();
+        _spareCTS = null;
         // Destroyed without ending (its scene unloads, or a direct destroy): a shadow left in the lane goes too.
         if (_shadow && _shadow!.Parent != Transform)
             GameObject.Destroy(_shadow.GameObject);
@@ -245,8 +265,12 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        // Disposed without a cancel: nothing waits on it.
-        _pressCTS?.Dispose();
+        // Kept without a cancel for the next press: nothing waits on it.
+        if (_pressCTS is not null)
+        {
+            _spareCTS?.Dispose();
+            _spareCTS = _pressCTS;
+        }
         _pressCTS = null;
         _registerPointerDown = false;
         if (InputHandler.CanDragUpgrades && _isDragging)
@@ -337,8 +361,18 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
         _pressStart = Quillorb.Engine.Time.GameTime.TimeSinceStart;
         _cam = Camera.Main;
         _pressCTS = CustomUtilities.DisposeTokenSource(_pressCTS);
-        _pressCTS = new CancellationTokenSource();
+        _pressCTS = TakePressSource();
         BeginDrag();
+    }
+
+    private CancellationTokenSource TakePressSource()
+    {
+        var spare = _spareCTS;
+        _spareCTS = null;
+        if (spare is not null && spare.TryReset())
+            return spare;
+        spare?.Dispose();
+        return new CancellationTokenSource();
     }
 
     /// <summary>
@@ -366,15 +400,25 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
         _movingToPeg = false;
         var pointer = PointerWorld();
         var target = new Vector3(pointer.X + _offset.X, pointer.Y + _offset.Y, t.Position.Z);
-        Tween.Sequence()
-            .Join(t.TweenScale(t.LocalScale * _dragScale, BgFadeTime))
-            .Join(t.TweenMove(target, BgFadeTime))
-            .SetEase(Ease.OutQuad)
-            .SetTarget(t)
-            .SetLink(GameObject);
+        // The kill above ended any lift still running, so the kept one restarts as a new one would begin.
+        if (_lift is null)
+        {
+            var lift = Tween.Sequence();
+            _liftScale = t.TweenScale(t.LocalScale * _dragScale, BgFadeTime);
+            _liftMove = t.TweenMove(target, BgFadeTime);
+            _lift = lift.Join(_liftScale).Join(_liftMove).SetEase(Ease.OutQuad).SetTarget(t).SetLink(GameObject).SetAutoKill(false);
+        }
+        else
+        {
+            _liftScale!.ChangeEndValue(t.LocalScale * _dragScale);
+            _liftMove!.ChangeEndValue(target);
+            _lift.Restart();
+        }
         TintBackground(_bgDarkColor);
-        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+        var pegs = Pegs();
+        foreach (var peg in pegs)
             peg.SetHintActive(peg.IsAvailableForUpgrade());
+        pegs.Clear();
         Vibrate(HapticType.VerySoft);
     }
 
@@ -392,7 +436,8 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
         var t = Transform;
         PegController? best = null;
         var bestDist = float.PositiveInfinity;
-        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+        var pegs = Pegs();
+        foreach (var peg in pegs)
         {
             if (!peg.IsAvailableForUpgrade())
                 continue;
@@ -407,29 +452,66 @@ public sealed class PegfallUpgradePickup : Component, IPegUpgradePickup, IPointe
         {
             _movingToPeg = true;
             EngineContext.Current.Tweens.Kill(t);
-            t.TweenMove(best.Transform.Position, _dropTime).SetEase(Ease.OutQuad).SetLink(GameObject).OnComplete(() =>
-            {
-                t.Position = t.Position with { Z = t.Position.Z - PegZOffset };
-                _movingToPeg = false;
-            });
+            // Killed just above if still running, so the kept one restarts as a new one would begin.
+            if (_settleMove is null)
+                _settleMove = t.TweenMove(best.Transform.Position, _dropTime).SetEase(Ease.OutQuad).SetLink(GameObject).SetAutoKill(false).OnComplete(_settled ??= Settled);
+            else
+                _settleMove.ChangeEndValue(best.Transform.Position).Restart();
             best.AssignUpgrade(_data, this);
             _currentPeg = best;
         }
-        t.TweenScale(PegScale, _dropTime).SetLink(GameObject);
+        // Let go again while the last one still grows, with no peg whose move kills it: as before, a new one
+        // runs beside it.
+        if (_settleGrow is null)
+            _settleGrow = NewSettleGrow();
+        else if (_settleGrow.IsActive)
+            NewSettleGrow().SetAutoKill(true);
+        else
+            _settleGrow.Restart();
         TintBackground(_bgDefaultColor);
-        foreach (var peg in GameObject.FindObjectsOfType<PegController>())
+        GameObject.FindObjectsOfType(pegs);
+        foreach (var peg in pegs)
             peg.SetHintActive(false);
+        pegs.Clear();
     }
 
-    private static void TintBackground(Color color)
+    private Tween NewSettleGrow() => Transform.TweenScale(PegScale, _dropTime).SetLink(GameObject).SetAutoKill(false);
+
+    private void Settled()
+    {
+        var t = Transform;
+        t.Position = t.Position with { Z = t.Position.Z - PegZOffset };
+        _movingToPeg = false;
+    }
+
+    // The scene's pegs, in a list kept for the next call: a drag reads them three times.
+    private static List<PegController> Pegs()
+    {
+        var pegs = s_pegs ??= [];
+        GameObject.FindObjectsOfType(pegs);
+        return pegs;
+    }
+
+    private void TintBackground(Color color)
     {
         var bg = GameController.Instance is { } gc && gc ? gc.BgRenderer : null;
         if (!bg)
             return;
         var renderer = bg!;
+        // Any tint still running (this pickup's or another's) ends here, so the kept one restarts as new.
         EngineContext.Current.Tweens.Kill(renderer);
-        Tween.To(() => renderer.Color, c => renderer.Color = c, color, BgFadeTime).SetTarget(renderer).SetLink(renderer.GameObject);
+        if (_tint is not null && ReferenceEquals(_tinted, renderer))
+        {
+            _tint.ChangeEndValue(color).Restart();
+            return;
+        }
+        _tinted = renderer;
+        _tint = NewTint(renderer, color);
     }
+
+    // Apart, so the getter's and setter's captures are only allocated for a new tint.
+    private static PropertyTween<Color> NewTint(SpriteRenderer renderer, Color color)
+        => Tween.To(() => renderer.Color, c => renderer.Color = c, color, BgFadeTime).SetTarget(renderer).SetLink(renderer.GameObject).SetAutoKill(false);
 
     private static void Vibrate(HapticType type)
     {
