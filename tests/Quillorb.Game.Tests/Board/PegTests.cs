@@ -189,5 +189,7 @@ public sealed class PegTests
         public PegController? Peg { get; private set; }
 
         public void AttachToPeg(PegController peg) => Peg = peg;
+
+        public void End() => GameObject.Destroy(GameObject);
     }
 }

@@ -76,8 +76,8 @@ public sealed class JumpTests
             Assert.Equal(pegAt.Y, at.Y, 3);
             Assert.Equal(pegAt.Z - PegfallUpgradePickup.PegZOffset, at.Z, 3);
             Assert.Equal(PegfallUpgradePickup.PegScale, scale.X, 3);
-            Assert.Null(scene.Run(() => p.GetComponent<SortingGroupByY>()));
-            Assert.Null(scene.Run(() => p.GetComponent<SortingGroup>()));
+            Assert.False(scene.Run(() => p.GetComponent<SortingGroupByY>()!.IsActiveAndEnabled));
+            Assert.False(scene.Run(() => p.GetComponent<SortingGroup>()!.IsActiveAndEnabled));
             Assert.Equal(0f, scene.Run(() => p.Shadow!.LocalScale.X), 3);
             Assert.Null(scene.Run(() => p.Shadow!.Parent));
         }

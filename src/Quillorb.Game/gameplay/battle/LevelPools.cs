@@ -7,7 +7,7 @@ namespace Quillorb.Gameplay.Pegfall;
 /// <summary>
 /// Fills, while the game scene comes up (and tops up at each level start), the pools of what a level's play
 /// copies again and again: board bullets, hero shots, the zombies its waves bring and what they leave (coins,
-/// globs, effects, damage texts). The copies are made switched off and run nothing until play rents them, so
+/// globs, effects, damage texts, upgrade pickups). The copies are made switched off and run nothing until play rents them, so
 /// play goes exactly as with empty pools; it only no longer makes them in its first waves.
 /// </summary>
 internal static class LevelPools
@@ -40,7 +40,11 @@ internal static class LevelPools
         GameObject.FindObjectOfType<InputHandler>()?.BuildMovesAhead();
         if (hero)
             FillForHero(hero!);
-        GameObject.FindObjectOfType<PegfallUpgradeManager>()?.KeepRoomForPegs();
+        if (GameObject.FindObjectOfType<PegfallUpgradeManager>() is { } pickups)
+        {
+            pickups.KeepRoomForPegs();
+            pickups.MakePickupsAhead();
+        }
         if (level is null || !waves || waves!._factory is not { } factory)
             return;
         waves.KeepRoomForSpawns();

@@ -44,12 +44,12 @@ public sealed class PegController : Component
         _pickupInstance = null;
     }
 
-    /// <summary>Forgets the upgrade and destroys the pickup's object if it still exists.</summary>
+    /// <summary>Forgets the upgrade and ends the pickup if its object still exists.</summary>
     public void ClearUpgrade()
     {
         _assignedUpgrade = null;
         if (_pickupInstance is not null && _pickupInstance.GameObject)
-            GameObject.Destroy(_pickupInstance.GameObject);
+            _pickupInstance.End();
         _pickupInstance = null;
     }
 

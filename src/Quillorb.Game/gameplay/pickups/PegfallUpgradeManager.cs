@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Code.Core.Utilities;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Mathematics;
@@ -13,7 +14,8 @@ namespace Quillorb.Gameplay.Pegfall;
 /// <summary>
 /// The scene's upgrade pickups: picks what a dying zombie drops (weighted, each kind at most twice a level,
 /// the 2× bullets once), keeps the dropped pickups until the battle flow sends them onto free pegs between
-/// waves, and clears pegs and pickups when a level is won.
+/// waves, and clears pegs and pickups when a level is won. Dropped pickups are rented from their template's
+/// pool and end switched off for the next drop.
 /// </summary>
 public sealed class PegfallUpgradeManager : Component
 {
@@ -22,15 +24,22 @@ public sealed class PegfallUpgradeManager : Component
     private const int JumpSpacingMs = 200;
     private const int SettleMs = 400;
 
+    /// <summary>The most pickups of one kind a level drops (the 2× bullets drop once).</summary>
+    internal const int MostDropsOfAKind = 2;
+
     [Authored] internal List<WeightedUpgrade> _availablePrefabs = [];
 
     private readonly List<PegfallUpgradePickup> _pending = [];
     private readonly Dictionary<Type, int> _levelDropCounts = [];
     private readonly List<PegController> _pegs = [];
     private readonly List<PegController> _freePegs = [];
-    private readonly List<PegfallUpgradePickup> _sending = [];
+    // Each with its life when it was taken, so one ended during the waits takes no peg.
+    private readonly List<(PegfallUpgradePickup Pickup, int Life)> _sending = [];
+    private readonly List<WeightedUpgrade> _candidates = [];
     private bool _triggering;
     private static readonly Predicate<PegController> s_gone = static p => !EngineObject.Exists(p);
+    private static readonly Action<PegfallUpgradePickup> s_prepareReuse = static p => p.PrepareReuse();
+    private static readonly Action<PegfallUpgradePickup> s_buildAhead = static p => p.BuildAhead();
     private EngineContext? _engine;
 
     /// <summary>The registered manager; set when created, never cleared.</summary>
@@ -72,14 +81,15 @@ public sealed class PegfallUpgradeManager : Component
             return null;
         }
 
-        var candidates = new List<WeightedUpgrade>();
+        var candidates = _candidates;
+        candidates.Clear();
         foreach (var entry in _availablePrefabs)
         {
             var data = entry.Prefab is null ? null : entry.Prefab._data;
             if (data is null)
                 continue;
             var count = _levelDropCounts.GetValueOrDefault(data.GetType());
-            if (count > 1 || (data is TwoXBulletsUpgradeData && count > 0))
+            if (count >= MostDropsOfAKind || (data is TwoXBulletsUpgradeData && count > 0))
                 continue;
             candidates.Add(entry);
         }
@@ -97,9 +107,11 @@ public sealed class PegfallUpgradeManager : Component
             {
                 var type = c.Prefab!._data!.GetType();
                 _levelDropCounts[type] = _levelDropCounts.GetValueOrDefault(type) + 1;
+                candidates.Clear();
                 return c.Prefab;
             }
         }
+        candidates.Clear();
         return null;
     }
 
@@ -112,34 +124,45 @@ public sealed class PegfallUpgradeManager : Component
         GameObject.FindObjectsOfType(_pegs);
         _freePegs.EnsureCapacity(_pegs.Count);
         _pegs.Clear();
-        // Each kind drops at most twice a level.
-        _sending.EnsureCapacity(2 * _availablePrefabs.Count);
+        // No template drops more than its kind's most a level, and pending pickups are sent or cleared within it.
+        _sending.EnsureCapacity(MostDropsOfAKind * _availablePrefabs.Count);
+        _pending.EnsureCapacity(MostDropsOfAKind * _availablePrefabs.Count);
+        _candidates.EnsureCapacity(_availablePrefabs.Count);
+        _levelDropCounts.EnsureCapacity(_availablePrefabs.Count);
+    }
+
+    /// <summary>
+    /// Makes ahead, switched off, as many copies of each template as a level drops, with their hops and jumps
+    /// built, so a level's drops rent them instead of making them in play.
+    /// </summary>
+    internal void MakePickupsAhead()
+    {
+        foreach (var entry in _availablePrefabs)
+        {
+            if (entry.Prefab is { } prefab && prefab && prefab.GameObject.IsTemplate)
+                TemplatePool<PegfallUpgradePickup>.For(prefab).Prefill(MostDropsOfAKind, s_buildAhead);
+        }
     }
 
     /// <summary>Adds a dropped pickup to the ones waiting for a peg (no duplicate check).</summary>
     public void RegisterPickup(PegfallUpgradePickup pickup) => _pending.Add(pickup);
 
     /// <summary>
-    /// The whole drop of a dying zombie at <paramref name="deathPosition"/>: draws a template, creates it there,
-    /// registers it and bounces it twice along the lane to 1.9–3.1 units left of the body. Null when no template
-    /// is available (the caller logs its own error).
+    /// The whole drop of a dying zombie at <paramref name="deathPosition"/>: draws a template, rents a copy of it
+    /// there, registers it and bounces it twice along the lane to 1.9–3.1 units left of the body. Null when no
+    /// template is available (the caller logs its own error).
     /// </summary>
     public PegfallUpgradePickup? DropAt(Vector3 deathPosition)
     {
         var prefab = RandomUpgradePrefab();
         if (prefab is null)
             return null;
-        var pickup = GameObject.Instantiate(prefab, deathPosition);
+        var pickup = TemplatePool<PegfallUpgradePickup>.For(prefab).Rent(deathPosition, s_prepareReuse);
+        pickup.RentedFrom(prefab);
         RegisterPickup(pickup);
         var r1 = Rng.Range(-2.5f, -1.5f);
         var r2 = Rng.Range(-0.6f, -0.4f);
-        var p = deathPosition;
-        var t = pickup.Transform;
-        Tween.Sequence()
-            .Append(t.TweenJump(new Vector3(p.X + r1, p.Y, p.Z), 0.5f, 1, 0.25f).SetEase(Ease.Linear))
-            .Append(t.TweenJump(new Vector3(p.X + r1 + r2, p.Y, p.Z), 0.3f, 1, 0.21f).SetEase(Ease.Linear))
-            .SetTarget(t)
-            .SetLink(pickup.GameObject);
+        pickup.HopAlongLane(deathPosition, r1, r2);
         return pickup;
     }
 
@@ -158,7 +181,7 @@ public sealed class PegfallUpgradeManager : Component
         var kept = !_triggering;
         _triggering = true;
         var free = kept ? _freePegs : new List<PegController>();
-        var sending = kept ? _sending : new List<PegfallUpgradePickup>();
+        var sending = kept ? _sending : new List<(PegfallUpgradePickup, int)>();
         try
         {
             GameObject.FindObjectsOfType(_pegs);
@@ -169,15 +192,16 @@ public sealed class PegfallUpgradeManager : Component
             }
             _pegs.Clear();
             // The list is emptied afterwards, so walk a copy: a drop during the waits must not break the loop.
-            sending.AddRange(_pending);
-            foreach (var pickup in sending)
+            foreach (var pickup in _pending)
+                sending.Add((pickup, pickup.Life));
+            foreach (var (pickup, life) in sending)
             {
                 // Pegs destroyed during the waits (a level cleared meanwhile) are no longer free.
                 free.RemoveAll(s_gone);
                 if (free.Count == 0)
                     break;
-                // A pickup destroyed while waiting (its scene object gone) takes no peg.
-                if (!EngineObject.Exists(pickup))
+                // A pickup ended or destroyed while waiting (its scene object gone) takes no peg.
+                if (!EngineObject.Exists(pickup) || pickup.Life != life)
                     continue;
                 var i = Rng.Range(0, free.Count);
                 var peg = free[i];
@@ -198,7 +222,7 @@ public sealed class PegfallUpgradeManager : Component
         }
     }
 
-    /// <summary>End of a won level: every peg forgets its upgrade and is destroyed, every waiting pickup too.</summary>
+    /// <summary>End of a won level: every peg forgets its upgrade and is destroyed, every waiting pickup ends.</summary>
     public void ClearAllUpgradesAndPickups()
     {
         foreach (var peg in GameObject.FindObjectsOfType<PegController>())
@@ -209,7 +233,7 @@ public sealed class PegfallUpgradeManager : Component
         foreach (var pickup in _pending)
         {
             if (EngineObject.Exists(pickup))
-                GameObject.Destroy(pickup.GameObject);
+                pickup.End();
         }
         _pending.Clear();
         ResetDropLimits();
