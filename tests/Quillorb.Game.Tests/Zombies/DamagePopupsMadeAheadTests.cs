@@ -21,7 +21,7 @@ public sealed class DamagePopupsMadeAheadTests
         {
             var template = zombie.damageTextPrefab!;
             if (prepared)
-                DamagePopup.Prefill(template, ahead, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
+                DamagePopup.Prefill(template, ahead, 1f, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
             else
                 TemplatePool<TextRenderer>.For(template).Prefill(ahead);
         });
