@@ -102,12 +102,13 @@ internal sealed class FontRenderer : IDisposable
     /// <summary>The lines of the last <see cref="LayOut"/>, reused from call to call.</summary>
     internal IReadOnlyList<LinePlacement> Lines => _lines;
 
-    private readonly List<LinePlacement> _lines = new();
+    // Room for a few lines from the start: the first text laid out grows no list.
+    private readonly List<LinePlacement> _lines = new(8);
 
     /// <summary>Places the lines of a block for drawing (into <see cref="Lines"/>); returns the raster size used.</summary>
     internal int LayOut(string text, float pixelSize, bool bold, Vector2 alignment)
     {
-        var size = Math.Clamp((int)MathF.Round(pixelSize), MinPixelSize, MaxPixelSize);
+        var size = RasterSize(pixelSize);
         _lines.Clear();
         var blockWidth = 0f;
         for (var start = 0; ; start++)
@@ -131,6 +132,49 @@ internal sealed class FontRenderer : IDisposable
         }
         return size;
     }
+
+    /// <summary>The raster size a block of <paramref name="pixelSize"/> pixels per line is drawn at.</summary>
+    internal static int RasterSize(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinPixelSize, MaxPixelSize);
+
+    /// <summary>
+    /// Makes ahead what drawing and measuring any text of <paramref name="characters"/> at raster size
+    /// <paramref name="size"/> makes the first time: each glyph, measured and on the atlas, and the spacing of
+    /// each pair. The glyphs are drawn clear, off the field, into <paramref name="batch"/> (open, or null to
+    /// measure only); the measuring size is readied too.
+    /// </summary>
+    internal void Prepare(SpriteBatch? batch, string characters, int size, bool bold)
+    {
+        if (_usingBitmapFont || characters.Length == 0)
+            return;
+        var pairs = PairsOf(characters);
+        var system = bold ? _bold! : _regular!;
+        var font = system.GetFont(Math.Clamp(size, MinPixelSize, MaxPixelSize));
+        font.MeasureString(pairs);
+        if (batch is not null)
+            font.DrawText(batch, pairs, s_offField, XnaColor.Transparent);
+        system.GetFont(MeasureSize).MeasureString(pairs);
+    }
+
+    // Every ordered pair of the characters side by side, so each pair's spacing is looked up once.
+    private string PairsOf(string characters)
+    {
+        if (ReferenceEquals(characters, _pairsOf))
+            return _pairs;
+        var text = new System.Text.StringBuilder(characters.Length * characters.Length * 2);
+        foreach (var a in characters)
+        {
+            foreach (var b in characters)
+                text.Append(a).Append(b);
+        }
+        _pairsOf = characters;
+        _pairs = text.ToString();
+        return _pairs;
+    }
+
+    private static readonly Vector2 s_offField = new(-1e6f, -1e6f);
+
+    private string? _pairsOf;
+    private string _pairs = "";
 
     private static int LineEnd(string text, int start)
     {

@@ -37,6 +37,12 @@ internal sealed class GpuTexture : IDisposable
         DropMasks();
     }
 
+    /// <summary>True when <paramref name="source"/> is on the device as its pixels are now.</summary>
+    public static bool IsCurrent(Texture source) => source.BackendHandle is GpuTexture gpu && gpu.Version == source.Version;
+
+    /// <summary>True when the masks of one region are on the device.</summary>
+    public bool HasMasks(PixelRect rect) => _masks.ContainsKey(rect);
+
     /// <summary>The masks for one region: painted ahead if they were, else baked now.</summary>
     public DissolveMasks MasksFor(Texture source, PixelRect rect, GraphicsDevice device)
     {

@@ -90,6 +90,13 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
     // Masks painted ahead are put on the device one region a frame, so many spawning at once cost no spike.
     private int _maskUploadsLeft;
 
+    // What was asked to be readied ahead and is not yet: a little of it each frame, before anything is drawn.
+    private const int TextSizesAheadPerFrame = 4;
+    private const int TexturesAheadPerFrame = 2;
+    private readonly List<QuadDraw> _quadsAhead = new();
+    private readonly List<(string Characters, bool Bold, int Size)> _textsAhead = new();
+    private readonly HashSet<(string Characters, bool Bold, int Size)> _textsAsked = new();
+
     public void DrawFrame(Hosting.EngineContext engine, int width, int height)
     {
         var viewport = _device.Viewport;
@@ -107,6 +114,65 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
         _clip = null;
         Open(new BatchState(StateKind.Blend, BlendMode.Alpha, true, 0));
         _batch.Draw(_white, new Rectangle(0, 0, ViewportWidth, ViewportHeight), ToXna(clear with { A = 1f }));
+        ReadyAhead();
+    }
+
+    public void PrepareQuad(in QuadDraw quad)
+    {
+        if (quad.Texture is not null)
+            _quadsAhead.Add(quad);
+    }
+
+    public void PrepareText(string characters, bool bold, float smallestPixelSize, float largestPixelSize)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        if (characters.Length == 0 || _text.UsingBitmapFont)
+            return;
+        var largest = FontRenderer.RasterSize(largestPixelSize);
+        for (var size = FontRenderer.RasterSize(smallestPixelSize); size <= largest; size++)
+        {
+            if (_textsAsked.Add((characters, bold, size)))
+                _textsAhead.Add((characters, bold, size));
+        }
+    }
+
+    // Inside the frame's first batch, under everything it draws.
+    private void ReadyAhead()
+    {
+        var sizes = Math.Min(TextSizesAheadPerFrame, _textsAhead.Count);
+        for (var i = 0; i < sizes; i++)
+        {
+            var (characters, bold, size) = _textsAhead[i];
+            _text.Prepare(_batch, characters, size, bold);
+        }
+        _textsAhead.RemoveRange(0, sizes);
+
+        var uploads = TexturesAheadPerFrame;
+        var kept = 0;
+        for (var i = 0; i < _quadsAhead.Count; i++)
+        {
+            var quad = _quadsAhead[i];
+            if (!ReadyAhead(quad, ref uploads))
+                _quadsAhead[kept++] = quad;
+        }
+        _quadsAhead.RemoveRange(kept, _quadsAhead.Count - kept);
+    }
+
+    // True once the quad's texture, and the masks it may need, are on the device.
+    private bool ReadyAhead(in QuadDraw quad, ref int uploads)
+    {
+        if (!GpuTexture.IsCurrent(quad.Texture))
+        {
+            if (uploads == 0)
+                return false;
+            uploads--;
+        }
+        var gpu = GpuTexture.For(quad.Texture, _device);
+        if (!quad.CanDissolve && !quad.HasOutline || gpu.HasMasks(quad.Source))
+            return true;
+        if (gpu.PrepareMasks(quad.Texture, quad.Source, _device, _maskUploadsLeft > 0))
+            _maskUploadsLeft--;
+        return false;
     }
 
     public void BeginPass(in System.Numerics.Matrix3x2 view)

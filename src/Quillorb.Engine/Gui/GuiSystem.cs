@@ -46,6 +46,9 @@ public sealed class GuiSystem
         Gui.Frame = frame;
         try
         {
+            // Room for every component there is: the list grows as the world does, not at the first frame
+            // with more of them active than ever before.
+            _components.EnsureCapacity(_engine.World.ComponentCount);
             _engine.World.FindAll(includeInactive: false, _components);
             foreach (var c in _components)
             {
@@ -118,6 +121,9 @@ public sealed class GuiSystem
         var m = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(anchor);
         backend.DrawText(new TextDraw(text, size, m) { Color = color, Bold = bold, Alignment = alignment });
     }
+
+    /// <summary>Looks <paramref name="type"/> up ahead (as a component of it is made), so its first frame on does not.</summary>
+    internal static void Notice(Type type) => _ = Overrides(type);
 
     private static bool Overrides(Type type) => s_overrides.GetOrAdd(type, static t =>
     {

@@ -133,6 +133,8 @@ public sealed class ObjectWorld
     {
         c._creationId = _nextId++;
         _all.Add(c);
+        // Its type is looked up by the debug GUI now, not at its first frame on.
+        Gui.GuiSystem.Notice(c.GetType());
     }
 
     /// <summary>Recomputes active-in-hierarchy for <paramref name="go"/>'s subtree and runs the hooks that follow.</summary>

@@ -266,6 +266,7 @@ public sealed class ParticleEffect : Component
         // Made new, not taken from the spare arrays: those are for effects that grow in play.
         if (_particles.Length == 0 && BurstLengthAhead() is > 0 and var length)
             _particles = new Particle[length];
+        Engine.Render.PrepareAhead(this);
     }
 
     /// <summary>How many particles fit before the effect grows its array.</summary>

@@ -39,4 +39,22 @@ public interface IRenderBackend
 
     /// <summary>Ends the frame (presents).</summary>
     void End();
+
+    /// <summary>
+    /// Readies ahead of its first draw what drawing <paramref name="quad"/> makes once (its texture on the
+    /// device; its dissolve or outline masks, when it can dissolve or has an outline); draws nothing. A back
+    /// end may spread the work over the next frames.
+    /// </summary>
+    void PrepareQuad(in QuadDraw quad)
+    {
+    }
+
+    /// <summary>
+    /// Readies ahead what drawing and measuring text of <paramref name="characters"/> makes once, for lines
+    /// from <paramref name="smallestPixelSize"/> to <paramref name="largestPixelSize"/> pixels high (every
+    /// size in between); draws nothing. A back end may spread the work over the next frames.
+    /// </summary>
+    void PrepareText(string characters, bool bold, float smallestPixelSize, float largestPixelSize)
+    {
+    }
 }

@@ -98,6 +98,17 @@ public sealed class RecordingRenderBackend : IRenderBackend
         return new Vector2(0.55f * size * longest, size * lines);
     }
 
+    /// <summary>Every quad asked to be readied ahead, over all frames.</summary>
+    public List<QuadDraw> PreparedQuads { get; } = new();
+
+    /// <summary>Every text asked to be readied ahead, over all frames.</summary>
+    public List<(string Characters, bool Bold, float SmallestPixelSize, float LargestPixelSize)> PreparedTexts { get; } = new();
+
+    public void PrepareQuad(in QuadDraw quad) => PreparedQuads.Add(quad);
+
+    public void PrepareText(string characters, bool bold, float smallestPixelSize, float largestPixelSize)
+        => PreparedTexts.Add((characters, bold, smallestPixelSize, largestPixelSize));
+
     public void End()
     {
         if (!_inFrame || _inPass)

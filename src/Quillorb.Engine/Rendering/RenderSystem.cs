@@ -84,6 +84,7 @@ public sealed partial class RenderSystem
         ArgumentNullException.ThrowIfNull(backend);
         _engine.MakeCurrent();
         backend.Begin(ClearColor());
+        HandAheadTo(backend);
         DrawCameras(backend);
         SortPasses();
         // Index loop over a count taken now: a pass that registers another must not change this frame.

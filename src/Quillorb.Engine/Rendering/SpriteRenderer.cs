@@ -47,7 +47,13 @@ public sealed class SpriteRenderer : Renderer
 
     internal override bool HasContent => _sprite is not null || DrawMaterial?.MainTexture is not null;
 
-    internal override void Draw(IRenderBackend backend)
+    internal override void Draw(IRenderBackend backend) => backend.DrawQuad(QuadAt(Transform.LocalToWorld));
+
+    // A copy made ahead of its use has its texture and masks readied ahead of its first draw too.
+    internal override void MakeAhead() => Engine.Render.PrepareAhead(this);
+
+    /// <summary>The quad this draws, placed by <paramref name="toWorld"/>.</summary>
+    internal QuadDraw QuadAt(in Matrix3x2 toWorld)
     {
         var overrideTexture = DrawMaterial?.MainTexture;
         Texture texture;
@@ -67,7 +73,6 @@ public sealed class SpriteRenderer : Renderer
         }
         var size = Size;
         var local = Matrix3x2.CreateScale(size) * Matrix3x2.CreateTranslation(-pivot * size);
-        var quad = new QuadDraw(texture, source, local * Transform.LocalToWorld) { Color = _color, Blend = _blend };
-        backend.DrawQuad(ApplyMaterial(quad));
+        return ApplyMaterial(new QuadDraw(texture, source, local * toWorld) { Color = _color, Blend = _blend });
     }
 }

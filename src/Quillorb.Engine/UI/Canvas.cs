@@ -112,11 +112,13 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnabled() => Engine.Events.Register(this);
 
-    // The draw pass a first enable makes, kept off for that enable to register as a new one.
+    // The draw pass a first enable makes, kept off for that enable to register as a new one, and what its
+    // first draw makes.
     internal override void MakeAhead()
     {
         if (!_created && _pass is null)
             UiRenderer.MakePassAhead(Engine, this);
+        _drawContext ??= new UiDrawContext();
     }
 
     protected internal override void OnDisabled() => Engine.Events.Unregister(this);

@@ -40,6 +40,8 @@ public abstract class CurrencyBarUI : ScreenUI
         if (_labelCounter is not null)
         {
             _labelColor = _labelCounter.Color;
+            // Every digit at every size shrinking a long count to fit takes, drawn ahead rather than at a new count.
+            Engine.Render.PrepareText(_labelCounter, "0123456789", 0.5f, 1f);
             LabelTweens.Write(_labelCounter, CurrentValue);
         }
         Subscribe(Display);

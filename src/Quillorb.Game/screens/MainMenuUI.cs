@@ -123,6 +123,9 @@ public sealed class MainMenuUI : PopupUI
             GameEvents.OnUIButtonClick?.Invoke();
             OnBattleButtonClicked();
         });
+        // The start caption breathes and shrinks under the finger: its sizes are drawn ahead, not at its first breath.
+        if (_startButton?.Transform.Find("Caption")?.GameObject.GetComponent<Label>() is { } caption)
+            Engine.Render.PrepareText(caption, caption.Text, _startButton.PressedScale, ScreenViews.PulsePeak);
         _leftButton?.OnClick.AddListener(() => GameEvents.OnUIButtonClick?.Invoke());
         _rightButton?.OnClick.AddListener(() => GameEvents.OnUIButtonClick?.Invoke());
         if (_contentTop is not null)

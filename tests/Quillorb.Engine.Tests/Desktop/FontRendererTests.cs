@@ -102,4 +102,51 @@ public sealed class FontRendererTests
             }
         }
     }
+
+    public static TheoryData<string, float> Numbers => new()
+    {
+        { "-7", 4.4f },
+        { "-905", 19.6f },
+        { "2468", 27.5f },
+        { "31\n10", 14.2f },
+        { "-0", 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Prepared_characters_lay_out_and_measure_at_prepared_sizes_allocating_nothing_and_as_unprepared(string text, float pixelSize)
+    {
+        if (!SystemFontFaces.Load().Found)
+            return; // the pixel font makes nothing per size
+        const string characters = "-0123456789";
+        var alignment = new Microsoft.Xna.Framework.Vector2(0.5f, 0.5f);
+        // Another renderer first: what the process makes once (font tables, compiled code) is made there.
+        using (var other = new FontRenderer(device: null))
+        {
+            other.Prepare(null, "ab", 12, bold: true);
+            other.LayOut("ab", 12f, true, alignment);
+        }
+        using var prepared = new FontRenderer(device: null);
+        using var plain = new FontRenderer(device: null);
+        for (var size = 4; size <= 30; size++)
+            prepared.Prepare(null, characters, size, bold: true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var size0 = prepared.LayOut(text, pixelSize, true, alignment);
+        var measured = prepared.Measure(text, 38f, true);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var lines = prepared.Lines.ToArray();
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var plainSize = plain.LayOut(text, pixelSize, true, alignment);
+        var plainBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        // Unprepared, the same first lay-out makes its glyphs: the check above means something.
+        Assert.True(plainBytes > 0);
+        Assert.Equal(plainSize, size0);
+        Assert.Equal(plain.Lines.ToArray(), lines);
+        Assert.Equal(plain.Measure(text, 38f, true), measured);
+    }
 }

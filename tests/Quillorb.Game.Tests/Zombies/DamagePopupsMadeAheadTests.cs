@@ -1,5 +1,7 @@
 using System.Numerics;
 using Code.Core.Utilities;
+using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Gameplay.Pegfall;
 using Xunit;
@@ -21,7 +23,7 @@ public sealed class DamagePopupsMadeAheadTests
         {
             var template = zombie.damageTextPrefab!;
             if (prepared)
-                DamagePopup.Prefill(template, ahead, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
+                DamagePopup.Prefill(template, ahead, 1f, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
             else
                 TemplatePool<TextRenderer>.For(template).Prefill(ahead);
         });
@@ -100,5 +102,56 @@ public sealed class DamagePopupsMadeAheadTests
         Assert.Equal(format, DamagePopup.TextOf(damage));
         Assert.Equal(format, DamagePopup.TextOf(sameNumber));
         Assert.Same(DamagePopup.TextOf(damage), DamagePopup.TextOf(sameNumber));
+    }
+
+    [Fact]
+    public void A_growing_popup_is_drawn_only_at_sizes_its_glyphs_were_asked_for_ahead()
+    {
+        var backend = new RecordingRenderBackend(540, 960);
+        using var scene = new ZombieScene(ZombieScene.Stats(health: 1000f, speed: 0f));
+        var zombie = scene.Spawn(x: 4f);
+        scene.StepSeconds(0.5f);
+        scene.Run(() =>
+        {
+            new GameObject("cam").AddComponent<Camera>().OrthographicSize = 8f;
+            // A host that draws: asks are kept from its first frame on.
+            EngineContext.Current.Render.Draw(backend);
+            DamagePopup.Prefill(zombie.damageTextPrefab!, 1, ZombieEnemy.CritPopupScale, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
+            EngineContext.Current.Render.Draw(backend);
+        });
+        var asked = Assert.Single(backend.PreparedTexts);
+        Assert.Equal(DamagePopup.Characters, asked.Characters);
+
+        scene.Run(() => DamagePopup.Show(zombie.damageTextPrefab!, s_start, 905f, color: null, ZombieEnemy.CritPopupScale, fadeIn: false,
+            zombie.fastRiseY, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration));
+        var sizes = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            scene.Step(1);
+            scene.Run(() => EngineContext.Current.Render.Draw(backend));
+            sizes.AddRange(PixelSizes(backend, "-905"));
+        }
+
+        Assert.NotEmpty(sizes);
+        Assert.All(sizes, px => Assert.InRange(px, asked.SmallestPixelSize, asked.LargestPixelSize));
+        Assert.Equal(asked.Bold, zombie.damageTextPrefab!.FontStyle == FontStyle.Bold);
+        // The grow's overshoot is reached: the ask is not wider than the popup needs.
+        Assert.True(sizes.Max() > 0.97f * asked.LargestPixelSize);
+    }
+
+    // Pixels per line of each drawing of `text` in the last frame, as the back end reckons them.
+    private static IEnumerable<float> PixelSizes(RecordingRenderBackend backend, string text)
+    {
+        var view = Matrix3x2.Identity;
+        foreach (var call in backend.Calls)
+        {
+            if (call.Kind == RecordedCallKind.BeginPass)
+                view = call.View;
+            else if (call.Kind == RecordedCallKind.Text && call.Text.Text == text)
+            {
+                var m = call.Text.Transform * view;
+                yield return call.Text.Size * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            }
+        }
     }
 }

@@ -20,7 +20,10 @@ public static class ScreenViews
     public static readonly Vector2[] SoftPopKeys = [new(0f, 0f), new(1.06f, 1.06f), new(0.98f, 0.98f), new(1f, 1f)];
 
     /// <summary>A gentle breath for buttons that want the tap.</summary>
-    public static readonly Vector2[] PulseKeys = [new(1f, 1f), new(1.06f, 1.06f), new(1f, 1f)];
+    public static readonly Vector2[] PulseKeys = [new(1f, 1f), new(PulsePeak, PulsePeak), new(1f, 1f)];
+
+    /// <summary>The largest scale of a breath.</summary>
+    public const float PulsePeak = 1.06f;
 
     public static void MainMenu(GameObject root)
     {

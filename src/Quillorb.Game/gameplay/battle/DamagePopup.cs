@@ -1,5 +1,6 @@
 using System.Numerics;
 using Code.Core.Utilities;
+using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Text;
@@ -46,13 +47,24 @@ public sealed class DamagePopup : Component
         return text;
     }
 
+    /// <summary>The characters a popup shows.</summary>
+    internal const string Characters = "-0123456789";
+
+    // How far past its scale the grow overshoots (the peak of the out-back ease).
+    private const float GrowPeak = 1.1f;
+
     /// <summary>
     /// Makes <paramref name="count"/> switched-off copies of <paramref name="template"/> ahead, each with its
     /// sequence built for these timings and left dead, so its first show only restarts it as a later one does.
+    /// The numbers' glyphs are drawn ahead at every size the grow passes through, up to
+    /// <paramref name="largestScale"/>: a new size met in play would rasterise them then.
     /// </summary>
-    internal static void Prefill(TextRenderer template, int count, bool fadeIn, float riseTime, float fadeStart, float fadeDuration)
-        => TemplatePool<TextRenderer>.For(template).Prefill(count,
+    internal static void Prefill(TextRenderer template, int count, float largestScale, bool fadeIn, float riseTime, float fadeStart, float fadeDuration)
+    {
+        TemplatePool<TextRenderer>.For(template).Prefill(count,
             text => PopupOf(text).BuildAhead(fadeIn, riseTime, fadeStart, fadeDuration));
+        EngineContext.Current.Render.PrepareText(template, Characters, 0f, largestScale * GrowPeak);
+    }
 
     private static DamagePopup PopupOf(TextRenderer text)
     {

@@ -1,6 +1,8 @@
 using Code.Core.Utilities;
+using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.UI;
 
 namespace Quillorb.Gameplay.Pegfall;
 
@@ -33,6 +35,14 @@ internal static class LevelPools
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
+        FillPools(level, hero, waves);
+        // What the level shows later (screens, switched-off parts, the copies just made) has its textures
+        // put on the device now, behind the level's start, not at its first draw in play.
+        EngineContext.Current.Render.PrepareWorld();
+    }
+
+    private static void FillPools(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
+    {
         if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
             TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets, s_buildDropAhead);
         if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
@@ -62,7 +72,8 @@ internal static class LevelPools
             TemplatePool<HeroBullet>.For(shot).Prefill(HeroShots, s_takeShotLook);
             PooledEffects.Prefill(shot._explosionVFX, HeroHitEffects);
         }
-        Texts(hero.damageTextPrefab, HeroDamageTexts, fadeIn: true, hero.riseYTime, hero.fadeStartDelay, hero.fadeDuration);
+        Texts(hero.damageTextPrefab, HeroDamageTexts, 1f, fadeIn: true, hero.riseYTime, hero.fadeStartDelay, hero.fadeDuration);
+        HealthDigits(hero.healthText);
     }
 
     private static void FillForZombie(ZombieEnemy zombie, int most)
@@ -75,14 +86,22 @@ internal static class LevelPools
             TemplatePool<ZombieCoinHop>.For(coin).Prefill(DeathEffects, s_buildHopAhead);
         if (zombie.projectilePrefab?.GetComponent<ZombieProjectile>() is { } glob && glob.GameObject.IsTemplate)
             TemplatePool<ZombieProjectile>.For(glob).Prefill(Globs, s_buildFlightAhead);
-        Texts(zombie.damageTextPrefab, ZombieDamageTexts, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
+        Texts(zombie.damageTextPrefab, ZombieDamageTexts, ZombieEnemy.CritPopupScale, fadeIn: false, zombie.riseYTime, zombie.fadeStartDelay, zombie.fadeDuration);
+        HealthDigits(zombie.healthText);
     }
 
     // Timings as the owner shows its popups, so each copy's first show restarts a sequence built ahead.
-    private static void Texts(TextRenderer? template, int count, bool fadeIn, float riseTime, float fadeStart, float fadeDuration)
+    private static void Texts(TextRenderer? template, int count, float largestScale, bool fadeIn, float riseTime, float fadeStart, float fadeDuration)
     {
         if (template is not null && template && template.GameObject.IsTemplate)
-            DamagePopup.Prefill(template, count, fadeIn, riseTime, fadeStart, fadeDuration);
+            DamagePopup.Prefill(template, count, largestScale, fadeIn, riseTime, fadeStart, fadeDuration);
+    }
+
+    // A health number's glyphs at every size its bar's pop-in (an out-back grow) and shrinking to fit pass through.
+    private static void HealthDigits(Label? health)
+    {
+        if (health is not null && health)
+            EngineContext.Current.Render.PrepareText(health, "0123456789", 0f, 1.1f);
     }
 
     // A wave ends only once its zombies are all dead, so no more of a kind are alive at once than one wave brings.
