@@ -1,6 +1,6 @@
-namespace Quillorb.Engine.Tests;
+namespace Quillorb.Tests;
 
-/// <summary>Bytes a piece of work allocates on the calling thread.</summary>
+/// <summary>Bytes a piece of work allocates on the calling thread (shared by the engine and game tests).</summary>
 internal static class Allocated
 {
     internal static long By(Action work)

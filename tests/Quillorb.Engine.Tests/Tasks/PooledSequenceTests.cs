@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
+using Quillorb.Tests;
 
 namespace Quillorb.Engine.Tests.Tasks;
 
