@@ -8,6 +8,18 @@ namespace Quillorb.Game.Tests;
 /// </summary>
 internal static class FreshThread
 {
+    /// <summary>
+    /// Plays <paramref name="play"/> once here, which settles what only a first run in the process allocates
+    /// (this thread's kept states stay its own), then on a fresh thread; returns what the fresh play returned.
+    /// </summary>
+    internal static T PlaySettled<T>(Func<T> play)
+    {
+        play();
+        T result = default!;
+        Run(() => result = play());
+        return result;
+    }
+
     internal static void Run(Action work)
     {
         ExceptionDispatchInfo? failure = null;
