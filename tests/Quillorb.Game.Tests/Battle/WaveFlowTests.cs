@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tasks;
 using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Battle;
@@ -318,5 +319,30 @@ public sealed class WaveFlowTests
         Assert.Equal(first.Count, second.Count);
         for (var i = 0; i < first.Count; i++)
             Assert.True(Vector3.Distance(first[i], second[i]) < 1e-4f, $"frame {i}: {second[i]}, the first break {first[i]}");
+    }
+
+    // A wave started while the lane is still paused for the level's first throw waits at its spawn gate;
+    // the bytes its start allocated.
+    private static long GatedWaveStart()
+    {
+        using var battle = BattleGame.Start();
+        long bytes = -1;
+        battle.Run(() =>
+        {
+            Assert.True(TopGameplayController.IsPaused);
+            bytes = Allocated.By(() => battle.Waves.PlayWaveAsync(0).Forget());
+        });
+        battle.Step(2);
+        Assert.Empty(battle.Waves.Tracked);
+        battle.Run(battle.Waves.StopWave);
+        battle.Step(2);
+        Assert.Empty(battle.Game.Host.Exceptions);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_levels_first_wave_waiting_at_its_gate_allocates_nothing_even_on_a_frame_thread_that_never_ran_one()
+    {
+        Assert.Equal(0, FreshThread.PlaySettled(GatedWaveStart));
     }
 }

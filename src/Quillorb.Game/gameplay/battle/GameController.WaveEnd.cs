@@ -19,8 +19,8 @@ public sealed partial class GameController
     private PropertyTween<Vector3>? _hatchAway;
     private PropertyTween<Vector3>? _hatchBack;
 
-    // Pooled, as every sequence of the wave end: it runs once a wave.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    // Kept, as every sequence of the wave end (made ahead with the controller): it runs once a wave.
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask AfterWaveCleared()
     {
         if (_ignoreWaveClear)
@@ -96,7 +96,7 @@ public sealed partial class GameController
 
     // Every wait ends with the controller: a reloaded scene leaves no sequence of the old one running;
     // and with the level, which the debug win may end on the way.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask OpenShopAsync()
     {
         var ct = DestroyCancellationToken;
@@ -155,7 +155,7 @@ public sealed partial class GameController
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask RunHeroTransitionSequence(CancellationToken ct)
     {
         var hero = _hero;
@@ -198,7 +198,7 @@ public sealed partial class GameController
 
     private void OnRevive() => StartReviveSequenceAsync().Forget();
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask StartReviveSequenceAsync()
     {
         var ct = DestroyCancellationToken;
@@ -244,30 +244,42 @@ public sealed partial class GameController
         if (_revivePool.Count == 0)
             return;
         var hpMul = _waveMgr!.LevelData!.Waves[_currentWave].HealthMultiplier;
-        var kinds = new List<EnemyKind>(_revivePool);
+        var kinds = _spareKinds.Count > 0 ? _spareKinds.Pop() : new List<EnemyKind>(_revivePool.Count);
+        kinds.AddRange(_revivePool);
         _revivePool.Clear();
         SpawnReviveSequenceAsync(kinds, hpMul).Forget();
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    // The kinds of a respawn, kept for the next one once its sequence ends (overlapping respawns get one each).
+    private readonly Stack<List<EnemyKind>> _spareKinds = new();
+
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask SpawnReviveSequenceAsync(List<EnemyKind> kinds, float hpMul)
     {
         var ct = DestroyCancellationToken;
         var first = true;
-        foreach (var kind in kinds)
+        try
         {
-            // Polled from the next frame: the second zombie never comes in the frame of the first.
-            await Wait.UntilReused(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct);
-            _waveMgr!.SpawnReviveEnemy(kind, hpMul);
-            if (!first)
-                await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f), ct: ct);
-            first = false;
+            foreach (var kind in kinds)
+            {
+                // Polled from the next frame: the second zombie never comes in the frame of the first.
+                await Wait.UntilReused(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct);
+                _waveMgr!.SpawnReviveEnemy(kind, hpMul);
+                if (!first)
+                    await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f), ct: ct);
+                first = false;
+            }
+        }
+        finally
+        {
+            kinds.Clear();
+            _spareKinds.Push(kinds);
         }
         // Not through the frame context, which would resume it a frame late: on at once, as after a task.
         await WaitForRevivedWaveEnd(ct).ConfigureAwait(false);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask WaitForRevivedWaveEnd(CancellationToken ct)
     {
         await Wait.UntilReused(this, static _ => EnemyWaveManager.LivingZombies() == 0, ct, checkNow: true);

@@ -1,6 +1,7 @@
 using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
 
 namespace Quillorb.Gameplay.Pegfall;
 
@@ -23,6 +24,13 @@ internal static class LevelPools
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
     internal const int ConveyorDeliveries = 8;
+    // Waits and forgotten sequences under way at once, and the hero's ammunition checks: each time he runs dry
+    // one waits for the ammunition still coming, and they pile up while a throw's bullets trickle in.
+    internal const int Waits = 64;
+    internal const int ForgottenSequences = 64;
+    internal const int AmmoChecks = 48;
+    internal const int ZoneClonings = 16;
+    internal const int RevivedAtOnce = 16;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
@@ -33,6 +41,8 @@ internal static class LevelPools
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
+        Wait.MakeAhead(Waits);
+        TaskForgetExtensions.MakeWatchersAhead(ForgottenSequences);
         if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
             TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets, s_buildDropAhead);
         if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
