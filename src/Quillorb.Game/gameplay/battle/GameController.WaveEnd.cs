@@ -16,8 +16,9 @@ public sealed partial class GameController
     internal const float WalkAnimatorSpeed = 1.75f;
     internal const float WalkBackgroundSpeed = 2.5f;
 
-    private PropertyTween<Vector3>? _hatchAway;
-    private PropertyTween<Vector3>? _hatchBack;
+    // Internal for the tests, which drop them to compare a walk on new legs.
+    internal PropertyTween<Vector3>? _hatchAway;
+    internal PropertyTween<Vector3>? _hatchBack;
 
     // Kept, as every sequence of the wave end (made ahead with the controller): it runs once a wave.
     [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
@@ -165,7 +166,7 @@ public sealed partial class GameController
         hero?.ChangeAnimatorSpeed(WalkAnimatorSpeed);
         GameEvents.OnHeroWalk?.Invoke();
         GameEvents.OnAnimateBackground?.Invoke(true, WalkBackgroundSpeed);
-        var hatch = GameObject.FindWithTag("Manhole")?.Transform;
+        var hatch = GameObject.FindWithTag(ManholeController.ManholeTag)?.Transform;
         if (hatch is not null)
         {
             var start = hatch.Position;
@@ -183,6 +184,16 @@ public sealed partial class GameController
         GameEvents.OnAnimateBackground?.Invoke(false, float.NaN);
         hero?.ChangeState(HeroState.GunBackInvert);
         await Wait.Milliseconds(GunTurnMs, ct: ct);
+    }
+
+    // Both legs made with the scene and killed before they advance: a level's first walk comes in play and
+    // restarts them as later walks do.
+    private void MakeHatchLegsAhead()
+    {
+        if (GameObject.FindWithTag(ManholeController.ManholeTag)?.Transform is not { } hatch)
+            return;
+        PlayHatchLeg(ref _hatchAway, hatch, hatch.Position).Kill();
+        PlayHatchLeg(ref _hatchBack, hatch, hatch.Position).Kill();
     }
 
     // A leg of the hatch's slide, kept from walk to walk and played again as a new tween would be, to this

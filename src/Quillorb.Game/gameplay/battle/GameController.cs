@@ -99,7 +99,8 @@ public sealed partial class GameController : Component
         _spareKinds.Push(new List<EnemyKind>(LevelPools.RevivedAtOnce));
         // The wave end's bullet clean-up finds a board's worth of bullets without growing its lists.
         _boardBullets.EnsureCapacity(LevelPools.BoardBullets);
-        _laneBullets.EnsureCapacity(LevelPools.HeroShots);
+        _laneBullets.EnsureCapacity(LevelPools.LaneShots);
+        _zones.EnsureCapacity(LevelPools.Zones);
     }
 
     // The conveyor and the hero go with the scene; the run's revive notification would outlive it.

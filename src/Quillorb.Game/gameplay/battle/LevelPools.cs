@@ -31,6 +31,9 @@ internal static class LevelPools
     internal const int AmmoChecks = 48;
     internal const int ZoneClonings = 16;
     internal const int RevivedAtOnce = 16;
+    // Hero shots on the lane and multiplier zones on a board at once, for the wave end's clean-up.
+    internal const int LaneShots = 16;
+    internal const int Zones = 8;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
