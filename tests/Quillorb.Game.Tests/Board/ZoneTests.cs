@@ -255,13 +255,11 @@ public sealed class ZoneTests
         long Pulse(MultiplierZone zone)
         {
             var bytes = 0L;
-            scene.Host.Run(() =>
+            scene.Host.Run(() => bytes = Allocated.By(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 zone.PulseLabel(3);
                 zone.PulseLights();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            });
+            }));
             scene.Host.StepSeconds(0.7f);
             return bytes;
         }
@@ -313,13 +311,11 @@ public sealed class ZoneTests
         long Round()
         {
             var bytes = 0L;
-            scene.Host.Run(() =>
+            scene.Host.Run(() => bytes = Allocated.By(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 foreach (var source in sources)
                     zone.SpawnClonesAsync(source).Forget();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            });
+            }));
             // Every run has made its clones and ended.
             scene.Host.StepSeconds(0.3f);
             return bytes;

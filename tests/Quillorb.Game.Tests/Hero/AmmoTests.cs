@@ -100,12 +100,7 @@ public sealed class AmmoTests
     {
         using var scene = new HeroScene();
         long bytes = -1;
-        scene.Run(() =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            _ = scene.Hero.DestroyCancellationToken;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
+        scene.Run(() => bytes = Allocated.By(() => _ = scene.Hero.DestroyCancellationToken));
         Assert.Equal(0, bytes);
 
         // No zombie in the lane: the loop polls frame after frame until the hero is gone.

@@ -145,12 +145,7 @@ public sealed class GameUITests
         game.Run(() => hud.SetupWaveBar(0, 1, 10));
         game.Host.StepSeconds(0.3f);
         long bytes = -1;
-        game.Run(() =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            hud.AddKill();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
+        game.Run(() => bytes = Allocated.By(hud.AddKill));
         game.Host.StepSeconds(0.3f);
         Assert.Equal(1f, bar.Value);
         Assert.Equal(0, bytes);
