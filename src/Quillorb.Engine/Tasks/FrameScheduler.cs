@@ -18,6 +18,7 @@ public sealed class FrameScheduler
     private readonly List<IFrameWork?> _work = new();
     private readonly Stack<PostedCallback> _pool = new();
     internal readonly Stack<PooledWait> _waitPool = new();
+    internal int _waitsMade;
     private readonly List<PostedCallback> _incoming = new();
     private readonly object _incomingGate = new();
     private volatile bool _hasIncoming;
@@ -50,6 +51,9 @@ public sealed class FrameScheduler
         SynchronizationContext.SetSynchronizationContext(Context);
         return new ContextScope(previous);
     }
+
+    /// <summary>Room for <paramref name="count"/> more items than are pending now, so queuing them grows nothing.</summary>
+    internal void KeepRoomFor(int count) => _work.EnsureCapacity(_work.Count + count);
 
     /// <summary>Adds work to the end of the queue (main thread only).</summary>
     internal void Add(IFrameWork work) => _work.Add(work);

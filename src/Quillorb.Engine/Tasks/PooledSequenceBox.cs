@@ -9,7 +9,7 @@ namespace Quillorb.Engine.Tasks;
 /// </summary>
 internal abstract class PooledSequenceBox : IValueTaskSource
 {
-    private const int PoolLimit = 256;
+    internal const int PoolLimit = 256;
 
     private ManualResetValueTaskSourceCore<bool> _core;
 
@@ -59,6 +59,10 @@ internal abstract class PooledSequenceBox : IValueTaskSource
         [ThreadStatic]
         private static Stack<For<TStateMachine>>? s_pool;
 
+        // Boxes made on this thread, in use or free: the pool has room for all of them.
+        [ThreadStatic]
+        private static int s_made;
+
         private static readonly ContextCallback s_moveNext = static box => ((For<TStateMachine>)box!).StateMachine!.MoveNext();
 
         private readonly Action _moveNext;
@@ -73,7 +77,23 @@ internal abstract class PooledSequenceBox : IValueTaskSource
         internal static For<TStateMachine> Rent()
         {
             var pool = s_pool;
-            return pool is { Count: > 0 } ? pool.Pop() : new For<TStateMachine>();
+            if (pool is { Count: > 0 })
+                return pool.Pop();
+            s_made++;
+            return new For<TStateMachine>();
+        }
+
+        /// <summary>Makes boxes until <paramref name="count"/> are free in this thread's pool.</summary>
+        internal static void KeepFree(int count)
+        {
+            var pool = s_pool ??= new Stack<For<TStateMachine>>(count);
+            while (pool.Count < count)
+            {
+                s_made++;
+                pool.Push(new For<TStateMachine>());
+            }
+            // Those in use come back too: handing them back must not grow the pool in play.
+            pool.EnsureCapacity(Math.Min(s_made, PoolLimit));
         }
 
         private void MoveNext()

@@ -70,14 +70,36 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
     /// <summary>The token of the current use, for the value task handed out for it.</summary>
     internal short Version => _version;
 
+    /// <summary>Makes waits until <paramref name="count"/> are free in <paramref name="scheduler"/>'s pool.</summary>
+    internal static void KeepFree(FrameScheduler scheduler, int count)
+    {
+        var pool = scheduler._waitPool;
+        count = Math.Min(count, PoolLimit);
+        while (pool.Count < count)
+        {
+            scheduler._waitsMade++;
+            pool.Push(new PooledWait());
+        }
+        // Those in use come back too: handing them back must not grow the pool in play.
+        pool.EnsureCapacity(Math.Min(scheduler._waitsMade, PoolLimit));
+        // A wait asked for as another ends sits in the queue beside it until the drain compacts it.
+        scheduler.KeepRoomFor(2 * count);
+    }
+
     private static PooledWait Rent(FrameScheduler scheduler, CancellationToken token, bool quietCancel)
     {
-        var wait = scheduler._waitPool.Count > 0 ? scheduler._waitPool.Pop() : new PooledWait();
+        var wait = scheduler._waitPool.Count > 0 ? scheduler._waitPool.Pop() : Made(scheduler);
         wait._scheduler = scheduler;
         wait._token = token;
         wait._quietCancel = quietCancel;
         wait._askedFrame = scheduler.Clock.FrameCount;
         return wait;
+    }
+
+    private static PooledWait Made(FrameScheduler scheduler)
+    {
+        scheduler._waitsMade++;
+        return new PooledWait();
     }
 
     private double Now() => _unscaled ? _scheduler!.Clock.UnscaledTimeSinceStart : _scheduler!.Clock.TimeSinceStart;

@@ -46,6 +46,16 @@ public static class TaskForgetExtensions
         }
     }
 
+    /// <summary>
+    /// Makes the watchers of forgotten value tasks ahead on this thread until <paramref name="count"/> are free
+    /// (at most 256), so forgetting that many sequences at once allocates nothing even the first time.
+    /// </summary>
+    public static void MakeWatchersAhead(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ForgottenValueTask.KeepFree(count);
+    }
+
     private static void Observe(Task task, EngineContext? engine)
     {
         if (!task.IsFaulted)

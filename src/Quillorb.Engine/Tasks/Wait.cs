@@ -18,6 +18,16 @@ public static class Wait
 
     private static FrameScheduler Scheduler => EngineContext.Current.Scheduler;
 
+    /// <summary>
+    /// Makes reused waits ahead on the current engine until <paramref name="count"/> are free (at most 256), with
+    /// room in the frame's queue for as many, so that many waits at once allocate nothing even the first time.
+    /// </summary>
+    public static void MakeAhead(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        PooledWait.KeepFree(Scheduler, count);
+    }
+
     /// <summary>Waits <paramref name="milliseconds"/> whole milliseconds of scaled (or unscaled) time.</summary>
     public static ValueTask Milliseconds(int milliseconds, bool unscaled = false, CancellationToken ct = default)
     {

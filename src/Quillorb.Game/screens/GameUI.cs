@@ -60,17 +60,27 @@ public sealed class GameUI : BaseCanvasUI
     // Made once per wave and level length: the counter is set again at each wave's combat and wave end.
     private readonly Dictionary<(int Wave, int Total), string> _counterTexts = new();
 
+    // A level's first counter, at its start, makes those of all its waves: the later ones come in play.
     private string CounterText(int wave, int total)
     {
-        if (!_counterTexts.TryGetValue((wave, total), out var text))
-            _counterTexts[(wave, total)] = text = Invariant.Format("Wave {0}/{1}", wave, total);
+        if (_counterTexts.TryGetValue((wave, total), out var text))
+            return text;
+        _counterTexts.EnsureCapacity(_counterTexts.Count + total + 1);
+        for (var w = 1; w <= total; w++)
+            _counterTexts.TryAdd((w, total), NewCounterText(w, total));
+        if (!_counterTexts.TryGetValue((wave, total), out text))
+            _counterTexts[(wave, total)] = text = NewCounterText(wave, total);
         return text;
     }
 
+    private static string NewCounterText(int wave, int total) => Invariant.Format("Wave {0}/{1}", wave, total);
+
     // Fills already running on the bar are left alone; the newest one writes last each frame and wins. A
     // fill that has ended is played again for a later one (it then runs after every fill still running, as
-    // a new one would): a bar fills at every kill.
-    private readonly List<PropertyTween<float>> _fills = new();
+    // a new one would): a bar fills at every kill. The first fill, at a level's start, comes with spares
+    // killed before they advance, for kills closer than a fill apart in play.
+    private const int FillsAhead = 4;
+    private readonly List<PropertyTween<float>> _fills = new(FillsAhead);
 
     private void FillTo(Slider slider, float value)
     {
@@ -81,7 +91,14 @@ public sealed class GameUI : BaseCanvasUI
             fill.ChangeEndValue(value).Restart();
             return;
         }
+        var first = _fills.Count == 0;
         _fills.Add(NewFill(slider, value));
+        for (var i = 1; first && i < FillsAhead; i++)
+        {
+            var spare = NewFill(slider, value);
+            spare.Kill();
+            _fills.Add(spare);
+        }
     }
 
     // Apart from FillTo: the slider its lambdas capture would be boxed at every kill, even when a fill is reused.

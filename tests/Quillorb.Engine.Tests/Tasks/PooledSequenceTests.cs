@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
+using Quillorb.Tests;
 
 namespace Quillorb.Engine.Tests.Tasks;
 
@@ -16,8 +17,10 @@ public class PooledSequenceTests
     private readonly HeadlessHost _host = new() { ThrowOnException = false };
     private readonly List<string> _log = new();
 
+    private ValueTask Kept(string name, int frames, bool fail = false) => Kept<PooledSequenceTests>(name, frames, fail);
+
     [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
-    private async ValueTask Kept(string name, int frames, bool fail = false)
+    private async ValueTask Kept<TTag>(string name, int frames, bool fail = false)
     {
         _log.Add($"{name} start {GameTime.FrameCount}");
         for (var i = 0; i < frames; i++)
@@ -158,8 +161,10 @@ public class PooledSequenceTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    private static ValueTask Quiet(int frames) => Quiet<PooledSequenceTests>(frames);
+
     [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
-    private static async ValueTask Quiet(int frames)
+    private static async ValueTask Quiet<TTag>(int frames)
     {
         for (var i = 0; i < frames; i++)
             await Wait.NextFrame();
@@ -195,6 +200,57 @@ public class PooledSequenceTests
     }
 
     private static void ReadOnce(ValueTask task) => task.GetAwaiter().GetResult();
+
+    // Each tag is a state machine of its own, with its own kept states: the tests that make them ahead use
+    // tags no other test runs, so their states are new to the process when they make them.
+    private sealed class MadeAhead;
+
+    [Fact]
+    public void Runs_made_ahead_are_not_run_and_then_play_as_runs_on_the_runtime_builder()
+    {
+        _host.Run(() => PooledSequenceBuilder.MakeAhead(this, static t => t.Kept<MadeAhead>("ahead", 2), 8));
+        _host.Step(3);
+        Assert.Empty(_log);
+        var runtime = Play(Runtime);
+        var ahead = Play(Kept<MadeAhead>);
+        Assert.Equal(runtime.Select(Shift(runtime)), ahead.Select(Shift(ahead)));
+    }
+
+    [Fact]
+    public void Runs_made_ahead_with_their_waits_and_watchers_allocate_nothing_the_first_time_many_run_at_once()
+    {
+        // Another sequence run once on another engine settles what only a first run anywhere allocates.
+        var other = new HeadlessHost();
+        other.Run(() => Quiet(1).Forget());
+        other.Step(2);
+        _host.ThrowOnException = true;
+        const int atOnce = 12;
+        _host.Run(() =>
+        {
+            PooledSequenceBuilder.MakeAhead(0, static _ => Quiet<MadeAhead>(0), atOnce);
+            Wait.MakeAhead(atOnce);
+            TaskForgetExtensions.MakeWatchersAhead(atOnce);
+        });
+        _host.Step(2);
+        Action start = () =>
+        {
+            for (var i = 0; i < atOnce; i++)
+                Quiet<MadeAhead>(2).Forget();
+        };
+        var bytes = Allocated.By(() =>
+        {
+            _host.Run(start);
+            _host.Step(3);
+        });
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Making_ahead_a_method_of_another_builder_is_refused()
+    {
+        _host.Run(() => Assert.Throws<ArgumentException>(() => PooledSequenceBuilder.MakeAhead(this, static t => t.Runtime("other", 0), 1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PooledSequenceBuilder.MakeAhead(this, static t => t.Kept<MadeAhead>("none", 0), 0));
+    }
 
     [Fact]
     public void The_execution_context_of_the_start_flows_past_every_suspension()

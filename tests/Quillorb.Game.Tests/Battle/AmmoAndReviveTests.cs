@@ -81,6 +81,33 @@ public sealed class AmmoAndReviveTests
         battle.Run(() => Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase));
     }
 
+    // Checks started one after another while bullets are still on their way, as when the hero runs dry
+    // again and again while a throw's bullets trickle in; the bytes their start allocated.
+    private static long ChecksWaitingForTheConveyor(int checks)
+    {
+        using var battle = BattleGame.Start();
+        battle.StepSeconds(0.5f);
+        battle.TapBoard();
+        battle.StepUntil(() => battle.Conveyor.HasPending || battle.Conveyor.InFlightCount > 0, 1200);
+        battle.Deliver();
+        long bytes = -1;
+        battle.Run(() => bytes = Allocated.By(() =>
+        {
+            for (var i = 0; i < checks; i++)
+                battle.Controller.OnHeroAmmoEmpty();
+        }));
+        battle.Step(2);
+        battle.Run(() => Assert.Equal(GamePhase.Combat, battle.Controller.CurrentPhase));
+        Assert.Empty(battle.Game.Host.Exceptions);
+        return bytes;
+    }
+
+    [Fact]
+    public void Many_checks_waiting_at_once_allocate_nothing_even_on_a_frame_thread_that_never_ran_one()
+    {
+        Assert.Equal(0, FreshThread.PlaySettled(() => ChecksWaitingForTheConveyor(12)));
+    }
+
     [Fact]
     public void A_second_check_after_the_first_went_back_to_throwing_does_nothing()
     {

@@ -8,6 +8,36 @@ public sealed class RevivePoolTests
     private static LevelData Level(float hpMul, params EnemySpawnGroup[] groups)
         => new(new PegfallLayoutData(), [new WaveConfig(hpMul, groups), new WaveConfig(1f, new EnemySpawnGroup(EnemyKind.Normal, 1))]);
 
+    // A revive that pooled two zombies, twice over; the bytes of each delivery that brings them back.
+    private static (long First, long Second) Respawns()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() => battle.Waves.Load(Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 2))));
+        battle.Deliver();
+        long Respawn()
+        {
+            battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200);
+            battle.Run(() => GameEvents.OnRevive?.Invoke());
+            battle.StepUntil(() => battle.Controller.IsRevivePending, 200);
+            long bytes = -1;
+            battle.Run(() => bytes = Allocated.By(() => battle.Controller.OnBulletDelivered(AmmoLoad.Plain)));
+            return bytes;
+        }
+        var first = Respawn();
+        var second = Respawn();
+        battle.StepUntil(() => ZombieEnemy.Alive.Count == 2, 200);
+        Assert.Empty(battle.Game.Host.Exceptions);
+        return (first, second);
+    }
+
+    [Fact]
+    public void A_levels_first_respawn_allocates_no_more_than_a_later_one_even_on_a_frame_thread_that_never_ran_one()
+    {
+        var bytes = FreshThread.PlaySettled(Respawns);
+        Assert.Equal(bytes.Second, bytes.First);
+        Assert.Equal(0, bytes.First);
+    }
+
     [Fact]
     public void A_revive_pools_the_living_zombies_and_the_next_delivery_brings_them_back_in_order()
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Tweening;
 using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Battle;
@@ -318,5 +320,55 @@ public sealed class WaveFlowTests
         Assert.Equal(first.Count, second.Count);
         for (var i = 0; i < first.Count; i++)
             Assert.True(Vector3.Distance(first[i], second[i]) < 1e-4f, $"frame {i}: {second[i]}, the first break {first[i]}");
+    }
+
+    // The hatch's track over the level's first break, on the legs made with the scene or on new ones.
+    private static List<Vector3> FirstHatchTrack(bool newLegs)
+    {
+        using var battle = BattleGame.Start();
+        Tween? away = null;
+        battle.Run(() =>
+        {
+            away = battle.Controller._hatchAway;
+            if (newLegs)
+                battle.Controller._hatchAway = battle.Controller._hatchBack = null;
+        });
+        Assert.NotNull(away);
+        var track = HatchTrack(battle);
+        battle.Run(() => Assert.Equal(!newLegs, ReferenceEquals(away, battle.Controller._hatchAway)));
+        return track;
+    }
+
+    [Fact]
+    public void The_first_break_slides_the_hatch_on_legs_made_with_the_scene_frame_by_frame_as_on_new_ones()
+    {
+        var onKept = FirstHatchTrack(newLegs: false);
+        Assert.True(onKept.Count > 100);
+        Assert.Equal(FirstHatchTrack(newLegs: true), onKept);
+    }
+
+    // A wave started while the lane is still paused for the level's first throw waits at its spawn gate;
+    // the bytes its start allocated.
+    private static long GatedWaveStart()
+    {
+        using var battle = BattleGame.Start();
+        long bytes = -1;
+        battle.Run(() =>
+        {
+            Assert.True(TopGameplayController.IsPaused);
+            bytes = Allocated.By(() => battle.Waves.PlayWaveAsync(0).Forget());
+        });
+        battle.Step(2);
+        Assert.Empty(battle.Waves.Tracked);
+        battle.Run(battle.Waves.StopWave);
+        battle.Step(2);
+        Assert.Empty(battle.Game.Host.Exceptions);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_levels_first_wave_waiting_at_its_gate_allocates_nothing_even_on_a_frame_thread_that_never_ran_one()
+    {
+        Assert.Equal(0, FreshThread.PlaySettled(GatedWaveStart));
     }
 }

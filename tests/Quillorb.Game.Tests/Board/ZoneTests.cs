@@ -255,13 +255,11 @@ public sealed class ZoneTests
         long Pulse(MultiplierZone zone)
         {
             var bytes = 0L;
-            scene.Host.Run(() =>
+            scene.Host.Run(() => bytes = Allocated.By(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 zone.PulseLabel(3);
                 zone.PulseLights();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            });
+            }));
             scene.Host.StepSeconds(0.7f);
             return bytes;
         }
@@ -270,6 +268,34 @@ public sealed class ZoneTests
         Assert.Equal(0, Pulse(fresh)); // its tweens came with the board
         Assert.Equal(0, Pulse(fresh));
         Assert.Equal(0, Pulse(warm));
+    }
+
+    // Four clone runs started at once on a board filled as a level's start fills it; the bytes their start allocated.
+    private static long FirstOverlappingCloneRuns()
+    {
+        using var scene = new BoardScene(Frame);
+        scene.Host.Run(() => LevelPools.FillFor(null, null, null));
+        var zone = scene.Zone(3);
+        var top = zone.Transform.Position;
+        var sources = scene.Run(() => Enumerable.Range(0, 4)
+            .Select(i => scene.Board.BulletFactory.SpawnBullet(new Vector2(top.X + i - 1.5f, top.Y + 3f))!)
+            .ToList());
+        var bullets = scene.Bullets().Count;
+        var bytes = -1L;
+        scene.Host.Run(() => bytes = Allocated.By(() =>
+        {
+            foreach (var source in sources)
+                zone.SpawnClonesAsync(source).Forget();
+        }));
+        scene.Host.StepSeconds(0.3f);
+        Assert.Equal(bullets + 4 * 2, scene.Bullets().Count);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_zones_first_overlapping_clone_runs_allocate_nothing_even_on_a_frame_thread_that_never_ran_one()
+    {
+        Assert.Equal(0, FreshThread.PlaySettled(FirstOverlappingCloneRuns));
     }
 
     [Fact]
@@ -285,13 +311,11 @@ public sealed class ZoneTests
         long Round()
         {
             var bytes = 0L;
-            scene.Host.Run(() =>
+            scene.Host.Run(() => bytes = Allocated.By(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 foreach (var source in sources)
                     zone.SpawnClonesAsync(source).Forget();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            });
+            }));
             // Every run has made its clones and ended.
             scene.Host.StepSeconds(0.3f);
             return bytes;

@@ -73,17 +73,34 @@ public sealed class AmmoTests
         Assert.Empty(scene.Shots);
     }
 
+    // The hero's first delivery of a level filled as its start fills it, with a zombie to shoot; the bytes of
+    // the delivery, which starts his shoot loop.
+    private static long FirstDelivery()
+    {
+        using var scene = new HeroScene();
+        scene.Run(() => LevelPools.FillFor(null, scene.Hero, null));
+        scene.AddZombie(0f, hp: 100f);
+        scene.Shots.Capacity = 4; // the scene's own record of the shot
+        long bytes = -1;
+        scene.Run(() => bytes = Allocated.By(() => scene.Hero.OnAmmoDelivered(AmmoLoad.Plain)));
+        Assert.True(scene.Hero.IsShooting);
+        scene.StepUntil(() => scene.Depleted.Count > 0, describe: () => "the ammunition was never depleted");
+        Assert.Single(scene.Shots);
+        return bytes;
+    }
+
+    [Fact]
+    public void The_first_round_of_shooting_starts_allocating_nothing_even_on_a_frame_thread_that_never_ran_one()
+    {
+        Assert.Equal(0, FreshThread.PlaySettled(FirstDelivery));
+    }
+
     [Fact]
     public void The_heros_token_is_made_with_him_and_still_ends_a_waiting_shoot_loop_with_him()
     {
         using var scene = new HeroScene();
         long bytes = -1;
-        scene.Run(() =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            _ = scene.Hero.DestroyCancellationToken;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
+        scene.Run(() => bytes = Allocated.By(() => _ = scene.Hero.DestroyCancellationToken));
         Assert.Equal(0, bytes);
 
         // No zombie in the lane: the loop polls frame after frame until the hero is gone.

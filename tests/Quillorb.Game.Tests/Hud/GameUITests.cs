@@ -145,14 +145,41 @@ public sealed class GameUITests
         game.Run(() => hud.SetupWaveBar(0, 1, 10));
         game.Host.StepSeconds(0.3f);
         long bytes = -1;
-        game.Run(() =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            hud.AddKill();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
+        game.Run(() => bytes = Allocated.By(hud.AddKill));
         game.Host.StepSeconds(0.3f);
         Assert.Equal(1f, bar.Value);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_levels_counters_are_made_at_its_start_so_a_later_waves_setup_allocates_nothing()
+    {
+        var (game, hud, _) = Launch();
+        using var _g = game;
+        game.Run(() => hud.SetupWaveBar(0, 7, 10));
+        game.Host.StepSeconds(0.3f);
+        long bytes = -1;
+        game.Run(() => bytes = Allocated.By(() => hud.SetupWaveBar(4, 7, 12)));
+        Assert.Equal("Wave 5/7", hud.WaveCounterText!.Text);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Kills_closer_than_a_fill_apart_from_the_levels_first_on_allocate_nothing()
+    {
+        var (game, hud, bar) = Launch();
+        using var _g = game;
+        game.Run(() => hud.SetupWaveBar(0, 1, 10));
+        game.Host.StepSeconds(0.3f);
+        long bytes = -1;
+        game.Run(() => bytes = Allocated.By(() =>
+        {
+            hud.AddKill();
+            hud.AddKill();
+            hud.AddKill();
+        }));
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(3f, bar.Value);
         Assert.Equal(0, bytes);
     }
 

@@ -47,6 +47,29 @@ public sealed class LaneTests
         Assert.Equal(1f, TopGameplayController.Factor);
     }
 
+    // Starts a fade of the lane and, beside it, a new fade of its length and ease from the same factor; the
+    // lane's factor and the new fade's value frame by frame, and the bytes the lane's start allocated.
+    private static (List<float> Shown, List<float> Expected, long Bytes) FadeBesideANewOne(
+        HandScene scene, Action start, float to, float duration, Ease ease, int frames)
+    {
+        var reference = TopGameplayController.Factor;
+        long bytes = -1;
+        scene.Host.Run(() =>
+        {
+            bytes = Allocated.By(start);
+            Tween.To(() => reference, v => reference = v, to, duration).SetEase(ease).SetUpdate(true);
+        });
+        var shown = new List<float>();
+        var expected = new List<float>();
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Host.Step();
+            shown.Add(TopGameplayController.Factor);
+            expected.Add(reference);
+        }
+        return (shown, expected, bytes);
+    }
+
     [Fact]
     public void The_first_resume_plays_the_fade_made_with_the_lane_frame_by_frame_as_a_new_fade_and_allocates_nothing()
     {
@@ -55,26 +78,24 @@ public sealed class LaneTests
         // The lane starts paused: its first resume is the first use of the fade.
         scene.Host.Run(() => top.SetFactor(0f));
         Assert.True(TopGameplayController.IsPaused);
-        var reference = 0f;
-        long bytes = -1;
-        scene.Host.Run(() =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            top.SmoothResume();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Tween.To(() => reference, v => reference = v, 1f, top.ResumeFade)
-                .SetEase(Ease.InQuad).SetUpdate(true);
-        });
-        var shown = new List<float>();
-        var expected = new List<float>();
-        for (var i = 0; i < 24; i++)
-        {
-            scene.Host.Step();
-            shown.Add(TopGameplayController.Factor);
-            expected.Add(reference);
-        }
+        var (shown, expected, bytes) = FadeBesideANewOne(scene, top.SmoothResume, 1f, top.ResumeFade, Ease.InQuad, 24);
         Assert.Equal(expected, shown);
         Assert.Equal(1f, shown[^1]);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void The_first_pause_plays_the_fade_made_with_the_lane_frame_by_frame_as_a_new_fade_and_allocates_nothing()
+    {
+        using var scene = new HandScene();
+        var top = scene.Lane.Top;
+        scene.Host.Run(top.SmoothResume);
+        scene.Host.StepSeconds(0.3f);
+        Assert.Equal(1f, TopGameplayController.Factor);
+        var (shown, expected, bytes) = FadeBesideANewOne(scene, top.SmoothPause, 0f, top.PauseFade, Ease.OutQuad, 66);
+        Assert.Equal(expected, shown);
+        Assert.Equal(0f, shown[^1]);
+        Assert.True(TopGameplayController.IsPaused);
         Assert.Equal(0, bytes);
     }
 

@@ -249,6 +249,9 @@ public sealed class ReusedZombieTests
         var pool = TemplatePool<ZombieProjectile>.For(template);
         if (pool.Count == 0)
             scene.Run(() => pool.Prefill(2, built ? static g => g.BuildFlightAhead() : null));
+        // As in play, a frame takes in the tweens listed since the last one before the throw: the queue of
+        // new listings then holds this frame's alone, not everything made since the scene came up.
+        scene.Step(1);
         ZombieProjectile glob = null!;
         long bytes = -1;
         scene.Run(() =>

@@ -56,7 +56,7 @@ public sealed partial class GameController
     }
 
     // A failed wave task ends here and the wave end is not handled.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask RunWaveAsync(int wave)
     {
         // Not through the frame context, which would resume it a frame late: on at once, as after a task.

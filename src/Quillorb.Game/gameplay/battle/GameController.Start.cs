@@ -8,6 +8,7 @@ public sealed partial class GameController
         ChangeBiom(Services.Level.CurrentLevel.Biom);
         // While the scene comes up, not in the frame the level starts.
         LevelPools.FillFor(Services.Level.CurrentLevel, _hero, _waveMgr);
+        MakeHatchLegsAhead();
         Services.UI.Get<SettingsPanelUI>().Show();
         if (_hero is not null)
             Services.UI.Get<MainMenuUI>().SetHeroShootPosition(_hero.Transform.Position);

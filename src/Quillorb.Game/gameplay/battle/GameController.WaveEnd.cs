@@ -16,11 +16,12 @@ public sealed partial class GameController
     internal const float WalkAnimatorSpeed = 1.75f;
     internal const float WalkBackgroundSpeed = 2.5f;
 
-    private PropertyTween<Vector3>? _hatchAway;
-    private PropertyTween<Vector3>? _hatchBack;
+    // Internal for the tests, which drop them to compare a walk on new legs.
+    internal PropertyTween<Vector3>? _hatchAway;
+    internal PropertyTween<Vector3>? _hatchBack;
 
-    // Pooled, as every sequence of the wave end: it runs once a wave.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    // Kept, as every sequence of the wave end (made ahead with the controller): it runs once a wave.
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask AfterWaveCleared()
     {
         if (_ignoreWaveClear)
@@ -96,7 +97,7 @@ public sealed partial class GameController
 
     // Every wait ends with the controller: a reloaded scene leaves no sequence of the old one running;
     // and with the level, which the debug win may end on the way.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask OpenShopAsync()
     {
         var ct = DestroyCancellationToken;
@@ -155,7 +156,7 @@ public sealed partial class GameController
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask RunHeroTransitionSequence(CancellationToken ct)
     {
         var hero = _hero;
@@ -165,7 +166,7 @@ public sealed partial class GameController
         hero?.ChangeAnimatorSpeed(WalkAnimatorSpeed);
         GameEvents.OnHeroWalk?.Invoke();
         GameEvents.OnAnimateBackground?.Invoke(true, WalkBackgroundSpeed);
-        var hatch = GameObject.FindWithTag("Manhole")?.Transform;
+        var hatch = GameObject.FindWithTag(ManholeController.ManholeTag)?.Transform;
         if (hatch is not null)
         {
             var start = hatch.Position;
@@ -185,6 +186,16 @@ public sealed partial class GameController
         await Wait.Milliseconds(GunTurnMs, ct: ct);
     }
 
+    // Both legs made with the scene and killed before they advance: a level's first walk comes in play and
+    // restarts them as later walks do.
+    private void MakeHatchLegsAhead()
+    {
+        if (GameObject.FindWithTag(ManholeController.ManholeTag)?.Transform is not { } hatch)
+            return;
+        PlayHatchLeg(ref _hatchAway, hatch, hatch.Position).Kill();
+        PlayHatchLeg(ref _hatchBack, hatch, hatch.Position).Kill();
+    }
+
     // A leg of the hatch's slide, kept from walk to walk and played again as a new tween would be, to this
     // walk's end; a new one for another hatch.
     private static PropertyTween<Vector3> PlayHatchLeg(ref PropertyTween<Vector3>? kept, Transform hatch, Vector3 end)
@@ -198,7 +209,7 @@ public sealed partial class GameController
 
     private void OnRevive() => StartReviveSequenceAsync().Forget();
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask StartReviveSequenceAsync()
     {
         var ct = DestroyCancellationToken;
@@ -244,30 +255,42 @@ public sealed partial class GameController
         if (_revivePool.Count == 0)
             return;
         var hpMul = _waveMgr!.LevelData!.Waves[_currentWave].HealthMultiplier;
-        var kinds = new List<EnemyKind>(_revivePool);
+        var kinds = _spareKinds.Count > 0 ? _spareKinds.Pop() : new List<EnemyKind>(_revivePool.Count);
+        kinds.AddRange(_revivePool);
         _revivePool.Clear();
         SpawnReviveSequenceAsync(kinds, hpMul).Forget();
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    // The kinds of a respawn, kept for the next one once its sequence ends (overlapping respawns get one each).
+    private readonly Stack<List<EnemyKind>> _spareKinds = new();
+
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask SpawnReviveSequenceAsync(List<EnemyKind> kinds, float hpMul)
     {
         var ct = DestroyCancellationToken;
         var first = true;
-        foreach (var kind in kinds)
+        try
         {
-            // Polled from the next frame: the second zombie never comes in the frame of the first.
-            await Wait.UntilReused(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct);
-            _waveMgr!.SpawnReviveEnemy(kind, hpMul);
-            if (!first)
-                await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f), ct: ct);
-            first = false;
+            foreach (var kind in kinds)
+            {
+                // Polled from the next frame: the second zombie never comes in the frame of the first.
+                await Wait.UntilReused(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct);
+                _waveMgr!.SpawnReviveEnemy(kind, hpMul);
+                if (!first)
+                    await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f), ct: ct);
+                first = false;
+            }
+        }
+        finally
+        {
+            kinds.Clear();
+            _spareKinds.Push(kinds);
         }
         // Not through the frame context, which would resume it a frame late: on at once, as after a task.
         await WaitForRevivedWaveEnd(ct).ConfigureAwait(false);
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask WaitForRevivedWaveEnd(CancellationToken ct)
     {
         await Wait.UntilReused(this, static _ => EnemyWaveManager.LivingZombies() == 0, ct, checkNow: true);

@@ -1,5 +1,6 @@
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
 
 namespace Quillorb.Gameplay.Pegfall;
@@ -66,6 +67,7 @@ public sealed partial class GameController : Component
         Instance = this;
         // Its sequences' token made with the level: the first one to end with it in play made it then.
         _ = DestroyCancellationToken;
+        MakeSequencesAhead();
         GameTime.TargetFrameRate = 60;
         if (_input is not null)
         {
@@ -79,6 +81,26 @@ public sealed partial class GameController : Component
             _hero.AmmoDepleted += _onAmmoEmpty ??= OnHeroAmmoEmpty;
         GameEvents.OnRevive += _onRevive ??= OnRevive;
         _top?.OnPegfallStarted();
+    }
+
+    // The kept states of its sequences, so their first runs in play allocate none; the wave's sequences run
+    // one at a time but may meet for a frame, the ammunition check once for each time the hero runs dry.
+    private void MakeSequencesAhead()
+    {
+        const int once = 2;
+        PooledSequenceBuilder.MakeAhead(this, static g => g.RunWaveAsync(0), once);
+        PooledSequenceBuilder.MakeAhead(this, static g => g.AfterWaveCleared(), once);
+        PooledSequenceBuilder.MakeAhead(this, static g => g.OpenShopAsync(), once);
+        PooledSequenceBuilder.MakeAhead(this, static g => g.RunHeroTransitionSequence(default), once);
+        PooledSequenceBuilder.MakeAhead(this, static g => g.StartReviveSequenceAsync(), once);
+        PooledSequenceBuilder.MakeAhead(this, static g => g.SpawnReviveSequenceAsync(null!, 0f), once);
+        PooledSequenceBuilder.MakeAhead(this, static g => g.WaitForRevivedWaveEnd(default), once);
+        PooledSequenceBuilder.MakeAhead(this, static g => g.HeroAmmoEmptyAsync(), LevelPools.AmmoChecks);
+        _spareKinds.Push(new List<EnemyKind>(LevelPools.RevivedAtOnce));
+        // The wave end's bullet clean-up finds a board's worth of bullets without growing its lists.
+        _boardBullets.EnsureCapacity(LevelPools.BoardBullets);
+        _laneBullets.EnsureCapacity(LevelPools.LaneShots);
+        _zones.EnsureCapacity(LevelPools.Zones);
     }
 
     // The conveyor and the hero go with the scene; the run's revive notification would outlive it.

@@ -2,6 +2,7 @@ using Code.Core.Utilities;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Tasks;
 using Quillorb.Engine.UI;
 
 namespace Quillorb.Gameplay.Pegfall;
@@ -25,6 +26,16 @@ internal static class LevelPools
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
     internal const int ConveyorDeliveries = 8;
+    // Waits and forgotten sequences under way at once, and the hero's ammunition checks: each time he runs dry
+    // one waits for the ammunition still coming, and they pile up while a throw's bullets trickle in.
+    internal const int Waits = 64;
+    internal const int ForgottenSequences = 64;
+    internal const int AmmoChecks = 48;
+    internal const int ZoneClonings = 16;
+    internal const int RevivedAtOnce = 16;
+    // Hero shots on the lane and multiplier zones on a board at once, for the wave end's clean-up.
+    internal const int LaneShots = 16;
+    internal const int Zones = 8;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
@@ -43,6 +54,8 @@ internal static class LevelPools
 
     private static void FillPools(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
+        Wait.MakeAhead(Waits);
+        TaskForgetExtensions.MakeWatchersAhead(ForgottenSequences);
         if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
             TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets, s_buildDropAhead);
         if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)

@@ -53,6 +53,7 @@ public sealed class MultiplierZone : Component
         MakeLightPulse(_lightBottomRoot, -LightPeak, ref _bottomUp, ref _bottomDown);
         if (_labelPulse is null)
             MakeLabelPulse();
+        PooledSequenceBuilder.MakeAhead(this, static z => z.SpawnClonesAsync(null!), LevelPools.ZoneClonings);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -69,7 +70,8 @@ public sealed class MultiplierZone : Component
         SpawnClonesAsync(bullet).Forget();
     }
 
-    // Pooled: bullets go through zones all the time, and the clones of several bullets are often on their way at once.
+    // Kept, and made ahead with the zone: bullets go through zones all the time, and the clones of several
+    // bullets are often on their way at once.
     [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     internal async ValueTask SpawnClonesAsync(BulletController source)
     {

@@ -61,7 +61,8 @@ public sealed partial class HeroController
             ShootLoop().Forget();
     }
 
-    // Pooled: it runs every round of shooting and must not allocate.
+    // Kept (two made ahead with the hero, as a loop starts the next before it ends): it runs every round of
+    // shooting and must not allocate.
     [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask ShootLoop()
     {

@@ -94,6 +94,9 @@ public sealed partial class HeroController : Component
         Instance = this;
         // The shoot loop's token made with the level: his first round of shooting in play made it then.
         _ = DestroyCancellationToken;
+        // The shoot loop's kept states and its shots' hit handler, so his first round in play makes neither.
+        PooledSequenceBuilder.MakeAhead(this, static h => h.ShootLoop(), 2);
+        _onBulletHit = OnBulletHit;
         _currentHealth = _maxHealth;
         if (healthSlider)
         {

@@ -57,22 +57,24 @@ public sealed class TopGameplayController : Component, IGameplayController
             _pauseTween.Restart();
             return;
         }
-        _pauseTween = Tween.To(static () => Factor, static f =>
+        _pauseTween = NewPauseTween();
+    }
+
+    private PropertyTween<float> NewPauseTween() => _pauseTween = Tween.To(static () => Factor, static f =>
             {
                 SetFactorStatic(f);
                 RaisePauseChanged(true);
             }, 0f, _pauseFade)
-            .SetEase(Ease.OutQuad)
-            .SetUpdate(true)
-            .SetId(FadeId)
-            .SetLink(GameObject)
-            .SetAutoKill(false)
-            .OnComplete(static () =>
-            {
-                IsPaused = true;
-                RaisePauseChanged(true);
-            });
-    }
+        .SetEase(Ease.OutQuad)
+        .SetUpdate(true)
+        .SetId(FadeId)
+        .SetLink(GameObject)
+        .SetAutoKill(false)
+        .OnComplete(static () =>
+        {
+            IsPaused = true;
+            RaisePauseChanged(true);
+        });
 
     public void SmoothResume()
     {
@@ -87,9 +89,13 @@ public sealed class TopGameplayController : Component, IGameplayController
         _resumeTween = NewResumeTween();
     }
 
-    // The resume fade is made with the lane and killed before it advances: a level's first resume comes in
-    // play and restarts it as later ones do, listed anew after every tween made before, as a new one would be.
-    protected override void OnCreated() => NewResumeTween().Kill();
+    // Both fades are made with the lane and killed before they advance: a level's first pause and resume come
+    // in play and restart them as later ones do, listed anew after every tween made before, as new ones would be.
+    protected override void OnCreated()
+    {
+        NewResumeTween().Kill();
+        NewPauseTween().Kill();
+    }
 
     private PropertyTween<float> NewResumeTween() => _resumeTween = Tween.To(static () => Factor, SetFactorStatic, 1f, _resumeFade)
         .SetEase(Ease.InQuad)

@@ -24,7 +24,8 @@ public sealed partial class EnemyWaveManager : Component
     [Authored] internal float _rowStepZ = 0.1f;
 
     private readonly Dictionary<EnemyKind, int> _enemyKinds = new();
-    private readonly Queue<int> _recent = new();
+    // One more than it keeps: a pick is queued before the oldest leaves.
+    private readonly Queue<int> _recent = new(RecentRows + 1);
     private readonly List<int> _candidates = new();
     private LevelData? _level;
     private CancellationTokenSource? _waveStop;
@@ -51,6 +52,13 @@ public sealed partial class EnemyWaveManager : Component
     protected override void OnCreated()
     {
         Instance = this;
+        // What the waves use from their first spawn on, made with the manager: the tallies' handlers, the
+        // first wave's stop (a stop never used comes back for the next wave), the row picks and the wave's state.
+        _onDamaged = AddDamage;
+        _onDead = CountKill;
+        _spareStop = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        _candidates.EnsureCapacity(_rows.Length);
+        PooledSequenceBuilder.MakeAhead(this, static m => m.PlayWaveAsync(0), 2);
     }
 
     protected override void OnUpdate()
@@ -80,8 +88,8 @@ public sealed partial class EnemyWaveManager : Component
     /// Spawns wave <paramref name="waveIdx"/> of the loaded level; completes once everything is spawned and
     /// no zombie is alive, at once for an index past the last wave.
     /// </summary>
-    // Pooled: a wave's waits are reused, so a whole wave allocates nothing once its zombies are pooled.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    // Kept (made ahead with the manager): a wave's waits are reused, so a whole wave allocates nothing once its zombies are pooled.
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     public async ValueTask PlayWaveAsync(int waveIdx)
     {
         var level = _level ?? throw new InvalidOperationException("No level loaded.");
