@@ -166,6 +166,27 @@ public sealed class ReusedPickupTests
         Assert.Empty(scene.Host.Exceptions);
     }
 
+    // A level's first wave end with a pickup waiting: the bytes the send allocates up to its first wait.
+    private static long FirstSendStart()
+    {
+        using var scene = OneKindScene();
+        scene.Run(() => LevelPools.FillFor(null, null, null));
+        var pickup = scene.Run(() => scene.Manager.DropAt(s_death)!);
+        scene.StepSeconds(0.6f);
+        long bytes = -1;
+        scene.Run(() => bytes = Allocated.By(() => scene.Manager.TriggerAllPickupsAsync().Forget()));
+        scene.StepSeconds(1.5f);
+        Assert.NotNull(pickup.CurrentPeg);
+        Assert.Empty(scene.Host.Exceptions);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_levels_first_wave_end_send_allocates_nothing_even_on_a_frame_thread_that_never_ran_one()
+    {
+        Assert.Equal(0, FreshThread.PlaySettled(FirstSendStart));
+    }
+
     [Fact]
     public void Over_many_levels_the_pool_holds_no_more_than_a_level_drops_and_hands_out_the_same_copies()
     {

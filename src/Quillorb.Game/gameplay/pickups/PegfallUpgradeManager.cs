@@ -142,6 +142,8 @@ public sealed class PegfallUpgradeManager : Component
             if (entry.Prefab is { } prefab && prefab && prefab.GameObject.IsTemplate)
                 TemplatePool<PegfallUpgradePickup>.For(prefab).Prefill(MostDropsOfAKind, s_buildAhead);
         }
+        // A wave end's send, and a second one meeting it for a frame.
+        PooledSequenceBuilder.MakeAhead(this, static m => m.TriggerAllPickupsAsync(), 2);
     }
 
     /// <summary>Adds a dropped pickup to the ones waiting for a peg (no duplicate check).</summary>
@@ -171,8 +173,8 @@ public sealed class PegfallUpgradeManager : Component
     /// nothing waits. Pickups beyond the free pegs stay where they lie and are no longer tracked.
     /// Await it with <c>ConfigureAwait(false)</c> to go on in the frame it ends, as after a task.
     /// </summary>
-    // Pooled, with lists kept from wave end to wave end: it runs at every one.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    // Its state made with the level's pools and its lists kept from wave end to wave end: it runs at every one.
+    [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     public async ValueTask TriggerAllPickupsAsync()
     {
         if (_pending.Count == 0)
