@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<Collider> s_byCreation = static (a, b) => a._creationId.CompareTo(b._creationId);
     private readonly QueryReportFixtureDelegate _pointQuery;
-    private readonly List<Collider> _pointHits = new();
+    private readonly List<Collider> _pointHits = new(16);
     private AVector2 _queryPoint;
     private uint _queryMask;
 

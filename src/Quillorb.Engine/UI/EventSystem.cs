@@ -23,15 +23,17 @@ public sealed class EventSystem
 {
     private readonly EngineContext _engine;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _sorted = new();
-    private readonly List<RaycastResult> _hits = new();
-    private readonly List<Canvas> _raycastOrder = new();
-    private readonly List<GameObject> _worldHits = new();
+    // Sized for a busy screen up front, so a first press does not grow them in play.
+    private readonly List<Canvas> _sorted = new(16);
+    private readonly List<RaycastResult> _hits = new(32);
+    private readonly List<Canvas> _raycastOrder = new(16);
+    private readonly List<GameObject> _worldHits = new(16);
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
 
     private bool _pressActive;
-    private PointerEventData? _press;
+    // The one pointer's data, renewed at each press.
+    private readonly PointerEventData _press = new();
     private Component? _upTarget;
     private Component? _clickTarget;
     private Component? _dragTarget;
@@ -201,7 +203,8 @@ public sealed class EventSystem
     {
         if (_pressActive)
             Release(position, Vector2.Zero);
-        var data = new PointerEventData { Position = position, PressPosition = position, Button = 0, PointerId = 0, CanvasPosition = position };
+        var data = _press;
+        data.BeginPress(position);
         GameObject? target = null;
         if (RaycastTop(position) is { } hit)
         {
@@ -227,7 +230,6 @@ public sealed class EventSystem
             target ??= _worldHits.Count > 0 ? _worldHits[0] : null;
         }
         _pressActive = true;
-        _press = data;
         data.PressedObject = target;
         _upTarget = null;
         _clickTarget = null;
@@ -266,7 +268,7 @@ public sealed class EventSystem
 
     private PointerEventData Follow(Vector2 position, Vector2 delta)
     {
-        var data = _press!;
+        var data = _press;
         data.Position = position;
         data.Delta = delta;
         var target = data.PressedObject;

@@ -14,7 +14,7 @@ internal sealed class MainCameraPointer : IWorldPointer
 
     public MainCameraPointer(EngineContext engine) => _engine = engine;
 
-    private readonly List<Physics.Collider> _hits = new();
+    private readonly List<Physics.Collider> _hits = new(16);
 
     public bool TryScreenToWorld(Vector2 screen, out Vector2 world)
     {

@@ -3,7 +3,11 @@ using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.UI;
 
-/// <summary>What a pointer handler is told: where the pointer is, how far it moved this frame, and which press it belongs to.</summary>
+/// <summary>
+/// What a pointer handler is told: where the pointer is, how far it moved this frame, and which press it belongs to.
+/// The event system keeps one per pointer and renews it at each press, so a press allocates nothing: read it
+/// during the call, and copy what must outlast the press.
+/// </summary>
 public sealed class PointerEventData
 {
     /// <summary>Pointer position in screen pixels (origin bottom-left).</summary>
@@ -32,4 +36,17 @@ public sealed class PointerEventData
 
     /// <summary>The pointer in world units, for world objects (null when no camera converts it).</summary>
     public Vector2? WorldPosition { get; internal set; }
+
+    /// <summary>Makes this what a new press at <paramref name="position"/> starts with, on nothing yet.</summary>
+    internal void BeginPress(Vector2 position)
+    {
+        Position = position;
+        Delta = Vector2.Zero;
+        PressPosition = position;
+        Button = 0;
+        PointerId = 0;
+        PressedObject = null;
+        CanvasPosition = position;
+        WorldPosition = null;
+    }
 }

@@ -9,6 +9,7 @@ namespace Quillorb.Engine.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
+    private ListenerSnapshot<Action> _snapshot;
 
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
@@ -21,16 +22,25 @@ public sealed class UiEvent
     /// <summary>Calls every listener (a snapshot: listeners added meanwhile wait for the next call).</summary>
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray())
+        var listeners = _snapshot.Take(_listeners, out var count);
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                l();
+                var l = listeners[i];
+                try
+                {
+                    l();
+                }
+                catch (Exception e)
+                {
+                    Report(e);
+                }
             }
-            catch (Exception e)
-            {
-                Report(e);
-            }
+        }
+        finally
+        {
+            _snapshot.Return(listeners, count);
         }
     }
 

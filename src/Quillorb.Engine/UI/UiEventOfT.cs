@@ -4,6 +4,7 @@ namespace Quillorb.Engine.UI;
 public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
+    private ListenerSnapshot<Action<T>> _snapshot;
 
     public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
@@ -16,16 +17,25 @@ public sealed class UiEvent<T>
     /// <summary>Calls every listener with <paramref name="value"/>.</summary>
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray())
+        var listeners = _snapshot.Take(_listeners, out var count);
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                l(value);
+                var l = listeners[i];
+                try
+                {
+                    l(value);
+                }
+                catch (Exception e)
+                {
+                    UiEvent.Report(e);
+                }
             }
-            catch (Exception e)
-            {
-                UiEvent.Report(e);
-            }
+        }
+        finally
+        {
+            _snapshot.Return(listeners, count);
         }
     }
 }

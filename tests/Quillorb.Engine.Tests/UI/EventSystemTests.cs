@@ -320,7 +320,7 @@ public class EventSystemTests
         {
             var go = new GameObject("pickup");
             world = go.AddComponent<Recorder>();
-            host.Engine.Events.WorldPointer = new FakeWorld(go);
+            host.Engine.Events.WorldPointer = new OneObjectWorld(go);
             var canvas = UiFixture.Canvas("c");
             cover = UiFixture.Image(canvas.Transform, "cover", Vector2.Zero, new Vector2(200, 200));
         });
@@ -421,27 +421,5 @@ public class EventSystemTests
         public void OnPointerUp(PointerEventData eventData) => Events.Add("up");
 
         public void OnPointerClick(PointerEventData eventData) => Events.Add("click");
-    }
-
-    // A world 100 pixels per unit centred on the screen, with one object covering a unit circle at the origin.
-    private sealed class FakeWorld(GameObject target) : IWorldPointer
-    {
-        public bool TryScreenToWorld(Vector2 screen, out Vector2 world)
-        {
-            world = (screen - s_centre) / 100f;
-            return true;
-        }
-
-        public bool TryGetWorldView(int viewportWidth, int viewportHeight, out Matrix3x2 view)
-        {
-            view = Matrix3x2.CreateScale(100f, -100f) * Matrix3x2.CreateTranslation(viewportWidth / 2f, viewportHeight / 2f);
-            return true;
-        }
-
-        public void CollectObjectsAt(Vector2 world, List<GameObject> into)
-        {
-            if (world.Length() <= 1.5f)
-                into.Add(target);
-        }
     }
 }

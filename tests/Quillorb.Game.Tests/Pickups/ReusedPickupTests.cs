@@ -421,11 +421,7 @@ public sealed class ReusedPickupTests
 
         Drag(pegs[1]);
         Drag(pegs[2]);
-        // The event system's own record of the press is all its frames allocate.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        GC.KeepAlive(new PointerEventData());
-        var press = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(press, Drag(pegs[0]));
+        Assert.Equal(0, Drag(pegs[0]));
         Assert.Empty(scene.Host.Exceptions);
     }
 }
