@@ -27,6 +27,13 @@ internal sealed class CreationOrderedList<T>
         _passStale = true;
     }
 
+    /// <summary>Grows the list and its pass copy now to hold <paramref name="count"/>, so adding up to that many allocates nothing.</summary>
+    public void KeepRoom(int count)
+    {
+        _items.EnsureCapacity(count);
+        _pass.EnsureCapacity(count);
+    }
+
     public void Remove(T item)
     {
         if (_items.Remove(item))

@@ -54,6 +54,8 @@ public sealed class ParticleEffect : Component
     private RandomSource? _random;
     // Made with a copy made ahead of its use, for its first switch-on to add.
     private ParticleRenderer? _rendererAhead;
+    // Made ahead: the world keeps room in its list for it until it is created.
+    private bool _roomKept;
 
     public float Duration { get => _duration; set => _duration = Positive(value, nameof(Duration)); }
 
@@ -246,6 +248,11 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreated()
     {
+        if (_roomKept)
+        {
+            _roomKept = false;
+            Engine.Particles.ForgetMadeAhead();
+        }
         TakeFreshStream();
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             GameObject.AddComponent(_rendererAhead ?? new ParticleRenderer());
@@ -260,6 +267,11 @@ public sealed class ParticleEffect : Component
     {
         if (_created)
             return;
+        if (!_roomKept)
+        {
+            _roomKept = true;
+            Engine.Particles.KeepRoomForMadeAhead();
+        }
         _random ??= new RandomSource(0);
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             _rendererAhead ??= new ParticleRenderer();
@@ -312,7 +324,15 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnDestroyed() => Unregister();
 
-    internal override void ReleaseEngineResources() => Unregister();
+    internal override void ReleaseEngineResources()
+    {
+        if (_roomKept)
+        {
+            _roomKept = false;
+            Hosting.EngineContext.CurrentOrNull?.Particles.ForgetMadeAhead();
+        }
+        Unregister();
+    }
 
     protected internal override void OnCopiedFrom(Component source, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {
