@@ -1,6 +1,7 @@
 using Code.Core.Utilities;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
+using Quillorb.Engine.Text;
 
 namespace Quillorb.Gameplay.Pegfall;
 
@@ -23,6 +24,9 @@ internal static class LevelPools
     internal const int DeathEffects = 4;
     internal const int Globs = 4;
     internal const int ConveyorDeliveries = 8;
+    // The coin counter counts through every balance up to what the level's zombies pay; a revive kills the
+    // living ones again after they paid, so twice that, with room.
+    internal const int CoinTextsAhead = 2;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
@@ -44,6 +48,8 @@ internal static class LevelPools
         if (level is null || !waves || waves!._factory is not { } factory)
             return;
         waves.KeepRoomForSpawns();
+        if (factory.Database is { } kinds)
+            Invariant.KeepWholesUpTo((int)Math.Min(CoinTextsAhead * CoinsPaid(level, kinds), int.MaxValue));
         foreach (var (kind, most) in MostAtOnce(level))
         {
             if (factory.TemplateOf(kind) is { } zombie)
@@ -79,6 +85,21 @@ internal static class LevelPools
     {
         if (template is not null && template && template.GameObject.IsTemplate)
             DamagePopup.Prefill(template, count, fadeIn, riseTime, fadeStart, fadeDuration);
+    }
+
+    /// <summary>The coins all of the level's zombies pay when each is killed once.</summary>
+    internal static long CoinsPaid(LevelData level, EnemyTypeDatabase kinds)
+    {
+        long coins = 0;
+        foreach (var w in level.Waves)
+        {
+            foreach (var group in w.SpawnSequence)
+            {
+                if (kinds.TryGet(group.Kind, out var kind))
+                    coins += (long)group.Count * Math.Max(0, kind.Income);
+            }
+        }
+        return coins;
     }
 
     // A wave ends only once its zombies are all dead, so no more of a kind are alive at once than one wave brings.
