@@ -1,3 +1,5 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Particles;
 using Quillorb.Engine.Rendering;
 
 /// <summary>
@@ -12,6 +14,18 @@ public static class GameLayers
     public const int Lane = SortingLayers.Default + 20;
     public const int Effects = SortingLayers.Effects;
     public const int Foreground = SortingLayers.Foreground;
+
+    /// <summary>
+    /// Draws the particle effect on <paramref name="go"/> on the effects layer at <paramref name="order"/>.
+    /// The renderer is added here when missing: on a template no created hook runs to add it, and the one
+    /// its copies would add draws at the default sorting, under the board and the lane.
+    /// </summary>
+    public static void SortEffect(GameObject go, int order)
+    {
+        var renderer = go.GetComponent<ParticleRenderer>() ?? go.AddComponent<ParticleRenderer>();
+        renderer.SortingLayerId = Effects;
+        renderer.SortingOrder = order;
+    }
 
     /// <summary>Names the game's own layers for the engine; the engine's are named already.</summary>
     public static void Register()
