@@ -44,24 +44,13 @@ public sealed class ParticleWorld
             spares.Push(particles);
     }
 
-    internal void Register(ParticleEffect effect)
-    {
-        // One made in play may grow the list: with room for those made ahead too, so theirs never grows it.
-        _effects.KeepRoom(_effects.Count + 1 + _madeAhead);
-        _effects.Add(effect);
-    }
+    internal void Register(ParticleEffect effect) => _effects.Add(effect);
 
-    // Effects made ahead of their use and not yet created: each joins at its first switch-on, in room kept now.
-    private int _madeAhead;
-
-    internal void KeepRoomForMadeAhead()
-    {
-        _madeAhead++;
-        _effects.KeepRoom(_effects.Count + _madeAhead);
-    }
+    // An effect made ahead of its use joins at its first switch-on, in room kept now.
+    internal void KeepRoomForMadeAhead() => _effects.KeepRoomForMadeAhead();
 
     /// <summary>An effect made ahead was created (it registers next) or destroyed before it ever was.</summary>
-    internal void ForgetMadeAhead() => _madeAhead--;
+    internal void ForgetMadeAhead() => _effects.ForgetMadeAhead();
 
     internal void Unregister(ParticleEffect effect) => _effects.Remove(effect);
 
