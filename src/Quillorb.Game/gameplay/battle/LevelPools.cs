@@ -50,11 +50,14 @@ internal static class LevelPools
         waves.KeepRoomForSpawns();
         if (factory.Database is { } kinds)
             Invariant.KeepWholesUpTo((int)Math.Min(CoinTextsAhead * CoinsPaid(level, kinds), int.MaxValue));
+        var zombies = 0;
         foreach (var (kind, most) in MostAtOnce(level))
         {
+            zombies += most;
             if (factory.TemplateOf(kind) is { } zombie)
                 FillForZombie(zombie, most);
         }
+        ZombieEnemy.KeepRoomFor(zombies);
     }
 
     private static void FillForHero(HeroController hero)
