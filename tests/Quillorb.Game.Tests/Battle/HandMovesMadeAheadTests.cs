@@ -91,4 +91,18 @@ public sealed class HandMovesMadeAheadTests
         });
         Assert.True(bytes[0] <= bytes[1], $"the first hold allocated {bytes[0]} B, a later one {bytes[1]} B");
     }
+
+    [Fact]
+    public void The_token_a_scene_s_first_burst_ends_with_is_made_with_the_level()
+    {
+        using var battle = BattleGame.Start();
+        long bytes = -1;
+        battle.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = battle.Hand.DestroyCancellationToken;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, bytes);
+    }
 }
