@@ -16,16 +16,11 @@ public static class GameLayers
     public const int Foreground = SortingLayers.Foreground;
 
     /// <summary>
-    /// Draws the particle effect on <paramref name="go"/> on the effects layer at <paramref name="order"/>.
-    /// The renderer is added here when missing: on a template no created hook runs to add it, and the one
-    /// its copies would add draws at the default sorting, under the board and the lane.
+    /// Draws the particle effect on <paramref name="go"/> on the effects layer at <paramref name="order"/>:
+    /// through the effect, since a template's has no renderer yet (its copies add one when created).
     /// </summary>
     public static void SortEffect(GameObject go, int order)
-    {
-        var renderer = go.GetComponent<ParticleRenderer>() ?? go.AddComponent<ParticleRenderer>();
-        renderer.SortingLayerId = Effects;
-        renderer.SortingOrder = order;
-    }
+        => go.GetComponent<ParticleEffect>()?.SetRendererSorting(Effects, order);
 
     /// <summary>Names the game's own layers for the engine; the engine's are named already.</summary>
     public static void Register()

@@ -89,14 +89,6 @@ public sealed class ReusedBulletTests
         var zombie = scene.AddZombie(scene.FireX + 4f, hp: 1000f);
         scene.Run(() =>
         {
-            // Room in the world's lists, as a game's has: a renewed copy moves to their ends, which may grow a
-            // small world's, and that is no cost of the shot.
-            for (var i = 0; i < 1024; i++)
-                GameObject.Destroy(new GameObject("filler"));
-        });
-        scene.StepSeconds(0.001f);
-        scene.Run(() =>
-        {
             var pool = TemplatePool<HeroBullet>.For(scene.Hero._bulletPrefab!.GetComponent<HeroBullet>()!);
             if (lookTaken)
                 LevelPools.FillFor(null, scene.Hero, null);
