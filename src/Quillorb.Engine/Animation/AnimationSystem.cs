@@ -16,6 +16,12 @@ public sealed class AnimationSystem
 
     internal void Register(Animator animator) => _animators.Add(animator);
 
+    // An animator made ahead of its use joins at its first switch-on, in room kept now.
+    internal void KeepRoomForMadeAhead() => _animators.KeepRoomForMadeAhead();
+
+    /// <summary>An animator made ahead was created (it registers next) or destroyed before it ever was.</summary>
+    internal void ForgetMadeAhead() => _animators.ForgetMadeAhead();
+
     internal void Unregister(Animator animator) => _animators.Remove(animator);
 
     internal void Update(float deltaTime)

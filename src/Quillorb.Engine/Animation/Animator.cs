@@ -24,6 +24,8 @@ public sealed class Animator : Component
     private float[] _values = Array.Empty<float>();
     private readonly Dictionary<AnimationClip, object?[]> _bindings = new(ReferenceEqualityComparer.Instance);
     private bool _registered;
+    // Made ahead: the animation system keeps room for it until it is created.
+    private bool _roomKept;
 
     /// <summary>FNV-1a hash of a parameter or state name: stable across runs and machines.</summary>
     public static int StringToHash(string name)
@@ -179,6 +181,11 @@ public sealed class Animator : Component
 
     protected internal override void OnCreated()
     {
+        if (_roomKept)
+        {
+            _roomKept = false;
+            Engine.Animation.ForgetMadeAhead();
+        }
         if (_state is null)
             ResetToDefault();
         Engine.Animation.Register(this);
@@ -187,7 +194,24 @@ public sealed class Animator : Component
 
     protected internal override void OnDestroyed() => Unregister();
 
-    internal override void ReleaseEngineResources() => Unregister();
+    internal override void ReleaseEngineResources()
+    {
+        if (_roomKept)
+        {
+            _roomKept = false;
+            Hosting.EngineContext.CurrentOrNull?.Animation.ForgetMadeAhead();
+        }
+        Unregister();
+    }
+
+    // On a copy made ahead: room in the animators' list for its first switch-on to join.
+    internal override void MakeAhead()
+    {
+        if (_created || _roomKept)
+            return;
+        _roomKept = true;
+        Engine.Animation.KeepRoomForMadeAhead();
+    }
 
     protected internal override void OnCopiedFrom(Component source, IReadOnlyDictionary<EngineObject, EngineObject> map) => ResetToDefault();
 

@@ -11,6 +11,8 @@ internal sealed class CreationOrderedList<T>
     private readonly List<T> _items = new();
     private readonly List<T> _pass = new();
     private bool _passStale;
+    // Members made ahead of their use and not added yet: the list keeps room for them.
+    private int _madeAhead;
 
     /// <summary>The members now, in creation order.</summary>
     public IReadOnlyList<T> Items => _items;
@@ -20,11 +22,32 @@ internal sealed class CreationOrderedList<T>
     /// <summary>Adds <paramref name="item"/> at its creation place (usually the end: it is the newest).</summary>
     public void Add(T item)
     {
+        // One made in play may grow the list: with room for those made ahead too, so theirs never grows it.
+        KeepRoom(_items.Count + 1 + _madeAhead);
         var i = _items.Count;
         while (i > 0 && _items[i - 1]._creationId > item._creationId)
             i--;
         _items.Insert(i, item);
         _passStale = true;
+    }
+
+    /// <summary>
+    /// Keeps room now for one more member made ahead of its use, added later: adding it (and every other one
+    /// made ahead) then grows neither the list nor its pass copy.
+    /// </summary>
+    public void KeepRoomForMadeAhead()
+    {
+        _madeAhead++;
+        KeepRoom(_items.Count + _madeAhead);
+    }
+
+    /// <summary>A member made ahead is about to be added, or was destroyed before it ever was.</summary>
+    public void ForgetMadeAhead() => _madeAhead--;
+
+    private void KeepRoom(int count)
+    {
+        _items.EnsureCapacity(count);
+        _pass.EnsureCapacity(count);
     }
 
     public void Remove(T item)

@@ -34,6 +34,9 @@ public class Transform : Component
     /// <summary>The children in sibling order (a live view; copy it before destroying children).</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Grows the list of children now to hold <paramref name="count"/>, so parenting up to that many allocates nothing.</summary>
+    public void KeepRoomForChildren(int count) => _children.EnsureCapacity(count);
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

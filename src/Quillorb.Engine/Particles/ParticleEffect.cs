@@ -11,7 +11,8 @@ namespace Quillorb.Engine.Particles;
 /// A non-looping effect emits for <see cref="Duration"/> seconds (rate and bursts) and finishes once its
 /// last particle has died, so it lasts at most <see cref="Duration"/> + <see cref="MaxStartLifetime"/>;
 /// then <see cref="StopAction"/> applies. With <see cref="PlayOnAwake"/> it plays each time it becomes active.
-/// Particles are drawn as quads of <see cref="Sprite"/> by a <see cref="ParticleRenderer"/>, added on creation if missing.
+/// Particles are drawn as quads of <see cref="Sprite"/> by a <see cref="ParticleRenderer"/>, added on creation if missing
+/// (sorted as <see cref="SetRendererSorting"/> says).
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -40,6 +41,8 @@ public sealed class ParticleEffect : Component
     [Authored] private int _maxParticles = 500;
     [Authored] private ParticleStopAction _stopAction;
     [Authored] private Sprite? _sprite;
+    [Authored] private int _rendererLayerId = SortingLayers.Default;
+    [Authored] private int _rendererOrder;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
@@ -54,6 +57,8 @@ public sealed class ParticleEffect : Component
     private RandomSource? _random;
     // Made with a copy made ahead of its use, for its first switch-on to add.
     private ParticleRenderer? _rendererAhead;
+    // Made ahead: the world keeps room in its list for it until it is created.
+    private bool _roomKept;
 
     public float Duration { get => _duration; set => _duration = Positive(value, nameof(Duration)); }
 
@@ -117,6 +122,25 @@ public sealed class ParticleEffect : Component
 
     /// <summary>The image of each particle; none = not drawn.</summary>
     public Sprite? Sprite { get => _sprite; set => _sprite = value; }
+
+    /// <summary>
+    /// Sorts the particles' renderer: the one on the object now, else the one the effect adds when it is
+    /// created (a template's copies add theirs then, since a template runs no created hook).
+    /// </summary>
+    public void SetRendererSorting(int layerId, int order)
+    {
+        _rendererLayerId = layerId;
+        _rendererOrder = order;
+        if (_gameObject?.GetComponent<ParticleRenderer>() is { } renderer)
+            Sort(renderer);
+    }
+
+    private ParticleRenderer Sort(ParticleRenderer renderer)
+    {
+        renderer.SortingLayerId = _rendererLayerId;
+        renderer.SortingOrder = _rendererOrder;
+        return renderer;
+    }
 
     /// <summary>True from <see cref="Play"/> until stopped or finished (past the duration with no particle left).</summary>
     public bool IsPlaying => _playing;
@@ -246,9 +270,14 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreated()
     {
+        if (_roomKept)
+        {
+            _roomKept = false;
+            Engine.Particles.ForgetMadeAhead();
+        }
         TakeFreshStream();
         if (GameObject.GetComponent<ParticleRenderer>() is null)
-            GameObject.AddComponent(_rendererAhead ?? new ParticleRenderer());
+            GameObject.AddComponent(Sort(_rendererAhead ?? new ParticleRenderer()));
         _rendererAhead = null;
         Engine.Particles.Register(this);
         _registered = true;
@@ -260,6 +289,11 @@ public sealed class ParticleEffect : Component
     {
         if (_created)
             return;
+        if (!_roomKept)
+        {
+            _roomKept = true;
+            Engine.Particles.KeepRoomForMadeAhead();
+        }
         _random ??= new RandomSource(0);
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             _rendererAhead ??= new ParticleRenderer();
@@ -313,7 +347,15 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnDestroyed() => Unregister();
 
-    internal override void ReleaseEngineResources() => Unregister();
+    internal override void ReleaseEngineResources()
+    {
+        if (_roomKept)
+        {
+            _roomKept = false;
+            Hosting.EngineContext.CurrentOrNull?.Particles.ForgetMadeAhead();
+        }
+        Unregister();
+    }
 
     protected internal override void OnCopiedFrom(Component source, IReadOnlyDictionary<EngineObject, EngineObject> map)
     {

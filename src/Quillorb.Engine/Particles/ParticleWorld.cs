@@ -46,6 +46,12 @@ public sealed class ParticleWorld
 
     internal void Register(ParticleEffect effect) => _effects.Add(effect);
 
+    // An effect made ahead of its use joins at its first switch-on, in room kept now.
+    internal void KeepRoomForMadeAhead() => _effects.KeepRoomForMadeAhead();
+
+    /// <summary>An effect made ahead was created (it registers next) or destroyed before it ever was.</summary>
+    internal void ForgetMadeAhead() => _effects.ForgetMadeAhead();
+
     internal void Unregister(ParticleEffect effect) => _effects.Remove(effect);
 
     // A reused effect has a new creation id: it simulates where a copy made now would.

@@ -65,6 +65,9 @@ public sealed partial class RenderSystem
         _passesSorted = false;
     }
 
+    /// <summary>Grows the pass list now so <paramref name="more"/> passes can be added without growing it.</summary>
+    internal void KeepRoomForPasses(int more) => _screenPasses.EnsureCapacity(_screenPasses.Count + more);
+
     internal void RemoveScreenPass(ScreenPass pass)
     {
         if (!pass.IsRegistered)

@@ -19,6 +19,17 @@ public static class Invariant
         return s_wholeNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Makes the kept texts of 0 to <paramref name="upTo"/> now (those up to 9999), so a counter running
+    /// through them later takes them instead of making each the first time it shows it.
+    /// </summary>
+    public static void KeepWholesUpTo(int upTo)
+    {
+        var last = Math.Min(upTo, CachedWholeNumbers - 1);
+        for (var i = 0; i <= last; i++)
+            s_wholeNumbers[i] ??= i.ToString(CultureInfo.InvariantCulture);
+    }
+
     // Recent float values and their whole-number texts; a slot holds one value and its text together, so
     // engines on other threads read whole ones.
     private sealed class RoundedText(int bits, string text)

@@ -21,6 +21,8 @@ public sealed class Canvas : Component
     internal UiDrawContext? _drawContext;
     private Vector2 _lastScreen;
     private float _lastScale;
+    // Made ahead: the event system keeps room for it until its first enable.
+    private bool _roomKept;
 
     /// <summary>Screen overlay, screen camera or world space.</summary>
     public RenderMode RenderMode
@@ -110,15 +112,38 @@ public sealed class Canvas : Component
     /// </summary>
     public static Vector2 ScreenPointToLocalPoint(RectTransform rect, Vector2 screen) => rect.WorldToLocal(screen);
 
-    protected internal override void OnEnabled() => Engine.Events.Register(this);
+    protected internal override void OnEnabled()
+    {
+        if (_roomKept)
+        {
+            _roomKept = false;
+            Engine.Events.ForgetMadeAhead();
+        }
+        Engine.Events.Register(this);
+    }
 
-    // The draw pass a first enable makes, kept off for that enable to register as a new one, and what its
-    // first draw makes.
+    // The draw pass a first enable makes, kept off for that enable to register as a new one, what its
+    // first draw makes, and room for it and the canvas in the lists it joins then.
     internal override void MakeAhead()
     {
-        if (!_created && _pass is null)
+        if (_created)
+            return;
+        if (_pass is null)
             UiRenderer.MakePassAhead(Engine, this);
         _drawContext ??= new UiDrawContext();
+        if (!_roomKept)
+        {
+            _roomKept = true;
+            Engine.Events.KeepRoomForMadeAhead();
+        }
+    }
+
+    internal override void ReleaseEngineResources()
+    {
+        if (!_roomKept)
+            return;
+        _roomKept = false;
+        EngineContext.CurrentOrNull?.Events.ForgetMadeAhead();
     }
 
     protected internal override void OnDisabled() => Engine.Events.Unregister(this);

@@ -100,8 +100,33 @@ public sealed class EventSystem
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
+        {
+            KeepRoom(1);
             _canvases.Add(canvas);
+        }
         UiRenderer.AddPass(_engine, canvas);
+    }
+
+    // Canvases made ahead and never switched on: each registers at its first enable, in room kept now.
+    private int _madeAhead;
+
+    internal void KeepRoomForMadeAhead()
+    {
+        _madeAhead++;
+        KeepRoom(0);
+    }
+
+    /// <summary>A canvas made ahead is switched on for the first time (it registers next) or was destroyed before.</summary>
+    internal void ForgetMadeAhead() => _madeAhead--;
+
+    // Room in the canvas lists and the screen passes for those on, <paramref name="more"/> and those made ahead.
+    private void KeepRoom(int more)
+    {
+        var room = _canvases.Count + more + _madeAhead;
+        _canvases.EnsureCapacity(room);
+        _sorted.EnsureCapacity(room);
+        _raycastOrder.EnsureCapacity(room);
+        _engine.Render.KeepRoomForPasses(more + _madeAhead);
     }
 
     internal void Unregister(Canvas canvas)

@@ -1,3 +1,5 @@
+using Quillorb.Engine.Objects;
+using Quillorb.Engine.Particles;
 using Quillorb.Engine.Rendering;
 
 /// <summary>
@@ -12,6 +14,13 @@ public static class GameLayers
     public const int Lane = SortingLayers.Default + 20;
     public const int Effects = SortingLayers.Effects;
     public const int Foreground = SortingLayers.Foreground;
+
+    /// <summary>
+    /// Draws the particle effect on <paramref name="go"/> on the effects layer at <paramref name="order"/>:
+    /// through the effect, since a template's has no renderer yet (its copies add one when created).
+    /// </summary>
+    public static void SortEffect(GameObject go, int order)
+        => go.GetComponent<ParticleEffect>()?.SetRendererSorting(Effects, order);
 
     /// <summary>Names the game's own layers for the engine; the engine's are named already.</summary>
     public static void Register()

@@ -275,6 +275,31 @@ public class AnimatorTests
         }
     }
 
+    // Animators made ahead switched on one at a time, each with the frame after it; the bytes of each.
+    private static List<long> AnimatorsSwitchedOnOneByOne(int count)
+    {
+        var (host, animator, _, _) = Build();
+        var ahead = new List<Animator>();
+        host.Run(() =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var copy = GameObject.InstantiateSwitchedOff(animator, Vector3.Zero);
+                copy.BindClips();
+                ahead.Add(copy);
+            }
+        });
+        return SwitchOnCost.OneByOne(host, ahead);
+    }
+
+    [Fact]
+    public void Many_animators_made_ahead_come_on_without_growing_the_animator_list()
+    {
+        AnimatorsSwitchedOnOneByOne(4); // the process's one-off costs, on another host
+        // Past every length the animator list and its pass copy would grow at.
+        Assert.All(AnimatorsSwitchedOnOneByOne(40), b => Assert.Equal(0, b));
+    }
+
     private static readonly string[] s_zombieLikeStates = ["Idle", "Hit", "Walking"];
 
     // Bytes allocated by entering each state in turn and writing its pose.

@@ -102,6 +102,7 @@ public class ReuseTests
     [Fact]
     public void An_effect_made_ahead_comes_on_as_a_copy_made_then_and_its_switch_on_and_first_frame_allocate_nothing()
     {
+        SettleOneOffs();
         // New copies: one made and played a frame, then the one traced.
         var freshHost = new HeadlessHost();
         GameObject template = null!;
@@ -150,6 +151,41 @@ public class ReuseTests
         Assert.Equal(12, ahead.ParticleCount);
         Assert.Equal(freshTrace.Skip(1), Trace(host, ahead, 39));
         Assert.Equal((0, 0), (switchOn, firstFrame));
+    }
+
+    // The process's one-off costs (a world's first clean-up after a destroy), paid on another host.
+    private static void SettleOneOffs()
+    {
+        var host = new HeadlessHost();
+        host.Run(() => GameObject.Destroy(GameObject.Instantiate(Template(), Vector3.Zero)));
+        host.StepSeconds(1f);
+    }
+
+    // Effects made ahead switched on one at a time, each with the frame after it; the bytes of each.
+    private static List<long> SwitchOnOneByOne(int count)
+    {
+        var host = new HeadlessHost();
+        var ahead = new List<ParticleEffect>();
+        host.Run(() =>
+        {
+            // A world as large as a game's, whose own lists have room for the renderers the effects add.
+            for (var i = 0; i < 4 * count; i++)
+                GameObject.Destroy(new GameObject("filler").AddComponent<ParticleRenderer>().GameObject);
+            var template = Template();
+            for (var i = 0; i < count; i++)
+                ahead.Add(GameObject.InstantiateSwitchedOff(template.GetComponent<ParticleEffect>()!, new Vector3(i, 0f, 0f)));
+        });
+        return SwitchOnCost.OneByOne(host, ahead);
+    }
+
+    [Fact]
+    public void Many_effects_made_ahead_come_on_without_growing_the_effect_list()
+    {
+        SettleOneOffs();
+        SwitchOnOneByOne(4);
+        // Past every length the effect list and its pass copy would grow at.
+        var bytes = SwitchOnOneByOne(40);
+        Assert.All(bytes, b => Assert.Equal(0, b));
     }
 
     public static TheoryData<string, int> AheadCases => new()

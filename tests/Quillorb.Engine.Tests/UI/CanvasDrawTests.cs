@@ -317,6 +317,30 @@ public class CanvasDrawTests
         Assert.Equal(0, bytes);
     }
 
+    // Canvases made ahead switched on one at a time, each with the frame after it; the bytes of each.
+    private static List<long> CanvasesSwitchedOnOneByOne(int count)
+    {
+        var host = new HeadlessHost();
+        var ahead = new List<Canvas>();
+        host.Run(() =>
+        {
+            var template = GameObject.CreateTemplate("bar", rect: true);
+            template.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
+            UiFixture.Image(template.Transform, "fill", Vector2.Zero, new Vector2(10, 10));
+            for (var i = 0; i < count; i++)
+                ahead.Add(GameObject.InstantiateSwitchedOff(template.GetComponent<Canvas>()!, Vector3.Zero));
+        });
+        return SwitchOnCost.OneByOne(host, ahead);
+    }
+
+    [Fact]
+    public void Many_canvases_made_ahead_come_on_without_growing_the_canvas_or_pass_lists()
+    {
+        CanvasesSwitchedOnOneByOne(4); // the process's one-off costs, on another host
+        // Past every length the canvas lists and the screen passes would grow at.
+        Assert.All(CanvasesSwitchedOnOneByOne(40), b => Assert.Equal(0, b));
+    }
+
     private static T Tag<T>(T graphic, float red) where T : Graphic
     {
         graphic.Color = new Color(red, 1f, 1f, 1f);

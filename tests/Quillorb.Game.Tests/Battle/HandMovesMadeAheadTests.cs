@@ -71,4 +71,38 @@ public sealed class HandMovesMadeAheadTests
             Assert.True(ahead[i] == inPlay[i], $"frame {i}: made ahead\n{ahead[i]}\nmade in play\n{inPlay[i]}");
         Assert.Equal(ahead.Count, inPlay.Count);
     }
+
+    [Fact]
+    public void Holding_a_scene_s_first_bullet_at_the_spawn_point_allocates_no_more_than_holding_a_later_one()
+    {
+        using var battle = BattleGame.Start();
+        var bytes = new List<long>();
+        battle.Run(() =>
+        {
+            var spawn = battle.Hand.SpawnPoint!;
+            var bullet = GameObject.FindObjectOfType<BulletFactory>()!.SpawnBullet(spawn.Position2D)!;
+            for (var i = 0; i < 2; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                bullet.Transform.SetParent(spawn, worldPositionStays: false);
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                bullet.Transform.SetParent(null, worldPositionStays: true);
+            }
+        });
+        Assert.True(bytes[0] <= bytes[1], $"the first hold allocated {bytes[0]} B, a later one {bytes[1]} B");
+    }
+
+    [Fact]
+    public void The_token_a_scene_s_first_burst_ends_with_is_made_with_the_level()
+    {
+        using var battle = BattleGame.Start();
+        long bytes = -1;
+        battle.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = battle.Hand.DestroyCancellationToken;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, bytes);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tweening;
 using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Conveyor;
@@ -119,5 +120,42 @@ public class ReusedDeliveryTests
         }
 
         Assert.Equal(fresh, SendAtTwelfths(scene));
+    }
+
+    // A round of as many bullets as the level's pools make deliveries for, on their way and delivered; the bytes
+    // their sending took, the bullets made before.
+    private static long SendingBytes(ConveyorScene scene, int count = LevelPools.ConveyorDeliveries)
+    {
+        var bullets = Enumerable.Range(0, count).Select(_ => scene.MakeBullet()).ToList();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Run(() => bullets.ForEach(b => scene.Conveyor.RegisterBullet(b.GameObject)));
+        scene.Step(300);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void With_the_deliveries_made_ahead_a_first_round_allocates_no_more_than_a_later_one()
+    {
+        using var scene = new ConveyorScene();
+        scene.Run(() =>
+        {
+            scene.Conveyor.PrepareDeliveries(LevelPools.ConveyorDeliveries);
+            // Room now in what is not the conveyor's: the scene's records of every round, and the tween and
+            // physics lists of an engine that has run as many tweens and bodies at once as a round does.
+            scene.Arrivals.EnsureCapacity(64);
+            scene.SuckIns.EnsureCapacity(64);
+            scene.SuckOuts.EnsureCapacity(64);
+            var sink = 0f;
+            for (var i = 0; i < 64; i++)
+                Tween.To(() => sink, v => sink = v, 1f, 0.05f);
+        });
+        var others = Enumerable.Range(0, 32).Select(i => scene.MakeBullet(new Vector2(-20f - i, 0f))).ToList();
+        scene.Step(30);
+        scene.Run(() => others.ForEach(b => GameObject.Destroy(b.GameObject)));
+        SendingBytes(scene, 1); // what a scene's first bullet costs, whatever the conveyor keeps
+        var first = SendingBytes(scene);
+        var later = SendingBytes(scene);
+        Assert.Equal(1 + 2 * LevelPools.ConveyorDeliveries, scene.Arrivals.Count);
+        Assert.True(first <= later, $"the first round allocated {first} B, a later one {later} B");
     }
 }

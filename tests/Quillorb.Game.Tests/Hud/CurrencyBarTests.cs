@@ -1,5 +1,8 @@
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.UI;
+using Quillorb.Game.Tests.Battle;
+using Quillorb.Gameplay;
+using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Hud;
 
@@ -89,6 +92,28 @@ public sealed class CurrencyBarTests
         Assert.Equal("150", expected[^1]);
         Assert.True(int.Parse(expected[0]) < 100);
         Assert.All(expected, v => Assert.InRange(int.Parse(v), 70, 150)); // from the last target on
+    }
+
+    [Fact]
+    public void With_the_level_pools_filled_the_first_count_through_the_level_s_coins_allocates_no_more_than_a_later_one()
+    {
+        using var battle = BattleGame.Start();
+        // Bosses paying 4000 in all: balances up to 8000 that no other test shows, so none of their texts is made yet.
+        var level = new LevelData(new PegfallLayoutData(), [new WaveConfig(1f, new EnemySpawnGroup(EnemyKind.BigBoss, 20))]);
+        battle.Run(() => LevelPools.FillFor(level, null, battle.Waves));
+        long CountTo(int coins)
+        {
+            battle.Run(() => Services.Wallet.Coins = coins);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            battle.StepSeconds(0.6f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        CountTo(5000);
+        var first = CountTo(7900);
+        CountTo(5000);
+        var later = CountTo(7900); // the same texts on the same frames
+        Assert.Equal("7900", Services.UI.Get<CoinsBarUI>().ShownText);
+        Assert.True(first <= later, $"the first count allocated {first} B, a later one {later} B");
     }
 
     [Fact]

@@ -108,18 +108,24 @@ public sealed class WaveSpawnTests
         using var battle = BattleGame.Start();
         var level = Level(1f, new EnemySpawnGroup(EnemyKind.Normal, 5), new EnemySpawnGroup(EnemyKind.Big, 2));
         var room = 0;
+        (int Alive, int Listening) zombieRoom = default;
         battle.Run(() =>
         {
             battle.Waves.Load(level);
             LevelPools.FillFor(level, null, battle.Waves);
             room = ((List<ZombieEnemy>)battle.Waves.Tracked).Capacity;
+            zombieRoom = (ZombieEnemy.Alive.Capacity, GameRun.Current.LanePauseZombies.Capacity);
         });
         Assert.InRange(room, 8, 8 * 2);
+        Assert.True(zombieRoom.Alive >= 7 && zombieRoom.Listening >= 7, $"room for {zombieRoom}");
         PlayAndWatch(battle, 7);
         battle.Run(() =>
         {
             Assert.Equal(7, battle.Waves.Tracked.Count);
             Assert.Equal(room, ((List<ZombieEnemy>)battle.Waves.Tracked).Capacity);
+            // Nor the lists every zombie joins as it comes on.
+            Assert.Equal(7, ZombieEnemy.Alive.Count);
+            Assert.Equal(zombieRoom, (ZombieEnemy.Alive.Capacity, GameRun.Current.LanePauseZombies.Capacity));
         });
     }
 

@@ -154,11 +154,7 @@ public static class ConveyorContent
         fx.Looping = true;
         fx.Sprite = ConveyorArt.SuctionDot;
         fx.Stop(clear: true); // it began playing when added; the controller plays it while bullets wait
-        if (go.GetComponent<ParticleRenderer>() is { } renderer)
-        {
-            renderer.SortingLayerId = GameLayers.Effects;
-            renderer.SortingOrder = 5;
-        }
+        GameLayers.SortEffect(go, 5);
         return fx;
     }
 }

@@ -149,7 +149,7 @@ public static class HeroContent
         fx.EmissionRate = 90f;
         fx.SetColorOverLifetime(glow.WithAlpha(0.9f), head.WithAlpha(0f));
         fx.SizeOverLifetime = [new Keyframe<float>(0f, 1f), new Keyframe<float>(1f, 0.2f)];
-        SortEffect(go, 8);
+        GameLayers.SortEffect(go, 8);
         go.SetActive(active);
         return go;
     }
@@ -166,7 +166,7 @@ public static class HeroContent
         glow.SetStartSize(0.3f, 0.42f);
         glow.EmissionRate = 60f;
         glow.SetColorOverLifetime(Color.FromHex("#A06BFF").WithAlpha(0.85f), Color.FromHex("#A06BFF").WithAlpha(0f));
-        SortEffect(go, 8);
+        GameLayers.SortEffect(go, 8);
 
         var sparkObject = GameObject.CreateChild("Sparks", go.Transform);
         var sparks = sparkObject.AddComponent<ParticleEffect>();
@@ -180,7 +180,7 @@ public static class HeroContent
         sparks.StartRotationMax = 360f;
         sparks.EmissionRate = 40f;
         sparks.SetColorOverLifetime(Color.FromHex("#FFF27A"), Color.FromHex("#FFF27A").WithAlpha(0f));
-        SortEffect(sparkObject, 11);
+        GameLayers.SortEffect(sparkObject, 11);
         go.SetActive(false);
         return go;
     }
@@ -203,7 +203,7 @@ public static class HeroContent
         burst.SetColorOverLifetime(Color.FromHex("#FFD36B"), Color.FromHex("#FF7A2E").WithAlpha(0f));
         burst.SizeOverLifetime = [new Keyframe<float>(0f, 1f), new Keyframe<float>(1f, 0.3f)];
         burst.StopAction = ParticleStopAction.Destroy;
-        SortEffect(template, 12);
+        GameLayers.SortEffect(template, 12);
 
         var core = GameObject.CreateChild("Core", template.Transform);
         var flash = core.AddComponent<ParticleEffect>();
@@ -217,16 +217,7 @@ public static class HeroContent
         flash.SetStartSize(1.6f, 2.2f);
         flash.SetColorOverLifetime(Color.White.WithAlpha(0.9f), Color.FromHex("#FF7A2E").WithAlpha(0f));
         flash.SizeOverLifetime = [new Keyframe<float>(0f, 0.4f), new Keyframe<float>(1f, 1.2f)];
-        SortEffect(core, 13);
+        GameLayers.SortEffect(core, 13);
         return template;
-    }
-
-    private static void SortEffect(GameObject go, int order)
-    {
-        if (go.GetComponent<ParticleRenderer>() is { } renderer)
-        {
-            renderer.SortingLayerId = GameLayers.Effects;
-            renderer.SortingOrder = order;
-        }
     }
 }

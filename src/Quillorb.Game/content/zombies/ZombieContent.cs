@@ -252,11 +252,7 @@ public static class ZombieContent
         fx.SetStartLifetime(lifeMin, lifeMax);
         fx.SetColorOverLifetime(start, end);
         fx.StopAction = ParticleStopAction.Destroy;
-        if (go.GetComponent<ParticleRenderer>() is { } renderer)
-        {
-            renderer.SortingLayerId = GameLayers.Effects;
-            renderer.SortingOrder = 12;
-        }
+        GameLayers.SortEffect(go, 12);
         return fx;
     }
 }

@@ -3,6 +3,7 @@ using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
+using Quillorb.Engine.Text;
 using Quillorb.Engine.UI;
 
 namespace Quillorb.Gameplay.Pegfall;
@@ -36,6 +37,9 @@ internal static class LevelPools
     // Hero shots on the lane and multiplier zones on a board at once, for the wave end's clean-up.
     internal const int LaneShots = 16;
     internal const int Zones = 8;
+    // The coin counter counts through every balance up to what the level's zombies pay; a revive kills the
+    // living ones again after they paid, so twice that, with room.
+    internal const int CoinTextsAhead = 2;
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
@@ -71,11 +75,16 @@ internal static class LevelPools
         if (level is null || !waves || waves!._factory is not { } factory)
             return;
         waves.KeepRoomForSpawns();
+        if (factory.Database is { } kinds)
+            Invariant.KeepWholesUpTo((int)Math.Min(CoinTextsAhead * CoinsPaid(level, kinds), int.MaxValue));
+        var zombies = 0;
         foreach (var (kind, most) in MostAtOnce(level))
         {
+            zombies += most;
             if (factory.TemplateOf(kind) is { } zombie)
                 FillForZombie(zombie, most);
         }
+        ZombieEnemy.KeepRoomFor(zombies);
     }
 
     private static void FillForHero(HeroController hero)
@@ -115,6 +124,21 @@ internal static class LevelPools
     {
         if (health is not null && health)
             EngineContext.Current.Render.PrepareText(health, "0123456789", 0f, 1.1f);
+    }
+
+    /// <summary>The coins all of the level's zombies pay when each is killed once.</summary>
+    internal static long CoinsPaid(LevelData level, EnemyTypeDatabase kinds)
+    {
+        long coins = 0;
+        foreach (var w in level.Waves)
+        {
+            foreach (var group in w.SpawnSequence)
+            {
+                if (kinds.TryGet(group.Kind, out var kind))
+                    coins += (long)group.Count * Math.Max(0, kind.Income);
+            }
+        }
+        return coins;
     }
 
     // A wave ends only once its zombies are all dead, so no more of a kind are alive at once than one wave brings.

@@ -175,12 +175,17 @@ public sealed class ConveyorController : Component
 
     /// <summary>
     /// Makes deliveries ahead until it holds <paramref name="count"/>, so the first batches of a level carry
-    /// their bullets on kept tweens as later ones do; more are still made when a batch needs them.
+    /// their bullets on kept tweens as later ones do; more are still made when a batch needs them. Its lists
+    /// keep room for as many bullets waiting and on their way.
     /// </summary>
     public void PrepareDeliveries(int count)
     {
         var inlet = RequirePoint(_inletPoint, nameof(_inletPoint)).Position;
         var ammo = RequirePoint(_ammoPoint, nameof(_ammoPoint)).Position;
+        _stored.EnsureCapacity(count);
+        _inFlight.EnsureCapacity(count);
+        _deliveries.EnsureCapacity(count);
+        _spareDeliveries.EnsureCapacity(count);
         while (_deliveries.Count + _spareDeliveries.Count < count)
         {
             var delivery = new ConveyorDelivery(this);

@@ -182,12 +182,17 @@ public sealed class InputHandler : Component
 
     /// <summary>
     /// Makes the moves a throw plays (the swing and the lid, the close, each icon's shrink, the pause banner's)
-    /// now, killed before they ever advance, so a level's first throw plays them again as later throws do.
+    /// now, killed before they ever advance, so a level's first throw plays them again as later throws do;
+    /// and the spawn point's room for the bullets it holds, and the token its bursts end with.
     /// </summary>
     internal void BuildMovesAhead()
     {
         if (_pauseBannerController)
             _pauseBannerController!.BuildMovesAhead();
+        // The bullets a throw holds before letting go of them.
+        _spawnPoint?.KeepRoomForChildren(_spawnPoint.ChildCount + _burstCount);
+        // The token a burst ends with, made at its first use otherwise: the first throw's swing.
+        _ = DestroyCancellationToken;
         if (_handRoot is null || _lid is null)
             return;
         if (_swing is null || _lidOpen is null)

@@ -177,6 +177,16 @@ public partial class ZombieEnemy : Component
             _pm!.ReleaseZombie(this);
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> zombies in the lists every zombie joins as it comes on (the living,
+    /// the lane's pause listeners), so the first waves' zombies grow neither.
+    /// </summary>
+    internal static void KeepRoomFor(int count)
+    {
+        Alive.EnsureCapacity(count);
+        GameRun.Current.LanePauseZombies.EnsureCapacity(count);
+    }
+
     // The lane controller hands each step of its fades to every living zombie.
     internal static void ApplyFactorToAlive(float k)
     {
