@@ -6,7 +6,8 @@ namespace Quillorb.Engine.Objects;
 /// <summary>
 /// The live object tree of one engine: creation order, hook lists, the start pass and deferred destroys.
 /// Lists are iterated by index over the count taken at the start of a pass, so work added during a pass
-/// waits for the next one; removed entries are skipped and compacted at the end of the frame.
+/// waits for the next one; removed entries are skipped, and compacted at the end of a frame once they are a
+/// fair share of the lists.
 /// </summary>
 public sealed class ObjectWorld
 {
@@ -19,7 +20,9 @@ public sealed class ObjectWorld
     private readonly List<Component> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private long _nextId;
-    private bool _needsCompaction;
+    // Entries destroyed or vacated since the lists were last compacted. Every pass and search skips them, so
+    // they cost a little per pass; compacting after each frame that spawned or destroyed anything cost more.
+    private int _deadEntries;
 
     internal ObjectWorld(EngineContext engine) => _engine = engine;
 
@@ -35,8 +38,20 @@ public sealed class ObjectWorld
         return go;
     }
 
-    /// <summary>Number of live components (all objects, active or not).</summary>
-    public int ComponentCount => _all.Count;
+    /// <summary>Number of live components (all objects, active or not); counts them, for diagnostics.</summary>
+    public int ComponentCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var c in _all)
+            {
+                if (!c._destroyed)
+                    count++;
+            }
+            return count;
+        }
+    }
 
     internal void AddNewRoot(GameObject go)
     {
@@ -84,6 +99,7 @@ public sealed class ObjectWorld
         foreach (var go in tree)
         {
             Vacate(_objects, go, s_vacated);
+            _deadEntries++;
             go._creationId = _nextId++;
             _objects.Add(go);
             foreach (var c in go._components)
@@ -91,6 +107,7 @@ public sealed class ObjectWorld
                 if (c._destroyed)
                     continue;
                 Vacate(_all, c, s_vacated.RawTransform);
+                _deadEntries++;
                 c._creationId = _nextId++;
                 _all.Add(c);
                 if (c._created)
@@ -105,14 +122,14 @@ public sealed class ObjectWorld
             }
         }
         ReturnTree(tree);
-        _needsCompaction = true;
     }
 
-    private static void MoveToEnd(List<Component> list, Component c, bool listed)
+    private void MoveToEnd(List<Component> list, Component c, bool listed)
     {
         if (!listed)
             return;
         Vacate(list, c, s_vacated.RawTransform);
+        _deadEntries++;
         list.Add(c);
     }
 
@@ -325,9 +342,12 @@ public sealed class ObjectWorld
             DestroyNow(obj);
         }
         _destroyQueue.Clear();
-        if (_needsCompaction)
+        if (_deadEntries > CompactionSlack + _all.Count / 8)
             Compact();
     }
+
+    // Dead entries the lists may carry before they are compacted: a small world's few, or an eighth of a large one.
+    private const int CompactionSlack = 64;
 
     internal void DestroyNow(EngineObject obj)
     {
@@ -370,13 +390,18 @@ public sealed class ObjectWorld
             foreach (var c in node._components)
             {
                 c._destroyed = true;
+                _deadEntries += HookListings(c);
                 ReleaseQuietly(c);
             }
             node._destroyed = true;
+            _deadEntries += 1 + node._components.Count;
         }
         ReturnTree(tree);
-        _needsCompaction = true;
     }
+
+    // How many hook lists a component sits in besides the list of all.
+    private static int HookListings(Component c) =>
+        !c._created ? 0 : (c._hooks.Update ? 1 : 0) + (c._hooks.LateUpdate ? 1 : 0) + (c._hooks.PhysicsStep ? 1 : 0);
 
     // Spawning and destroying walk whole trees many times a second: the lists are reused. Hooks run during a
     // walk may spawn or destroy again, so each walk has its own.
@@ -414,8 +439,8 @@ public sealed class ObjectWorld
             Invoke(c, static x => x.OnDestroyed(), "destroyed");
         c._destroyed = true;
         c._gameObject?._components.Remove(c);
+        _deadEntries += 1 + HookListings(c);
         ReleaseQuietly(c);
-        _needsCompaction = true;
     }
 
     private void ReleaseQuietly(Component c)
@@ -526,7 +551,7 @@ public sealed class ObjectWorld
         _update.RemoveAll(static c => c._destroyed);
         _lateUpdate.RemoveAll(static c => c._destroyed);
         _physicsStep.RemoveAll(static c => c._destroyed);
-        _needsCompaction = false;
+        _deadEntries = 0;
     }
 
     internal static IEnumerable<GameObject> PreOrder(GameObject root)
