@@ -20,9 +20,9 @@ public sealed class ObjectWorld
     private readonly List<Component> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private long _nextId;
-    // Entries destroyed or vacated since the lists were last compacted. Every pass and search skips them, so
-    // they cost a little per pass; compacting after each frame that spawned or destroyed anything cost more.
-    private int _deadEntries;
+    // Entries of each list destroyed or vacated since it was last compacted. Every pass and search skips them,
+    // so they cost a little per pass; compacting after each frame that spawned or destroyed anything cost more.
+    private int _deadInAll, _deadInObjects, _deadInUpdate, _deadInLateUpdate, _deadInPhysicsStep;
 
     internal ObjectWorld(EngineContext engine) => _engine = engine;
 
@@ -99,7 +99,7 @@ public sealed class ObjectWorld
         foreach (var go in tree)
         {
             Vacate(_objects, go, s_vacated);
-            _deadEntries++;
+            _deadInObjects++;
             go._creationId = _nextId++;
             _objects.Add(go);
             foreach (var c in go._components)
@@ -107,14 +107,14 @@ public sealed class ObjectWorld
                 if (c._destroyed)
                     continue;
                 Vacate(_all, c, s_vacated.RawTransform);
-                _deadEntries++;
+                _deadInAll++;
                 c._creationId = _nextId++;
                 _all.Add(c);
                 if (c._created)
                 {
-                    MoveToEnd(_update, c, c._hooks.Update);
-                    MoveToEnd(_lateUpdate, c, c._hooks.LateUpdate);
-                    MoveToEnd(_physicsStep, c, c._hooks.PhysicsStep);
+                    MoveToEnd(_update, c, c._hooks.Update, ref _deadInUpdate);
+                    MoveToEnd(_lateUpdate, c, c._hooks.LateUpdate, ref _deadInLateUpdate);
+                    MoveToEnd(_physicsStep, c, c._hooks.PhysicsStep, ref _deadInPhysicsStep);
                 }
                 c._started = false;
                 c._startQueued = false;
@@ -124,12 +124,12 @@ public sealed class ObjectWorld
         ReturnTree(tree);
     }
 
-    private void MoveToEnd(List<Component> list, Component c, bool listed)
+    private static void MoveToEnd(List<Component> list, Component c, bool listed, ref int dead)
     {
         if (!listed)
             return;
         Vacate(list, c, s_vacated.RawTransform);
-        _deadEntries++;
+        dead++;
         list.Add(c);
     }
 
@@ -342,12 +342,24 @@ public sealed class ObjectWorld
             DestroyNow(obj);
         }
         _destroyQueue.Clear();
-        if (_deadEntries > CompactionSlack + _all.Count / 8)
-            Compact();
+        CompactIfDue(_all, ref _deadInAll);
+        CompactIfDue(_objects, ref _deadInObjects);
+        CompactIfDue(_update, ref _deadInUpdate);
+        CompactIfDue(_lateUpdate, ref _deadInLateUpdate);
+        CompactIfDue(_physicsStep, ref _deadInPhysicsStep);
     }
 
-    // Dead entries the lists may carry before they are compacted: a small world's few, or an eighth of a large one.
-    private const int CompactionSlack = 64;
+    // Dead entries a list may carry: a few, or an eighth of a long list; fewer when they take room it is about
+    // to need, as a list that grew for lack of it would allocate in play.
+    private static void CompactIfDue<T>(List<T> list, ref int dead) where T : EngineObject
+    {
+        if (dead == 0)
+            return;
+        if (dead <= 16 + list.Count / 8 && list.Count <= list.Capacity - list.Capacity / 8)
+            return;
+        list.RemoveAll(static e => e._destroyed);
+        dead = 0;
+    }
 
     internal void DestroyNow(EngineObject obj)
     {
@@ -390,18 +402,28 @@ public sealed class ObjectWorld
             foreach (var c in node._components)
             {
                 c._destroyed = true;
-                _deadEntries += HookListings(c);
+                CountDeadEntries(c);
                 ReleaseQuietly(c);
             }
             node._destroyed = true;
-            _deadEntries += 1 + node._components.Count;
+            _deadInObjects++;
         }
         ReturnTree(tree);
     }
 
-    // How many hook lists a component sits in besides the list of all.
-    private static int HookListings(Component c) =>
-        !c._created ? 0 : (c._hooks.Update ? 1 : 0) + (c._hooks.LateUpdate ? 1 : 0) + (c._hooks.PhysicsStep ? 1 : 0);
+    // A destroyed component's entries: in the list of all, and in the hook lists it joined when created.
+    private void CountDeadEntries(Component c)
+    {
+        _deadInAll++;
+        if (!c._created)
+            return;
+        if (c._hooks.Update)
+            _deadInUpdate++;
+        if (c._hooks.LateUpdate)
+            _deadInLateUpdate++;
+        if (c._hooks.PhysicsStep)
+            _deadInPhysicsStep++;
+    }
 
     // Spawning and destroying walk whole trees many times a second: the lists are reused. Hooks run during a
     // walk may spawn or destroy again, so each walk has its own.
@@ -439,7 +461,7 @@ public sealed class ObjectWorld
             Invoke(c, static x => x.OnDestroyed(), "destroyed");
         c._destroyed = true;
         c._gameObject?._components.Remove(c);
-        _deadEntries += 1 + HookListings(c);
+        CountDeadEntries(c);
         ReleaseQuietly(c);
     }
 
@@ -542,16 +564,6 @@ public sealed class ObjectWorld
                 list.Add(go);
         }
         return list;
-    }
-
-    private void Compact()
-    {
-        _all.RemoveAll(static c => c._destroyed);
-        _objects.RemoveAll(static g => g._destroyed);
-        _update.RemoveAll(static c => c._destroyed);
-        _lateUpdate.RemoveAll(static c => c._destroyed);
-        _physicsStep.RemoveAll(static c => c._destroyed);
-        _deadEntries = 0;
     }
 
     internal static IEnumerable<GameObject> PreOrder(GameObject root)

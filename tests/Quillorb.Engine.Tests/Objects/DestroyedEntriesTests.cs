@@ -36,6 +36,9 @@ public class DestroyedEntriesTests
 
         host.Run(() =>
         {
+            // The lists have room to spare, as after a busy scene, so nothing has to be compacted to make room.
+            for (var i = 0; i < 300; i++)
+                GameObject.Destroy(new GameObject("spare"));
             for (var i = 0; i < 40; i++)
                 live.Add(Make());
         });
