@@ -73,7 +73,23 @@ public sealed partial class GameObject : EngineObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index (0..31).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value == _layer)
+                return;
+            _layer = value;
+            Interlocked.Increment(ref s_layerChanges);
+        }
+    }
+
+    private int _layer;
+    private static int s_layerChanges;
+
+    /// <summary>Counts changes of any object's layer, so the physics looks at colliders' layers only after one.</summary>
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
 
     /// <inheritdoc />
     public override string DebugName => Name;

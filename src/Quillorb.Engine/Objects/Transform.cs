@@ -17,6 +17,9 @@ public class Transform : Component
     internal readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+    // Counts the times the world pose went from computed to stale, so a reader that saw it computed can tell
+    // later, without recomputing it, that nothing has moved since.
+    private int _poseVersion;
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private float _worldAngle;
@@ -215,12 +218,20 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// The pose's version while it is computed: it stays the same until this transform or an ancestor changes.
+    /// Null while a change waits to be computed.
+    /// </summary>
+    internal int? ComputedPoseVersion => _dirty ? null : _poseVersion;
+
     /// <summary>Marks this pose and every descendant's as needing a recompute.</summary>
     protected void MarkDirty()
     {
+        // A stale pose's descendants are stale too (reading one computes its ancestors first).
         if (_dirty)
             return;
         _dirty = true;
+        _poseVersion++;
         foreach (var child in _children)
             child.MarkDirty();
     }
