@@ -151,6 +151,7 @@ public sealed partial class GameObject : EngineObject
         component._gameObject = this;
         component._hooks = ComponentHooks.For(component.GetType());
         _components.Add(component);
+        Transform.NoteShapeChange();
         if (!_isTemplate)
         {
             var world = EngineContext.Current.World;

@@ -461,6 +461,7 @@ public sealed class ObjectWorld
             Invoke(c, static x => x.OnDestroyed(), "destroyed");
         c._destroyed = true;
         c._gameObject?._components.Remove(c);
+        Transform.NoteShapeChange();
         CountDeadEntries(c);
         ReleaseQuietly(c);
     }

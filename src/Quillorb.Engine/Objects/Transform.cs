@@ -198,8 +198,19 @@ public class Transform : Component
     /// <summary>Called when sibling order changes; screen UI uses it to redo its draw order.</summary>
     internal virtual void OnHierarchyOrderChanged() { }
 
+    /// <summary>
+    /// Counts changes to the shape of any object tree: a parent set or cleared, a component added or destroyed,
+    /// a canvas's order changed. What is worked out from the shape (which canvases are roots) is kept until it moves.
+    /// </summary>
+    internal static int ShapeVersion => Volatile.Read(ref s_shapeVersion);
+
+    private static int s_shapeVersion;
+
+    internal static void NoteShapeChange() => Interlocked.Increment(ref s_shapeVersion);
+
     internal void Attach(Transform? parent, int index = -1)
     {
+        NoteShapeChange();
         _parent = parent;
         if (parent is not null)
         {
@@ -213,6 +224,7 @@ public class Transform : Component
 
     internal void Detach()
     {
+        NoteShapeChange();
         _parent?._children.Remove(this);
         _parent = null;
         MarkDirty();

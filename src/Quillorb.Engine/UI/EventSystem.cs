@@ -24,6 +24,11 @@ public sealed class EventSystem
     private readonly EngineContext _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
+    // The registered root canvases in order, remade only when registrations or the trees' shape changed:
+    // finding the roots walks every canvas's parents each time.
+    private readonly List<Canvas> _sortedRoots = new();
+    private int _sortedRootsShape;
+    private bool _sortedRootsStale = true;
     private readonly List<RaycastResult> _hits = new();
     private readonly List<Canvas> _raycastOrder = new();
     private readonly List<GameObject> _worldHits = new();
@@ -99,36 +104,57 @@ public sealed class EventSystem
     {
         if (!_canvases.Contains(canvas))
             _canvases.Add(canvas);
+        _sortedRootsStale = true;
         UiRenderer.AddPass(_engine, canvas);
     }
 
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
+        _sortedRootsStale = true;
         UiRenderer.RemovePass(canvas);
     }
 
     internal IReadOnlyList<Canvas> SortedCanvases()
     {
-        _sorted.Clear();
-        foreach (var c in _canvases)
+        var shape = Transform.ShapeVersion;
+        if (_sortedRootsStale || shape != _sortedRootsShape)
         {
-            if (!c._destroyed && c.IsActiveAndEnabled && c.IsRootCanvas)
+            _sortedRootsStale = false;
+            _sortedRootsShape = shape;
+            SortRoots();
+        }
+        // Filtering keeps the stable order, so it may come after the sort.
+        _sorted.Clear();
+        foreach (var c in _sortedRoots)
+        {
+            if (!c._destroyed && c.IsActiveAndEnabled)
                 _sorted.Add(c);
         }
-        // Stable: equal orders keep enable order, as the draw passes do.
-        for (var i = 1; i < _sorted.Count; i++)
+        return _sorted;
+    }
+
+    private void SortRoots()
+    {
+        var roots = _sortedRoots;
+        roots.Clear();
+        foreach (var c in _canvases)
         {
-            var item = _sorted[i];
+            if (!c._destroyed && c.IsRootCanvas)
+                roots.Add(c);
+        }
+        // Stable: equal orders keep enable order, as the draw passes do.
+        for (var i = 1; i < roots.Count; i++)
+        {
+            var item = roots[i];
             var j = i - 1;
-            while (j >= 0 && UiRenderer.SortKey(_sorted[j]) > UiRenderer.SortKey(item))
+            while (j >= 0 && UiRenderer.SortKey(roots[j]) > UiRenderer.SortKey(item))
             {
-                _sorted[j + 1] = _sorted[j];
+                roots[j + 1] = roots[j];
                 j--;
             }
-            _sorted[j + 1] = item;
+            roots[j + 1] = item;
         }
-        return _sorted;
     }
 
     private void Raycast(Vector2 screen, List<RaycastResult> into, bool firstOnly)
