@@ -266,13 +266,43 @@ public sealed class ObjectWorld
         _startQueue.Clear();
     }
 
-    internal void RunUpdates() => RunHookList(_update, static c => c.OnUpdate(), "update");
+    internal void RunUpdates() => RunHookList<UpdateHook>(_update);
 
-    internal void RunLateUpdates() => RunHookList(_lateUpdate, static c => c.OnLateUpdate(), "late update");
+    internal void RunLateUpdates() => RunHookList<LateUpdateHook>(_lateUpdate);
 
-    internal void RunPhysicsStepHooks() => RunHookList(_physicsStep, static c => c.OnPhysicsStep(), "physics step");
+    internal void RunPhysicsStepHooks() => RunHookList<PhysicsStepHook>(_physicsStep);
 
-    private void RunHookList(List<Component> list, Action<Component> hook, string what)
+    // A pass is compiled once per hook, calling it directly: through a delegate each call cost two more.
+    private interface IHookCall
+    {
+        static abstract string What { get; }
+
+        static abstract void Call(Component c);
+    }
+
+    private readonly struct UpdateHook : IHookCall
+    {
+        public static string What => "update";
+
+        public static void Call(Component c) => c.OnUpdate();
+    }
+
+    private readonly struct LateUpdateHook : IHookCall
+    {
+        public static string What => "late update";
+
+        public static void Call(Component c) => c.OnLateUpdate();
+    }
+
+    private readonly struct PhysicsStepHook : IHookCall
+    {
+        public static string What => "physics step";
+
+        public static void Call(Component c) => c.OnPhysicsStep();
+    }
+
+    // By index, not over a span: a component renewed during the pass leaves a vacated slot in the list as it is now.
+    private void RunHookList<THook>(List<Component> list) where THook : struct, IHookCall
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -280,7 +310,14 @@ public sealed class ObjectWorld
             var c = list[i];
             if (c._destroyed || !c._inEnabledState || !c._started)
                 continue;
-            Invoke(c, hook, what);
+            try
+            {
+                THook.Call(c);
+            }
+            catch (Exception e)
+            {
+                _engine.ReportException(e, $"{c.GetType().Name}.{THook.What} on \"{c.DebugName}\"");
+            }
         }
     }
 

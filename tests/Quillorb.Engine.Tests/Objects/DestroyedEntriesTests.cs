@@ -81,4 +81,52 @@ public class DestroyedEntriesTests
             });
         }
     }
+
+    private sealed class Thrower : Component
+    {
+        public static List<string> Calls = null!;
+        public string Label = "";
+        public string Throws = "";
+
+        private void Note(string hook)
+        {
+            Calls.Add($"{Label} {hook}");
+            if (Throws == hook)
+                throw new InvalidOperationException("boom");
+        }
+
+        protected internal override void OnUpdate() => Note("update");
+
+        protected internal override void OnLateUpdate() => Note("late update");
+
+        protected internal override void OnPhysicsStep() => Note("physics step");
+    }
+
+    // Each pass calls its own hook on every live component in order; one that throws is reported by its hook's
+    // name and the pass goes on.
+    [Theory]
+    [InlineData("update")]
+    [InlineData("late update")]
+    [InlineData("physics step")]
+    public void Each_hook_pass_calls_its_hook_in_order_and_reports_a_throw_by_name(string throwing)
+    {
+        var host = new HeadlessHost { ThrowOnException = false };
+        var calls = Thrower.Calls = new List<string>();
+        host.Run(() =>
+        {
+            foreach (var label in new[] { "a", "b", "c" })
+            {
+                var t = new GameObject(label).AddComponent<Thrower>();
+                t.Label = label;
+                t.Throws = label == "b" ? throwing : "";
+            }
+        });
+        host.Step();
+        calls.Clear();
+        host.Step();
+        // One fixed step a frame at 60 Hz.
+        Assert.Equal(["a physics step", "b physics step", "c physics step", "a update", "b update", "c update", "a late update", "b late update", "c late update"], calls);
+        Assert.Equal($"Thrower.{throwing} on \"b\"", host.Exceptions[^1].Where);
+        Assert.Equal(2, host.Exceptions.Count);
+    }
 }
