@@ -379,22 +379,26 @@ public sealed class ObjectWorld
             DestroyNow(obj);
         }
         _destroyQueue.Clear();
-        CompactIfDue(_all, ref _deadInAll);
-        CompactIfDue(_objects, ref _deadInObjects);
-        CompactIfDue(_update, ref _deadInUpdate);
-        CompactIfDue(_lateUpdate, ref _deadInLateUpdate);
-        CompactIfDue(_physicsStep, ref _deadInPhysicsStep);
+        CompactIfDue(_all, ref _deadInAll, s_deadComponent);
+        CompactIfDue(_objects, ref _deadInObjects, s_deadObject);
+        CompactIfDue(_update, ref _deadInUpdate, s_deadComponent);
+        CompactIfDue(_lateUpdate, ref _deadInLateUpdate, s_deadComponent);
+        CompactIfDue(_physicsStep, ref _deadInPhysicsStep, s_deadComponent);
     }
+
+    // Made with the type, not at a list's first compaction in play.
+    private static readonly Predicate<Component> s_deadComponent = static c => c._destroyed;
+    private static readonly Predicate<GameObject> s_deadObject = static g => g._destroyed;
 
     // Dead entries a list may carry: a few, or an eighth of a long list; fewer when they take room it is about
     // to need, as a list that grew for lack of it would allocate in play.
-    private static void CompactIfDue<T>(List<T> list, ref int dead) where T : EngineObject
+    private static void CompactIfDue<T>(List<T> list, ref int dead, Predicate<T> isDead)
     {
         if (dead == 0)
             return;
         if (dead <= 16 + list.Count / 8 && list.Count <= list.Capacity - list.Capacity / 8)
             return;
-        list.RemoveAll(static e => e._destroyed);
+        list.RemoveAll(isDead);
         dead = 0;
     }
 
