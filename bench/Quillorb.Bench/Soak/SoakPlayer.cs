@@ -59,7 +59,21 @@ internal sealed class SoakPlayer
 
     // What happened lately, printed with a stall.
     private readonly Queue<string> _trace = new();
-    private string _lastState = "";
+    private TracedState _lastState = new(-1, null, default, 0, 0, false, false, null, null, null, false, null, false);
+
+    // The current UI service's screens, looked up once per service rather than every frame.
+    private IUIController? _screensOf;
+    private SettingsUI? _settingsScreen;
+    private TutorialUI? _tutorialScreen;
+    private ReviveUI? _reviveScreen;
+    private WinUI? _winScreen;
+    private LooseUI? _loseScreen;
+    private SkillShopUI? _shopScreen;
+    private MainMenuUI? _menuScreen;
+
+    // The screens open in the world, found once per frame for both the invariants and the stall watch.
+    private readonly List<BaseCanvasUI> _openScreens = new();
+    private long _openScreensFrame = -1;
 
     public SoakPlayer(int seed)
     {
@@ -155,9 +169,9 @@ internal sealed class SoakPlayer
 
     private void Tick()
     {
-        var tick = Stopwatch.StartNew();
-        TickOnce();
-        var tickMs = tick.Elapsed.TotalMilliseconds;
+        var start = Stopwatch.GetTimestamp();
+        TickOnce(start);
+        var tickMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         _levelWallMs += tickMs;
         _runWallMs += tickMs;
         _levelFrames++;
@@ -172,12 +186,11 @@ internal sealed class SoakPlayer
         _levelWallMs = 0;
     }
 
-    private void TickOnce()
+    private void TickOnce(long start)
     {
-        var sw = Stopwatch.StartNew();
         BeforeStep?.Invoke();
         _host.Step();
-        var ms = sw.Elapsed.TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         AfterStep?.Invoke();
         _frameMsSum += ms;
         _frameMsMax = Math.Max(_frameMsMax, ms);
@@ -205,14 +218,14 @@ internal sealed class SoakPlayer
         var ui = Services.UI;
         TrackWaves();
 
-        var settings = ui.Get<SettingsUI>();
+        var settings = Screen(ref _settingsScreen);
         if (settings.ActiveSelf())
         {
             if (Waited("settings", 40))
                 Click(settings.ButtonClose, settings.OnClose, () => !settings.ActiveSelf());
             return;
         }
-        var tutorial = ui.Get<TutorialUI>();
+        var tutorial = Screen(ref _tutorialScreen);
         if (tutorial.ActiveSelf())
         {
             // The step locks for two seconds; a tap anywhere closes it after.
@@ -221,7 +234,7 @@ internal sealed class SoakPlayer
             _cooldown = 10;
             return;
         }
-        var revive = ui.Get<ReviveUI>();
+        var revive = Screen(ref _reviveScreen);
         if (revive.ActiveSelf())
         {
             if (!Waited("revive", 30 + _rng.Next(120)))
@@ -239,21 +252,21 @@ internal sealed class SoakPlayer
             }
             return;
         }
-        var win = ui.Get<WinUI>();
+        var win = Screen(ref _winScreen);
         if (win.ActiveSelf())
         {
             if (Waited("win", 240))
                 Click(win.ButtonContinue, win.OnContinue, () => !win.ActiveSelf());
             return;
         }
-        var lose = ui.Get<LooseUI>();
+        var lose = Screen(ref _loseScreen);
         if (lose.ActiveSelf())
         {
             if (Waited("lose", 240))
                 Click(lose.ButtonContinue, lose.OnContinue, () => !lose.ActiveSelf());
             return;
         }
-        var shop = ui.Get<SkillShopUI>();
+        var shop = Screen(ref _shopScreen);
         if (shop.ActiveSelf())
         {
             if (!Waited("shop", 90 + _rng.Next(60)))
@@ -274,7 +287,7 @@ internal sealed class SoakPlayer
             }
             return;
         }
-        var menu = ui.Get<MainMenuUI>();
+        var menu = Screen(ref _menuScreen);
         if (menu.ActiveSelf())
         {
             if (Waited("menu", 60 + _rng.Next(60)))
@@ -311,6 +324,33 @@ internal sealed class SoakPlayer
             _host.Tap(BoardScreenPoint((float)(_rng.NextDouble() * 8.0 - 4.0), 0f));
             _cooldown = 2;
         }
+    }
+
+    private T Screen<T>(ref T? slot) where T : BaseCanvasUI
+    {
+        var ui = Services.UI;
+        if (!ReferenceEquals(ui, _screensOf))
+        {
+            _screensOf = ui;
+            _settingsScreen = null;
+            _tutorialScreen = null;
+            _reviveScreen = null;
+            _winScreen = null;
+            _loseScreen = null;
+            _shopScreen = null;
+            _menuScreen = null;
+        }
+        return slot ??= ui.Get<T>();
+    }
+
+    private List<BaseCanvasUI> OpenScreens()
+    {
+        if (_openScreensFrame != _host.Frame)
+        {
+            GameObject.FindObjectsOfType(_openScreens);
+            _openScreensFrame = _host.Frame;
+        }
+        return _openScreens;
     }
 
     private bool Waited(string what, int frames)
@@ -471,12 +511,15 @@ internal sealed class SoakPlayer
         {
             if (Engine.Scenes.ActiveScene.BuildIndex != CoreConstants.Scene.GAME_LEVEL_INDEX || UIService.Instance is not UIService service)
                 return;
-            var settingsOpen = Services.UI.Get<SettingsUI>().ActiveSelf();
+            var settingsOpen = Screen(ref _settingsScreen).ActiveSelf();
             if (!settingsOpen && GameTime.TimeScale == 0f)
                 Fault("time scale stays 0 with the settings popup closed");
             var open = 0;
-            foreach (var popup in GameObject.FindObjectsOfType<PopupUI>())
-                open++;
+            foreach (var screen in OpenScreens())
+            {
+                if (screen is PopupUI)
+                    open++;
+            }
             if (open != service.PopupsOpened)
                 Fault($"popup count {service.PopupsOpened} but {open} popups open");
             if (Services.Wallet.Coins < 0 || Services.Wallet.Gems < 0)
@@ -517,21 +560,34 @@ internal sealed class SoakPlayer
             _trace.Dequeue();
     }
 
+    // Compared every frame, written out only when it changes.
+    private readonly record struct TracedState(
+        int Scene, int? Level, GamePhase Phase, int Wave, int Attempts, bool Paused, bool Next,
+        bool? HandInput, bool? HandActive, int? Bullets, bool LanePaused, int? Ammo, bool Tutorial)
+    {
+        public string Text => Scene >= 0
+            ? "scene " + Scene
+            : Level is null
+                ? ""
+                : $"L{Level} {Phase} w{Wave} a{Attempts} paused {Paused} next {Next} " +
+                  $"hand {HandInput}/{HandActive}/{Bullets} lane {(LanePaused ? "paused" : "on")} ammo {Ammo} tut {Tutorial}";
+    }
+
     private void TraceState()
     {
-        var state = "";
+        var state = new TracedState(-1, null, default, 0, 0, false, false, null, null, null, false, null, false);
         if (Engine.Scenes.ActiveScene.BuildIndex != CoreConstants.Scene.GAME_LEVEL_INDEX || UIService.Instance is null)
-            state = "scene " + Engine.Scenes.ActiveScene.BuildIndex;
+            state = state with { Scene = Engine.Scenes.ActiveScene.BuildIndex };
         else if (GameController.Instance is { } c && EngineObject.Exists(c))
         {
             var hand = InputHandler.Instance;
-            state = $"L{Services.Level.LevelNumber.CurrentValue} {c.CurrentPhase} w{c.CurrentWaveId} a{c.AttemptsLeft} paused {c.CombatPaused} next {c.IsWaitingForNextWave} " +
-                    $"hand {hand?.IsInputEnabled}/{hand?.IsHandActive}/{hand?.BulletsLeft} lane {(TopGameplayController.IsPaused ? "paused" : "on")} ammo {HeroController.Instance?.CurrentAmmo} tut {Services.UI.Get<TutorialUI>().ActiveSelf()}";
+            state = new TracedState(-1, Services.Level.LevelNumber.CurrentValue, c.CurrentPhase, c.CurrentWaveId, c.AttemptsLeft, c.CombatPaused, c.IsWaitingForNextWave,
+                hand?.IsInputEnabled, hand?.IsHandActive, hand?.BulletsLeft, TopGameplayController.IsPaused, HeroController.Instance?.CurrentAmmo, Screen(ref _tutorialScreen).ActiveSelf());
         }
         if (state != _lastState)
         {
             _lastState = state;
-            Trace(state);
+            Trace(state.Text);
         }
     }
 
@@ -541,8 +597,7 @@ internal sealed class SoakPlayer
         if (scene != CoreConstants.Scene.GAME_LEVEL_INDEX || UIService.Instance is null)
             return "scene " + scene;
         var c = GameController.Instance;
-        var ui = Services.UI;
-        var popups = string.Join(",", GameObject.FindObjectsOfType<BaseCanvasUI>().Where(s => s is PopupUI || s is TutorialUI).Select(s => s.GetType().Name));
+        var popups = string.Join(",", OpenScreens().Where(s => s is PopupUI || s is TutorialUI).Select(s => s.GetType().Name));
         var waves = EnemyWaveManager.Instance;
         var kills = waves is null ? 0 : waves.EnemyKinds.Values.Sum();
         return EngineObject.Exists(c)

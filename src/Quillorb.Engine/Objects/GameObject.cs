@@ -73,7 +73,23 @@ public sealed partial class GameObject : EngineObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index (0..31).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value == _layer)
+                return;
+            _layer = value;
+            Interlocked.Increment(ref s_layerChanges);
+        }
+    }
+
+    private int _layer;
+    private static int s_layerChanges;
+
+    /// <summary>Counts changes of any object's layer, so the physics looks at colliders' layers only after one.</summary>
+    internal static int LayerChanges => Volatile.Read(ref s_layerChanges);
 
     /// <inheritdoc />
     public override string DebugName => Name;
@@ -135,6 +151,7 @@ public sealed partial class GameObject : EngineObject
         component._gameObject = this;
         component._hooks = ComponentHooks.For(component.GetType());
         _components.Add(component);
+        Transform.NoteShapeChange();
         if (!_isTemplate)
         {
             var world = EngineContext.Current.World;

@@ -125,6 +125,7 @@ public static class ObjectCloner
             fresh._gameObject = copy;
             fresh._hooks = ComponentHooks.For(fresh.GetType());
             copy._components.Add(fresh);
+            Transform.NoteShapeChange();
             map[c] = fresh;
         }
         foreach (var child in source.RawTransform._children)

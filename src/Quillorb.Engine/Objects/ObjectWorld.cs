@@ -6,7 +6,8 @@ namespace Quillorb.Engine.Objects;
 /// <summary>
 /// The live object tree of one engine: creation order, hook lists, the start pass and deferred destroys.
 /// Lists are iterated by index over the count taken at the start of a pass, so work added during a pass
-/// waits for the next one; removed entries are skipped and compacted at the end of the frame.
+/// waits for the next one; removed entries are skipped, and compacted at the end of a frame once they are a
+/// fair share of the lists.
 /// </summary>
 public sealed class ObjectWorld
 {
@@ -19,7 +20,9 @@ public sealed class ObjectWorld
     private readonly List<Component> _startQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private long _nextId;
-    private bool _needsCompaction;
+    // Entries of each list destroyed or vacated since it was last compacted. Every pass and search skips them,
+    // so they cost a little per pass; compacting after each frame that spawned or destroyed anything cost more.
+    private int _deadInAll, _deadInObjects, _deadInUpdate, _deadInLateUpdate, _deadInPhysicsStep;
 
     internal ObjectWorld(EngineContext engine) => _engine = engine;
 
@@ -35,8 +38,20 @@ public sealed class ObjectWorld
         return go;
     }
 
-    /// <summary>Number of live components (all objects, active or not).</summary>
-    public int ComponentCount => _all.Count;
+    /// <summary>Number of live components (all objects, active or not); counts them, for diagnostics.</summary>
+    public int ComponentCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var c in _all)
+            {
+                if (!c._destroyed)
+                    count++;
+            }
+            return count;
+        }
+    }
 
     internal void AddNewRoot(GameObject go)
     {
@@ -84,6 +99,7 @@ public sealed class ObjectWorld
         foreach (var go in tree)
         {
             Vacate(_objects, go, s_vacated);
+            _deadInObjects++;
             go._creationId = _nextId++;
             _objects.Add(go);
             foreach (var c in go._components)
@@ -91,13 +107,14 @@ public sealed class ObjectWorld
                 if (c._destroyed)
                     continue;
                 Vacate(_all, c, s_vacated.RawTransform);
+                _deadInAll++;
                 c._creationId = _nextId++;
                 _all.Add(c);
                 if (c._created)
                 {
-                    MoveToEnd(_update, c, c._hooks.Update);
-                    MoveToEnd(_lateUpdate, c, c._hooks.LateUpdate);
-                    MoveToEnd(_physicsStep, c, c._hooks.PhysicsStep);
+                    MoveToEnd(_update, c, c._hooks.Update, ref _deadInUpdate);
+                    MoveToEnd(_lateUpdate, c, c._hooks.LateUpdate, ref _deadInLateUpdate);
+                    MoveToEnd(_physicsStep, c, c._hooks.PhysicsStep, ref _deadInPhysicsStep);
                 }
                 c._started = false;
                 c._startQueued = false;
@@ -105,14 +122,14 @@ public sealed class ObjectWorld
             }
         }
         ReturnTree(tree);
-        _needsCompaction = true;
     }
 
-    private static void MoveToEnd(List<Component> list, Component c, bool listed)
+    private static void MoveToEnd(List<Component> list, Component c, bool listed, ref int dead)
     {
         if (!listed)
             return;
         Vacate(list, c, s_vacated.RawTransform);
+        dead++;
         list.Add(c);
     }
 
@@ -251,13 +268,43 @@ public sealed class ObjectWorld
         _startQueue.Clear();
     }
 
-    internal void RunUpdates() => RunHookList(_update, static c => c.OnUpdate(), "update");
+    internal void RunUpdates() => RunHookList<UpdateHook>(_update);
 
-    internal void RunLateUpdates() => RunHookList(_lateUpdate, static c => c.OnLateUpdate(), "late update");
+    internal void RunLateUpdates() => RunHookList<LateUpdateHook>(_lateUpdate);
 
-    internal void RunPhysicsStepHooks() => RunHookList(_physicsStep, static c => c.OnPhysicsStep(), "physics step");
+    internal void RunPhysicsStepHooks() => RunHookList<PhysicsStepHook>(_physicsStep);
 
-    private void RunHookList(List<Component> list, Action<Component> hook, string what)
+    // A pass is compiled once per hook, calling it directly: through a delegate each call cost two more.
+    private interface IHookCall
+    {
+        static abstract string What { get; }
+
+        static abstract void Call(Component c);
+    }
+
+    private readonly struct UpdateHook : IHookCall
+    {
+        public static string What => "update";
+
+        public static void Call(Component c) => c.OnUpdate();
+    }
+
+    private readonly struct LateUpdateHook : IHookCall
+    {
+        public static string What => "late update";
+
+        public static void Call(Component c) => c.OnLateUpdate();
+    }
+
+    private readonly struct PhysicsStepHook : IHookCall
+    {
+        public static string What => "physics step";
+
+        public static void Call(Component c) => c.OnPhysicsStep();
+    }
+
+    // By index, not over a span: a component renewed during the pass leaves a vacated slot in the list as it is now.
+    private void RunHookList<THook>(List<Component> list) where THook : struct, IHookCall
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -265,7 +312,14 @@ public sealed class ObjectWorld
             var c = list[i];
             if (c._destroyed || !c._inEnabledState || !c._started)
                 continue;
-            Invoke(c, hook, what);
+            try
+            {
+                THook.Call(c);
+            }
+            catch (Exception e)
+            {
+                _engine.ReportException(e, $"{c.GetType().Name}.{THook.What} on \"{c.DebugName}\"");
+            }
         }
     }
 
@@ -327,8 +381,27 @@ public sealed class ObjectWorld
             DestroyNow(obj);
         }
         _destroyQueue.Clear();
-        if (_needsCompaction)
-            Compact();
+        CompactIfDue(_all, ref _deadInAll, s_deadComponent);
+        CompactIfDue(_objects, ref _deadInObjects, s_deadObject);
+        CompactIfDue(_update, ref _deadInUpdate, s_deadComponent);
+        CompactIfDue(_lateUpdate, ref _deadInLateUpdate, s_deadComponent);
+        CompactIfDue(_physicsStep, ref _deadInPhysicsStep, s_deadComponent);
+    }
+
+    // Made with the type, not at a list's first compaction in play.
+    private static readonly Predicate<Component> s_deadComponent = static c => c._destroyed;
+    private static readonly Predicate<GameObject> s_deadObject = static g => g._destroyed;
+
+    // Dead entries a list may carry: a few, or an eighth of a long list; fewer when they take room it is about
+    // to need, as a list that grew for lack of it would allocate in play.
+    private static void CompactIfDue<T>(List<T> list, ref int dead, Predicate<T> isDead)
+    {
+        if (dead == 0)
+            return;
+        if (dead <= 16 + list.Count / 8 && list.Count <= list.Capacity - list.Capacity / 8)
+            return;
+        list.RemoveAll(isDead);
+        dead = 0;
     }
 
     internal void DestroyNow(EngineObject obj)
@@ -372,12 +445,27 @@ public sealed class ObjectWorld
             foreach (var c in node._components)
             {
                 c._destroyed = true;
+                CountDeadEntries(c);
                 ReleaseQuietly(c);
             }
             node._destroyed = true;
+            _deadInObjects++;
         }
         ReturnTree(tree);
-        _needsCompaction = true;
+    }
+
+    // A destroyed component's entries: in the list of all, and in the hook lists it joined when created.
+    private void CountDeadEntries(Component c)
+    {
+        _deadInAll++;
+        if (!c._created)
+            return;
+        if (c._hooks.Update)
+            _deadInUpdate++;
+        if (c._hooks.LateUpdate)
+            _deadInLateUpdate++;
+        if (c._hooks.PhysicsStep)
+            _deadInPhysicsStep++;
     }
 
     // Spawning and destroying walk whole trees many times a second: the lists are reused. Hooks run during a
@@ -416,8 +504,9 @@ public sealed class ObjectWorld
             Invoke(c, static x => x.OnDestroyed(), "destroyed");
         c._destroyed = true;
         c._gameObject?._components.Remove(c);
+        Transform.NoteShapeChange();
+        CountDeadEntries(c);
         ReleaseQuietly(c);
-        _needsCompaction = true;
     }
 
     private void ReleaseQuietly(Component c)
@@ -519,16 +608,6 @@ public sealed class ObjectWorld
                 list.Add(go);
         }
         return list;
-    }
-
-    private void Compact()
-    {
-        _all.RemoveAll(static c => c._destroyed);
-        _objects.RemoveAll(static g => g._destroyed);
-        _update.RemoveAll(static c => c._destroyed);
-        _lateUpdate.RemoveAll(static c => c._destroyed);
-        _physicsStep.RemoveAll(static c => c._destroyed);
-        _needsCompaction = false;
     }
 
     internal static IEnumerable<GameObject> PreOrder(GameObject root)

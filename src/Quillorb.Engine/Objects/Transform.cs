@@ -17,6 +17,9 @@ public class Transform : Component
     internal readonly List<Transform> _children = new();
 
     private bool _dirty = true;
+    // Counts the times the world pose went from computed to stale, so a reader that saw it computed can tell
+    // later, without recomputing it, that nothing has moved since.
+    private int _poseVersion;
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private float _worldAngle;
@@ -198,8 +201,19 @@ public class Transform : Component
     /// <summary>Called when sibling order changes; screen UI uses it to redo its draw order.</summary>
     internal virtual void OnHierarchyOrderChanged() { }
 
+    /// <summary>
+    /// Counts changes to the shape of any object tree: a parent set or cleared, a component added or destroyed,
+    /// a canvas's order changed. What is worked out from the shape (which canvases are roots) is kept until it moves.
+    /// </summary>
+    internal static int ShapeVersion => Volatile.Read(ref s_shapeVersion);
+
+    private static int s_shapeVersion;
+
+    internal static void NoteShapeChange() => Interlocked.Increment(ref s_shapeVersion);
+
     internal void Attach(Transform? parent, int index = -1)
     {
+        NoteShapeChange();
         _parent = parent;
         if (parent is not null)
         {
@@ -213,17 +227,26 @@ public class Transform : Component
 
     internal void Detach()
     {
+        NoteShapeChange();
         _parent?._children.Remove(this);
         _parent = null;
         MarkDirty();
     }
 
+    /// <summary>
+    /// The pose's version while it is computed: it stays the same until this transform or an ancestor changes.
+    /// Null while a change waits to be computed.
+    /// </summary>
+    internal int? ComputedPoseVersion => _dirty ? null : _poseVersion;
+
     /// <summary>Marks this pose and every descendant's as needing a recompute.</summary>
     protected void MarkDirty()
     {
+        // A stale pose's descendants are stale too (reading one computes its ancestors first).
         if (_dirty)
             return;
         _dirty = true;
+        _poseVersion++;
         foreach (var child in _children)
             child.MarkDirty();
     }

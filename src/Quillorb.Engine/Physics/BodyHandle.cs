@@ -34,6 +34,9 @@ internal sealed class BodyHandle
     public float SyncedRotation;
     public NVector2 SyncedScale = NVector2.One;
 
+    /// <summary>The transform's pose version when the pose, scale and layers were last compared; null to compare next step.</summary>
+    public int? SyncedPoseVersion;
+
     /// <summary>Body pose as last set or read, compared exactly to spot what the solver moved.</summary>
     public NVector2 SyncedBodyPosition;
     public float SyncedBodyRotation;
@@ -48,5 +51,6 @@ internal sealed class BodyHandle
         SyncedScale = new NVector2(s.X, s.Y);
         SyncedBodyPosition = SyncedPosition;
         SyncedBodyRotation = Body.Rotation;
+        SyncedPoseVersion = null;
     }
 }

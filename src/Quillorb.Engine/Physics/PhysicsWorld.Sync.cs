@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using Quillorb.Engine.Objects;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using NVector2 = System.Numerics.Vector2;
@@ -16,49 +17,20 @@ public sealed partial class PhysicsWorld
     private void SyncFromTransforms(float dt, bool applyForces)
     {
         var gravity = Gravity;
+        // Most bodies are pegs and walls that never move: a transform whose pose is still the one compared
+        // last time, with no layer changed anywhere since, has nothing to hand over.
+        var layerChanges = GameObject.LayerChanges;
+        var layersChanged = layerChanges != _syncedLayerChanges;
+        _syncedLayerChanges = layerChanges;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var h = _bodies[i];
             var body = h.Body;
             var t = h.Transform;
-            var s = t.LossyScale;
-            if (s.X != h.SyncedScale.X || s.Y != h.SyncedScale.Y)
+            if (layersChanged || h.SyncedPoseVersion is not { } synced || t.ComputedPoseVersion != synced)
             {
-                h.SyncedScale = new NVector2(s.X, s.Y);
-                for (var k = h.Colliders.Count - 1; k >= 0; k--)
-                    RebuildCollider(h.Colliders[k]);
-            }
-            var colliders = h.Colliders;
-            for (var k = 0; k < colliders.Count; k++)
-            {
-                var c = colliders[k];
-                var layer = c._gameObject!.Layer & 31;
-                if (layer != c._layer)
-                {
-                    c._layer = layer;
-                    ApplyFilter(c);
-                }
-            }
-
-            var p = t.Position;
-            var r = t.Rotation;
-            if (p.X != h.SyncedPosition.X || p.Y != h.SyncedPosition.Y || r != h.SyncedRotation)
-            {
-                var target = new AVector2(p.X, p.Y);
-                var radians = r * AetherConvert.DegToRad;
-                body.SetTransform(ref target, radians);
-                h.SyncedPosition = new NVector2(p.X, p.Y);
-                h.SyncedRotation = r;
-                h.SyncedBodyPosition = h.SyncedPosition;
-                h.SyncedBodyRotation = body.Rotation;
-                if (body.BodyType != AetherBodyType.Static)
-                    body.Awake = true;
-                // A body placed by code does not wake what it now touches; sleeping partners would miss it.
-                for (var edge = body.ContactList; edge is not null; edge = edge.Next)
-                {
-                    if (edge.Other.BodyType == AetherBodyType.Dynamic)
-                        edge.Other.Awake = true;
-                }
+                HandOverPose(h, body, t);
+                h.SyncedPoseVersion = t.ComputedPoseVersion;
             }
 
             if (!applyForces || h.Rigidbody is not { } rb)
@@ -80,6 +52,52 @@ public sealed partial class PhysicsWorld
                 var force = new AVector2(gravity.X * k, gravity.Y * k);
                 var center = body.WorldCenter;
                 body.ApplyForce(ref force, ref center);
+            }
+        }
+    }
+
+    private int _syncedLayerChanges = -1;
+
+    // The body takes a scale, layer or pose its transform's object was given by code.
+    private void HandOverPose(BodyHandle h, Body body, Transform t)
+    {
+        var s = t.LossyScale;
+        if (s.X != h.SyncedScale.X || s.Y != h.SyncedScale.Y)
+        {
+            h.SyncedScale = new NVector2(s.X, s.Y);
+            for (var k = h.Colliders.Count - 1; k >= 0; k--)
+                RebuildCollider(h.Colliders[k]);
+        }
+        var colliders = h.Colliders;
+        for (var k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            var layer = c._gameObject!.Layer & 31;
+            if (layer != c._layer)
+            {
+                c._layer = layer;
+                ApplyFilter(c);
+            }
+        }
+
+        var p = t.Position;
+        var r = t.Rotation;
+        if (p.X != h.SyncedPosition.X || p.Y != h.SyncedPosition.Y || r != h.SyncedRotation)
+        {
+            var target = new AVector2(p.X, p.Y);
+            var radians = r * AetherConvert.DegToRad;
+            body.SetTransform(ref target, radians);
+            h.SyncedPosition = new NVector2(p.X, p.Y);
+            h.SyncedRotation = r;
+            h.SyncedBodyPosition = h.SyncedPosition;
+            h.SyncedBodyRotation = body.Rotation;
+            if (body.BodyType != AetherBodyType.Static)
+                body.Awake = true;
+            // A body placed by code does not wake what it now touches; sleeping partners would miss it.
+            for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            {
+                if (edge.Other.BodyType == AetherBodyType.Dynamic)
+                    edge.Other.Awake = true;
             }
         }
     }

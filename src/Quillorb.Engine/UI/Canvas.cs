@@ -17,6 +17,26 @@ public sealed class Canvas : Component
     [Authored] private Camera? _worldCamera;
     [Authored] private float _scaleFactor = 1f;
 
+    // Looked for again only after a component was added or destroyed somewhere: layout asks every frame.
+    private CanvasScaler? _scaler;
+    private int _scalerShape;
+    private bool _scalerFound;
+
+    private CanvasScaler? Scaler
+    {
+        get
+        {
+            var shape = Transform.ShapeVersion;
+            if (!_scalerFound || shape != _scalerShape)
+            {
+                _scaler = _gameObject?.GetComponent<CanvasScaler>();
+                _scalerShape = shape;
+                _scalerFound = true;
+            }
+            return _scaler;
+        }
+    }
+
     internal ScreenPass? _pass;
     internal UiDrawContext? _drawContext;
     private Vector2 _lastScreen;
@@ -33,6 +53,7 @@ public sealed class Canvas : Component
             _renderMode = value;
             if (_pass is not null)
                 _pass.SortKey = UiRenderer.SortKey(this);
+            Transform.NoteShapeChange();
             NotifyLayout();
         }
     }
@@ -46,6 +67,7 @@ public sealed class Canvas : Component
             _sortingOrder = value;
             if (_pass is not null)
                 _pass.SortKey = UiRenderer.SortKey(this);
+            Transform.NoteShapeChange();
         }
     }
 
@@ -66,7 +88,7 @@ public sealed class Canvas : Component
         {
             if (_renderMode == RenderMode.WorldSpace)
                 return 1f;
-            var scaler = _gameObject?.GetComponent<CanvasScaler>();
+            var scaler = Scaler;
             return scaler is { Enabled: true } ? scaler.ComputeScaleFactor(ScreenSize) : _scaleFactor;
         }
         set

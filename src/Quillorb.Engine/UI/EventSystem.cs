@@ -25,6 +25,11 @@ public sealed class EventSystem
     private readonly List<Canvas> _canvases = new();
     // Sized for a busy screen up front, so a first press does not grow them in play.
     private readonly List<Canvas> _sorted = new(16);
+    // The registered root canvases in order, remade only when registrations or the trees' shape changed:
+    // finding the roots walks every canvas's parents each time.
+    private readonly List<Canvas> _sortedRoots = new(16);
+    private int _sortedRootsShape;
+    private bool _sortedRootsStale = true;
     private readonly List<RaycastResult> _hits = new(32);
     private readonly List<Canvas> _raycastOrder = new(16);
     private readonly List<GameObject> _worldHits = new(16);
@@ -104,6 +109,7 @@ public sealed class EventSystem
             KeepRoom(1);
             _canvases.Add(canvas);
         }
+        _sortedRootsStale = true;
         UiRenderer.AddPass(_engine, canvas);
     }
 
@@ -125,6 +131,7 @@ public sealed class EventSystem
         var room = _canvases.Count + more + _madeAhead;
         _canvases.EnsureCapacity(room);
         _sorted.EnsureCapacity(room);
+        _sortedRoots.EnsureCapacity(room);
         _raycastOrder.EnsureCapacity(room);
         _engine.Render.KeepRoomForPasses(more + _madeAhead);
     }
@@ -132,30 +139,50 @@ public sealed class EventSystem
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
+        _sortedRootsStale = true;
         UiRenderer.RemovePass(canvas);
     }
 
     internal IReadOnlyList<Canvas> SortedCanvases()
     {
-        _sorted.Clear();
-        foreach (var c in _canvases)
+        var shape = Transform.ShapeVersion;
+        if (_sortedRootsStale || shape != _sortedRootsShape)
         {
-            if (!c._destroyed && c.IsActiveAndEnabled && c.IsRootCanvas)
+            _sortedRootsStale = false;
+            _sortedRootsShape = shape;
+            SortRoots();
+        }
+        // Filtering keeps the stable order, so it may come after the sort.
+        _sorted.Clear();
+        foreach (var c in _sortedRoots)
+        {
+            if (!c._destroyed && c.IsActiveAndEnabled)
                 _sorted.Add(c);
         }
-        // Stable: equal orders keep enable order, as the draw passes do.
-        for (var i = 1; i < _sorted.Count; i++)
+        return _sorted;
+    }
+
+    private void SortRoots()
+    {
+        var roots = _sortedRoots;
+        roots.Clear();
+        foreach (var c in _canvases)
         {
-            var item = _sorted[i];
+            if (!c._destroyed && c.IsRootCanvas)
+                roots.Add(c);
+        }
+        // Stable: equal orders keep enable order, as the draw passes do.
+        for (var i = 1; i < roots.Count; i++)
+        {
+            var item = roots[i];
             var j = i - 1;
-            while (j >= 0 && UiRenderer.SortKey(_sorted[j]) > UiRenderer.SortKey(item))
+            while (j >= 0 && UiRenderer.SortKey(roots[j]) > UiRenderer.SortKey(item))
             {
-                _sorted[j + 1] = _sorted[j];
+                roots[j + 1] = roots[j];
                 j--;
             }
-            _sorted[j + 1] = item;
+            roots[j + 1] = item;
         }
-        return _sorted;
     }
 
     private void Raycast(Vector2 screen, List<RaycastResult> into, bool firstOnly)

@@ -204,6 +204,80 @@ public class PhysicsBodyTests
         });
     }
 
+    // A collider that has sat still for many steps is not looked at again until something changes: each
+    // kind of change made by code must still reach its body.
+    [Theory]
+    [InlineData("own move")]
+    [InlineData("parent move")]
+    [InlineData("parent scale")]
+    [InlineData("layer")]
+    [InlineData("away and back, then parent move")]
+    public void A_collider_still_for_many_steps_takes_the_next_change_made_by_code(string change)
+    {
+        var host = new HeadlessHost();
+        GameObject parent = null!, peg = null!;
+        host.Run(() =>
+        {
+            parent = new GameObject("parent");
+            peg = PhysicsScene.Circle("peg", Vector2.Zero, 0.5f, type: null).Go;
+            peg.Transform.SetParent(parent.Transform);
+        });
+        host.Step(10);
+        host.Run(() =>
+        {
+            switch (change)
+            {
+                case "own move":
+                    peg.Transform.Position = new Vector3(3f, 0f, 0f);
+                    break;
+                case "parent move":
+                    parent.Transform.Position = new Vector3(3f, 0f, 0f);
+                    break;
+                case "parent scale":
+                    parent.Transform.LocalScale = new Vector3(8f, 8f, 1f);
+                    break;
+                case "layer":
+                    peg.Layer = 5;
+                    break;
+                case "away and back, then parent move":
+                    peg.Transform.Position = new Vector3(-7f, 0f, 0f);
+                    peg.Transform.Position = Vector3.Zero;
+                    break;
+            }
+            // Game code reads what it moved before the step does.
+            _ = peg.Transform.Position;
+        });
+        host.Step(3);
+        if (change.StartsWith("away", StringComparison.Ordinal))
+        {
+            host.Run(() =>
+            {
+                parent.Transform.Position = new Vector3(3f, 0f, 0f);
+                _ = peg.Transform.LossyScale;
+            });
+            host.Step(3);
+        }
+        host.Run(() =>
+        {
+            var physics = host.Engine.Physics;
+            var found = physics.OverlapPoint(new Vector2(3f, 0.4f))?.GameObject;
+            switch (change)
+            {
+                case "parent scale":
+                    Assert.Same(peg, physics.OverlapPoint(new Vector2(3f, 0f))?.GameObject);
+                    break;
+                case "layer":
+                    Assert.Null(physics.OverlapPoint(Vector2.Zero, 1 << 0));
+                    Assert.Same(peg, physics.OverlapPoint(Vector2.Zero, 1 << 5)?.GameObject);
+                    break;
+                default:
+                    Assert.Same(peg, found);
+                    Assert.Null(physics.OverlapPoint(Vector2.Zero));
+                    break;
+            }
+        });
+    }
+
     [Fact]
     public void Dynamic_bodies_write_world_pose_through_a_parent_and_follow_code_moves()
     {

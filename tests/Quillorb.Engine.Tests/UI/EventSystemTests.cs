@@ -29,6 +29,53 @@ public class EventSystemTests
         });
     }
 
+    // The root canvases' order is kept between frames: every change that moves it must show at the next look.
+    [Fact]
+    public void The_canvas_order_follows_each_change_of_roots_orders_and_activity()
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            var a = UiFixture.Canvas("a", order: 1);
+            var b = UiFixture.Canvas("b", order: 2);
+            var c = UiFixture.Canvas("c", order: 3);
+            string Order() => string.Join(" ", host.Engine.Events.Canvases.Select(x => x.GameObject.Name));
+            Assert.Equal("a b c", Order());
+
+            a.SortingOrder = 5;
+            Assert.Equal("b c a", Order());
+            c.Transform.SetParent(b.Transform);
+            Assert.Equal("b a", Order());
+            c.Transform.SetParent(null);
+            Assert.Equal("b c a", Order());
+
+            // A canvas added to a parent makes the child's canvas part of it; destroyed, the child is a root again.
+            var holder = GameObject.CreateUi("holder");
+            b.Transform.SetParent(holder.Transform);
+            Assert.Equal("b c a", Order());
+            var outer = holder.AddComponent<Canvas>();
+            outer.SortingOrder = 4;
+            Assert.Equal("c holder a", Order());
+            outer.Enabled = false;
+            Assert.Equal("c a", Order());
+            GameObject.DestroyImmediate(outer);
+            Assert.Equal("b c a", Order());
+
+            c.GameObject.SetActive(false);
+            Assert.Equal("b a", Order());
+            c.GameObject.SetActive(true);
+            b.Enabled = false;
+            Assert.Equal("c a", Order());
+            b.Enabled = true;
+            // Enabled again: equal orders now keep the new enable order.
+            b.SortingOrder = 3;
+            Assert.Equal("c b a", Order());
+            b.RenderMode = RenderMode.WorldSpace;
+            // World-space canvases come under screen ones.
+            Assert.Equal("b c a", Order());
+        });
+    }
+
     [Fact]
     public void Later_sibling_is_on_top_and_inactive_or_non_target_graphics_are_passed_through()
     {

@@ -41,6 +41,33 @@ public class RectLayoutTests
         });
     }
 
+    // The canvas keeps the scaler it found between frames: one added, switched off or destroyed must still count.
+    [Fact]
+    public void Scale_factor_follows_a_scaler_added_switched_off_and_destroyed()
+    {
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        host.Run(() =>
+        {
+            var canvas = UiFixture.Canvas("c", scaler: false);
+            canvas.ScaleFactor = 3f;
+            Assert.Equal(3f, canvas.ScaleFactor);
+            var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+            Assert.Equal(0.5f, canvas.ScaleFactor, 4);
+            scaler.Enabled = false;
+            Assert.Equal(3f, canvas.ScaleFactor);
+            scaler.Enabled = true;
+            Assert.Equal(0.5f, canvas.ScaleFactor, 4);
+            GameObject.DestroyImmediate(scaler);
+            Assert.Equal(3f, canvas.ScaleFactor);
+        });
+        host.Step();
+        host.Run(() =>
+        {
+            var copy = GameObject.Instantiate(UiFixture.Canvas("with scaler").GameObject).GetComponent<Canvas>()!;
+            Assert.Equal(0.5f, copy.ScaleFactor, 4);
+        });
+    }
+
     [Theory]
     [InlineData(540, 960, 0f, 0.5f)]
     [InlineData(1080, 1920, 0f, 1f)]
