@@ -7,6 +7,7 @@ namespace Quillorb.Engine.Objects;
 public abstract partial class Component
 {
     internal List<RoutineHandle>? _routines;
+    private ListSnapshot<RoutineHandle> _stopping;
     private CancellationTokenSource? _destroyCancellation;
 
     /// <summary>
@@ -85,9 +86,17 @@ public abstract partial class Component
     {
         if (_routines is not { Count: > 0 })
             return;
-        // A copy: stopping runs finally blocks, which may start routines of their own.
-        foreach (var routine in _routines.ToArray())
-            routine.Stop();
+        // A copy: stopping runs finally blocks, which may start routines of their own (or stop these).
+        var routines = _stopping.Take(_routines, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                routines[i].Stop();
+        }
+        finally
+        {
+            _stopping.Return(routines, count);
+        }
     }
 
     /// <summary>Called by the world when the object stops being active in the hierarchy.</summary>
