@@ -7,7 +7,6 @@ namespace Quillorb.Engine.Objects;
 public abstract partial class Component
 {
     internal List<RoutineHandle>? _routines;
-    private ListSnapshot<RoutineHandle> _stopping;
     private CancellationTokenSource? _destroyCancellation;
 
     /// <summary>
@@ -87,7 +86,9 @@ public abstract partial class Component
         if (_routines is not { Count: > 0 })
             return;
         // A copy: stopping runs finally blocks, which may start routines of their own (or stop these).
-        var routines = _stopping.Take(_routines, out var count);
+        // The scheduler keeps it for every component, so a component stays no bigger for it.
+        var scheduler = _routines[0].Scheduler;
+        var routines = scheduler._routineStops.Take(_routines, out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -95,7 +96,7 @@ public abstract partial class Component
         }
         finally
         {
-            _stopping.Return(routines, count);
+            scheduler._routineStops.Return(routines, count);
         }
     }
 
