@@ -85,9 +85,19 @@ public abstract partial class Component
     {
         if (_routines is not { Count: > 0 })
             return;
-        // A copy: stopping runs finally blocks, which may start routines of their own.
-        foreach (var routine in _routines.ToArray())
-            routine.Stop();
+        // A copy: stopping runs finally blocks, which may start routines of their own (or stop these).
+        // The scheduler keeps it for every component, so a component stays no bigger for it.
+        var scheduler = _routines[0].Scheduler;
+        var routines = scheduler._routineStops.Take(_routines, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                routines[i].Stop();
+        }
+        finally
+        {
+            scheduler._routineStops.Return(routines, count);
+        }
     }
 
     /// <summary>Called by the world when the object stops being active in the hierarchy.</summary>

@@ -1,4 +1,5 @@
 using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
 using Quillorb.Engine.Time;
 
 namespace Quillorb.Engine.Tasks;
@@ -19,6 +20,8 @@ public sealed class FrameScheduler
     private readonly Stack<PostedCallback> _pool = new();
     internal readonly Stack<PooledWait> _waitPool = new();
     internal int _waitsMade;
+    // The copy a component's stop of all its routines walks (see Component.StopAllRoutines).
+    internal ListSnapshot<RoutineHandle> _routineStops;
     private readonly List<PostedCallback> _incoming = new();
     private readonly object _incomingGate = new();
     private volatile bool _hasIncoming;

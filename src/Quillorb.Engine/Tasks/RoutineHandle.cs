@@ -56,6 +56,8 @@ public sealed class RoutineHandle : IFrameWork
     /// <summary>False once the routine has finished, failed or been stopped.</summary>
     public bool IsRunning { get; private set; }
 
+    internal FrameScheduler Scheduler => _scheduler;
+
     /// <summary>The first run, inside the start call: to the first yield.</summary>
     internal void RunFirst()
     {

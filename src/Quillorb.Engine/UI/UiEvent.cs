@@ -1,4 +1,5 @@
 using Quillorb.Engine.Hosting;
+using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace Quillorb.Engine.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
-    private ListenerSnapshot<Action> _snapshot;
+    private ListSnapshot<Action> _snapshot;
 
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 

@@ -1,10 +1,12 @@
+using Quillorb.Engine.Objects;
+
 namespace Quillorb.Engine.UI;
 
 /// <summary>A list of listeners taking a value (a toggle's state, a slider's value); see <see cref="UiEvent"/>.</summary>
 public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
-    private ListenerSnapshot<Action<T>> _snapshot;
+    private ListSnapshot<Action<T>> _snapshot;
 
     public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 

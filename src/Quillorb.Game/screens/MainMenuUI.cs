@@ -42,6 +42,19 @@ public sealed class MainMenuUI : PopupUI
     private Vector3 _headerPosition;
     private Vector3 _footerPosition;
 
+    // The start tap's moves, made with the menu and laid out again at each tap once they have ended: a new walk,
+    // slides and callbacks at every tap were garbage. A tap while they still run (a second tap during the slide)
+    // gets moves of its own and leaves these running, as every tap did with new ones.
+    internal Sequence? _toBattle;
+    internal PropertyTween<Vector3>? _walkToBattle;
+    internal PropertyTween<float>? _topOut;
+    internal PropertyTween<float>? _bottomOut;
+    private Transform? _walker;
+    private HeroController? _battleHero;
+    private Action? _gunBackInvert;
+    private Action? _prepareToFight;
+    private Action? _close;
+
     internal Vector3 HeroShootingPosition => _heroShootingPosition;
 
     /// <summary>Where the hero stands while the menu shows (its z follows the shooting spot once shown).</summary>
@@ -136,6 +149,17 @@ public sealed class MainMenuUI : PopupUI
         }
         if (_contentBottom is not null)
             _footerPosition = _contentBottom.Position;
+        MakeTapMovesAhead();
+    }
+
+    /// <summary>The start tap's moves, made now and killed before they ever advance, so the first tap plays them as later ones do.</summary>
+    private void MakeTapMovesAhead()
+    {
+        LayWalkToBattle(Tween.Sequence().SetAutoKill(false), _walkToBattle = NewWalk()).Kill();
+        if (_contentTop is null || _contentBottom is null)
+            return;
+        (_topOut = NewTopOut().SetAutoKill(false)).Kill();
+        (_bottomOut = NewBottomOut().SetAutoKill(false)).Kill();
     }
 
     /// <summary>Called when the game scene starts, with the hero's place in battle.</summary>
@@ -170,7 +194,7 @@ public sealed class MainMenuUI : PopupUI
     }
 
     /// <summary>Slides the panels out; the popup closes when they are gone.</summary>
-    public override void Hide() => HideAnimation(() => base.Hide());
+    public override void Hide() => HideAnimation(_close ??= () => base.Hide());
 
     /// <summary>After a won level: the hero turns, walks back to his menu spot and the menu opens.</summary>
     public void MoveAndShow()
@@ -203,6 +227,15 @@ public sealed class MainMenuUI : PopupUI
     {
         GameEvents.OnAnimateBackground?.Invoke(false, float.NaN);
         var hero = Hero;
+        if (hero is not null && _toBattle is { IsActive: false })
+            WalkToBattleAgain(hero);
+        else
+            NewWalkToBattle(hero);
+    }
+
+    // A walk of its own, for a tap while the kept one still runs or for a scene without a hero.
+    private void NewWalkToBattle(HeroController? hero)
+    {
         var sequence = Tween.Sequence();
         if (hero is not null)
         {
@@ -217,6 +250,28 @@ public sealed class MainMenuUI : PopupUI
         sequence.AppendInterval(0.5f);
         sequence.AppendCallback(PrepareToFight);
     }
+
+    // The kept walk bound to this tap's hero: the same timeline as a new one, hero's turn and start included.
+    private void WalkToBattleAgain(HeroController hero)
+    {
+        _battleHero = hero;
+        _walker = hero.Transform;
+        var walk = _walkToBattle!;
+        if (walk.Duration != _heroWalkDuration)
+            walk = _walkToBattle = NewWalk();
+        walk.ChangeEndValue(_heroShootingPosition).SetTarget(hero.Transform);
+        LayWalkToBattle(_toBattle!.Clear(), walk).SetLink(hero.GameObject).Restart();
+    }
+
+    // Reads the walker when it begins, as a hero's own move reads his transform.
+    private PropertyTween<Vector3> NewWalk() =>
+        Tween.To(() => _walker!.Position, v => _walker!.Position = v, _heroShootingPosition, _heroWalkDuration);
+
+    private Sequence LayWalkToBattle(Sequence sequence, Tween walk) => _toBattle = sequence
+        .Append(walk)
+        .AppendCallback(_gunBackInvert ??= () => _battleHero?.ChangeState(HeroState.GunBackInvert))
+        .AppendInterval(0.5f)
+        .AppendCallback(_prepareToFight ??= PrepareToFight);
 
     /// <summary>Camera back to the battle view, manhole back, hero shooting, level started.</summary>
     public void PrepareToFight()
@@ -305,9 +360,20 @@ public sealed class MainMenuUI : PopupUI
         }
         SetLocalY(_contentTop, _headerPosition.Y);
         SetWorldY(_contentBottom, _footerPosition.Y);
-        _contentTop.TweenLocalMoveY(_topPositionOutY, _animationTime).SetEase(_hideAnimationEase);
-        _contentBottom.TweenMoveY(_bottomPositionOutY, _animationTime).SetEase(_hideAnimationEase).OnComplete(callback);
+        if (_topOut is { IsActive: false } top && _bottomOut is { IsActive: false } bottom
+            && top.Duration == _animationTime && bottom.Duration == _animationTime)
+        {
+            top.ChangeEndValue(_topPositionOutY).SetEase(_hideAnimationEase).Restart();
+            bottom.ChangeEndValue(_bottomPositionOutY).SetEase(_hideAnimationEase).OnComplete(callback).Restart();
+            return;
+        }
+        NewTopOut();
+        NewBottomOut().OnComplete(callback);
     }
+
+    private PropertyTween<float> NewTopOut() => _contentTop!.TweenLocalMoveY(_topPositionOutY, _animationTime).SetEase(_hideAnimationEase);
+
+    private PropertyTween<float> NewBottomOut() => _contentBottom!.TweenMoveY(_bottomPositionOutY, _animationTime).SetEase(_hideAnimationEase);
 
     private static void SetLocalY(Transform t, float y)
     {

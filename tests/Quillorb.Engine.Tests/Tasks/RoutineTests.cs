@@ -3,6 +3,7 @@ using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
+using Quillorb.Tests;
 
 namespace Quillorb.Engine.Tests.Tasks;
 
@@ -259,6 +260,82 @@ public class RoutineTests
         _host.Step();
         Assert.False(a!.IsRunning || b!.IsRunning);
         Assert.Equal(new[] { "a@0", "b@0", "a finally", "b finally" }, _log);
+    }
+
+    // The first routine's finally stops the rest from inside the stop and starts a routine of its own.
+    private IEnumerator StopsTheRestWhenStopped(Func<RoutineHandle> startDuringStop)
+    {
+        try
+        {
+            while (true)
+                yield return null;
+        }
+        finally
+        {
+            _log.Add("first finally");
+            _owner.StopAllRoutines();
+            startDuringStop();
+        }
+    }
+
+    [Fact]
+    public void Stop_all_from_inside_a_stop_ends_the_rest_once_and_a_routine_started_meanwhile_keeps_running()
+    {
+        RoutineHandle? late = null;
+        RoutineHandle[] handles = [];
+        _host.Run(() =>
+        {
+            // A stop before, so this one walks the kept copy.
+            for (var i = 0; i < 3; i++)
+                _owner.StartRoutine(Ticker("earlier"));
+            _owner.StopAllRoutines();
+            handles =
+            [
+                _owner.StartRoutine(StopsTheRestWhenStopped(() => late = _owner.StartRoutine(Ticker("late")))),
+                _owner.StartRoutine(Ticker("b")),
+                _owner.StartRoutine(Ticker("c")),
+            ];
+            _log.Clear();
+            _owner.StopAllRoutines();
+        });
+        Assert.Equal(["first finally", "b finally", "c finally", "late@0"], _log);
+        Assert.All(handles, h => Assert.False(h.IsRunning));
+        _host.Step();
+        Assert.True(late!.IsRunning);
+        Assert.Equal("late@1", _log[^1]);
+
+        // The copy kept for the next stop holds nothing of this one and walks the list as it is then.
+        _log.Clear();
+        _host.Run(() =>
+        {
+            _owner.StartRoutine(Ticker("d"));
+            _owner.StopAllRoutines();
+        });
+        Assert.Equal(["d@1", "late finally", "d finally"], _log);
+    }
+
+    [Fact]
+    public void Stopping_all_routines_again_allocates_nothing()
+    {
+        long bytes = -1;
+        Action stopAll = _owner.StopAllRoutines;
+        _host.Run(() =>
+        {
+            _owner.StartRoutine(Idle());
+            _owner.StartRoutine(Idle());
+            _owner.StopAllRoutines();
+            var a = _owner.StartRoutine(Idle());
+            var b = _owner.StartRoutine(Idle());
+            bytes = Allocated.By(stopAll);
+            Assert.False(a.IsRunning || b.IsRunning);
+        });
+        Assert.Equal(0, bytes);
+
+        static IEnumerator Idle()
+        {
+            while (true)
+                yield return null;
+        }
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public sealed class TranslateUI : Component, IViewUI
     private Vector2 _localPosition;
     private bool _hasHome;
     private Sequence? _sequence;
+    // The moves, kept and laid out again once they have ended: a screen shown over and over made new ones each time.
+    internal Sequence? _kept;
+    internal Tween?[] _keptMoves = [];
 
     public float Delay => _delay;
 
@@ -94,26 +97,72 @@ public sealed class TranslateUI : Component, IViewUI
             _hasHome = true;
         }
         var home = _localPosition;
+        var points = PointCount;
+        if (points >= 2)
+        {
+            Position = home + PointAt(0, reverse, points);
+            _sequence = PlayMoves(home, reverse, points);
+            return;
+        }
+        // An unknown mode only waits; a path of one point only jumps there.
         _sequence = Tween.Sequence().SetEase(_easeCurve);
         _sequence.AppendInterval(_delay);
+        if (_mode == Mode.Path)
+            Position = home + _path[0];
+    }
+
+    private int PointCount => _mode switch
+    {
+        Mode.Default => 2,
+        Mode.Path => _path.Length,
+        _ => 0,
+    };
+
+    // The offset from home of the play's point i.
+    private Vector2 PointAt(int i, bool reverse, int points)
+    {
         if (_mode == Mode.Default)
+            return (i == 0) != reverse ? _start : _finish;
+        return _path[reverse ? points - 1 - i : i];
+    }
+
+    // A play while the kept moves still run gets moves of its own and leaves those running, as new ones always did.
+    private Sequence PlayMoves(Vector2 home, bool reverse, int points)
+    {
+        if (_kept is { IsActive: true })
+            return LayMoves(Tween.Sequence(), null, home, reverse, points);
+        if (_kept is not null && _keptMoves.Length == points - 1 && _keptMoves[0]!.Duration == StepTime(points))
         {
-            var (from, to) = reverse ? (_finish, _start) : (_start, _finish);
-            Position = home + from;
-            _sequence.Append(Move(home + to, _duration));
+            LayMoves(_kept.Clear(), _keptMoves, home, reverse, points).Restart();
+            return _kept;
         }
-        else if (_mode == Mode.Path)
+        _keptMoves = new Tween?[points - 1];
+        return _kept = LayMoves(Tween.Sequence().SetAutoKill(false), _keptMoves, home, reverse, points);
+    }
+
+    private float StepTime(int points) => _mode == Mode.Default ? _duration : _duration / (points - 1);
+
+    // The wait, then a move to each point after the first: the kept moves bound to the new ends, or new ones
+    // (kept in <paramref name="kept"/> when it has empty slots).
+    private Sequence LayMoves(Sequence sequence, Tween?[]? kept, Vector2 home, bool reverse, int points)
+    {
+        sequence.SetEase(_easeCurve).AppendInterval(_delay);
+        var step = StepTime(points);
+        for (var i = 1; i < points; i++)
         {
-            var points = (Vector2[])_path.Clone();
-            if (reverse)
-                Array.Reverse(points);
-            Position = home + points[0];
-            if (points.Length < 2)
-                return;
-            var step = _duration / (points.Length - 1);
-            for (var i = 1; i < points.Length; i++)
-                _sequence.Append(Move(home + points[i], step));
+            var to = home + PointAt(i, reverse, points);
+            var move = kept?[i - 1];
+            if (move is PropertyTween<Vector2> anchored)
+                anchored.ChangeEndValue(to);
+            else if (move is PropertyTween<Vector3> local)
+                local.ChangeEndValue(new Vector3(to, 0f));
+            else
+                move = Move(to, step);
+            if (kept is not null)
+                kept[i - 1] = move;
+            sequence.Append(move);
         }
+        return sequence;
     }
 
     // The animated position: the anchored position of a rectangle, the local x/y of any other transform.
