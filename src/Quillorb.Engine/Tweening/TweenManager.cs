@@ -22,8 +22,9 @@ public sealed class TweenManager
     private readonly EngineContext _engine;
     // A tween's place in the order is its latest listing; a restarted tween is listed again at the end, as
     // a new one would be, and the place it held goes stale.
-    private readonly List<Listing> _active = new();
-    private readonly List<Listing> _pending = new();
+    // Room for a busy screen up front, so an engine's first bursts of tweens grow neither list in play.
+    private readonly List<Listing> _active = new(64);
+    private readonly List<Listing> _pending = new(32);
     private int _listings;
 
     private readonly record struct Listing(Tween Tween, int Serial)
