@@ -13,6 +13,9 @@ internal struct ListenerSnapshot<T>
     public T[] Take(List<T> listeners, out int count)
     {
         count = listeners.Count;
+        // No listener: nothing to copy, so a slider or button nobody listens to never makes an array.
+        if (count == 0)
+            return [];
         var array = _spare is { } spare && spare.Length >= count ? spare : new T[Math.Max(count, 1)];
         _spare = null;
         listeners.CopyTo(array);
@@ -22,6 +25,8 @@ internal struct ListenerSnapshot<T>
     /// <summary>Hands back an array from <see cref="Take"/>, cleared so it keeps no listener alive.</summary>
     public void Return(T[] array, int count)
     {
+        if (array.Length == 0)
+            return;
         Array.Clear(array, 0, count);
         _spare = array;
     }
