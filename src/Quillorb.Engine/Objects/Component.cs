@@ -19,6 +19,8 @@ public abstract partial class Component : EngineObject
 {
     internal GameObject? _gameObject;
     internal bool _created;
+    // Made ahead and not created yet: the world's hook lists keep room for it.
+    internal bool _hookRoomKept;
     internal bool _started;
     internal bool _startQueued;
     internal bool _inEnabledState;

@@ -13,6 +13,9 @@ internal struct ListSnapshot<T>
     public T[] Take(List<T> items, out int count)
     {
         count = items.Count;
+        // Nothing to copy, so a slider or button nobody listens to never makes an array.
+        if (count == 0)
+            return [];
         var array = _spare is { } spare && spare.Length >= count ? spare : new T[Math.Max(count, 1)];
         _spare = null;
         items.CopyTo(array);
@@ -22,6 +25,8 @@ internal struct ListSnapshot<T>
     /// <summary>Hands back an array from <see cref="Take"/>, cleared so it keeps nothing alive.</summary>
     public void Return(T[] array, int count)
     {
+        if (array.Length == 0)
+            return;
         Array.Clear(array, 0, count);
         _spare = array;
     }

@@ -89,8 +89,12 @@ public static class ObjectCloner
     private static void MakeAhead(GameObject go)
     {
         var components = go._components;
+        var world = EngineContext.Current.World;
         for (var i = 0; i < components.Count; i++)
+        {
+            world.KeepHookRoomFor(components[i]);
             components[i].MakeAhead();
+        }
         var children = go.RawTransform._children;
         for (var i = 0; i < children.Count; i++)
             MakeAhead(children[i]._gameObject!);

@@ -23,6 +23,8 @@ public sealed class ObjectWorld
     // Entries of each list destroyed or vacated since it was last compacted. Every pass and search skips them,
     // so they cost a little per pass; compacting after each frame that spawned or destroyed anything cost more.
     private int _deadInAll, _deadInObjects, _deadInUpdate, _deadInLateUpdate, _deadInPhysicsStep;
+    // Entries the hook lists keep room for: components of copies made ahead, not created yet.
+    private int _aheadUpdate, _aheadLateUpdate, _aheadPhysicsStep;
 
     internal ObjectWorld(EngineContext engine) => _engine = engine;
 
@@ -240,12 +242,51 @@ public sealed class ObjectWorld
 
     private void AddToHookLists(Component c)
     {
+        ForgetHookRoom(c);
         if (c._hooks.Update)
-            _update.Add(c);
+            AddKeepingRoom(_update, c, _aheadUpdate);
         if (c._hooks.LateUpdate)
-            _lateUpdate.Add(c);
+            AddKeepingRoom(_lateUpdate, c, _aheadLateUpdate);
         if (c._hooks.PhysicsStep)
-            _physicsStep.Add(c);
+            AddKeepingRoom(_physicsStep, c, _aheadPhysicsStep);
+    }
+
+    // One created in play may grow the list: with room for those made ahead too, so theirs never grows it.
+    private static void AddKeepingRoom(List<Component> list, Component c, int ahead)
+    {
+        list.EnsureCapacity(list.Count + 1 + ahead);
+        list.Add(c);
+    }
+
+    /// <summary>
+    /// On a component of a copy made ahead: the hook lists keep room for it now, so its first switch-on,
+    /// in play, grows none of them.
+    /// </summary>
+    internal void KeepHookRoomFor(Component c)
+    {
+        if (c._created || c._hookRoomKept || c._destroyed)
+            return;
+        c._hookRoomKept = true;
+        if (c._hooks.Update)
+            _update.EnsureCapacity(_update.Count + ++_aheadUpdate);
+        if (c._hooks.LateUpdate)
+            _lateUpdate.EnsureCapacity(_lateUpdate.Count + ++_aheadLateUpdate);
+        if (c._hooks.PhysicsStep)
+            _physicsStep.EnsureCapacity(_physicsStep.Count + ++_aheadPhysicsStep);
+    }
+
+    // Created, or destroyed before it ever was: the room kept for it goes.
+    private void ForgetHookRoom(Component c)
+    {
+        if (!c._hookRoomKept)
+            return;
+        c._hookRoomKept = false;
+        if (c._hooks.Update)
+            _aheadUpdate--;
+        if (c._hooks.LateUpdate)
+            _aheadLateUpdate--;
+        if (c._hooks.PhysicsStep)
+            _aheadPhysicsStep--;
     }
 
     /// <summary>The start pass: starts queued components (those created during it too) in queue order.</summary>
@@ -511,6 +552,7 @@ public sealed class ObjectWorld
 
     private void ReleaseQuietly(Component c)
     {
+        ForgetHookRoom(c);
         c.EndOwnedWork();
         try
         {

@@ -190,4 +190,44 @@ public class ReuseTests
             Assert.Throws<InvalidOperationException>(GameObject.CreateTemplate("template").RenewForReuse);
         });
     }
+
+    private sealed class Stepper : Component
+    {
+        public int Steps;
+
+        protected internal override void OnUpdate() => Steps++;
+
+        protected internal override void OnLateUpdate() => Steps++;
+
+        protected internal override void OnPhysicsStep() => Steps++;
+    }
+
+    // Copies made ahead (one destroyed before it ever came on) switched on one by one, each with its frame.
+    private static (List<long> Bytes, List<int> Steps) SwitchOnSteppers(int count)
+    {
+        var host = new HeadlessHost();
+        var ahead = new List<Stepper>();
+        host.Run(() =>
+        {
+            var template = GameObject.CreateTemplate("stepper").AddComponent<Stepper>();
+            GameObject.DestroyImmediate(GameObject.InstantiateSwitchedOff(template, System.Numerics.Vector3.Zero).GameObject);
+            for (var i = 0; i < count; i++)
+                ahead.Add(GameObject.InstantiateSwitchedOff(template, new System.Numerics.Vector3(i, 0f, 0f)));
+        });
+        var bytes = SwitchOnCost.OneByOne(host, ahead);
+        host.Step();
+        return (bytes, ahead.Select(s => s.Steps).ToList());
+    }
+
+    [Fact]
+    public void Copies_made_ahead_come_on_without_growing_the_update_lists_and_each_runs_every_hook_of_every_frame_after()
+    {
+        SwitchOnSteppers(4);
+        // Past every length the update, late-update and physics-step lists would grow at.
+        var (bytes, steps) = SwitchOnSteppers(40);
+        Assert.All(bytes, b => Assert.Equal(0, b));
+        // The first one on saw 41 frames (its own and the 40 after); each later one a frame fewer.
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => steps[0] - 3 * i), steps);
+        Assert.True(steps[^1] > 0);
+    }
 }

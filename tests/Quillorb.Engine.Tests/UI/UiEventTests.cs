@@ -127,4 +127,27 @@ public class UiEventTests
         Assert.Equal(6, count);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_first_call_with_no_listener_allocates_nothing_and_a_listener_added_later_still_runs()
+    {
+        // The process's one-offs (the shared empty arrays) settled on other events first.
+        new UiEvent().Invoke();
+        new UiEvent<float>().Invoke(0f);
+        var e = new UiEvent();
+        var v = new UiEvent<float>();
+        var bytes = Quillorb.Tests.Allocated.By(() =>
+        {
+            e.Invoke();
+            v.Invoke(1f);
+        });
+        Assert.Equal(0, bytes);
+        var seen = new List<string>();
+        e.AddListener(() => seen.Add("e"));
+        v.AddListener(x => seen.Add($"v {x}"));
+        e.Invoke();
+        v.Invoke(2f);
+        e.Invoke();
+        Assert.Equal(["e", "v 2", "e"], seen);
+    }
 }
