@@ -12,8 +12,6 @@ namespace Quillorb.Gameplay.Pegfall;
 /// </summary>
 internal static class LevelLooksAhead
 {
-    private static readonly List<MultiplierZone> s_zones = new();
-
     internal static void Ask()
     {
         var render = EngineContext.Current.Render;
@@ -29,13 +27,12 @@ internal static class LevelLooksAhead
             foreach (var caption in banner.GetComponentsInChildren<TextRenderer>(includeInactive: true))
                 render.PrepareText(caption, caption.Text, 1f, 1f, closest, widest);
         }
-        GameObject.FindObjectsOfType(s_zones, includeInactive: true);
-        foreach (var zone in s_zones)
+        // Once a level, while it is built: a list of its few zones is no garbage in play.
+        foreach (var zone in GameObject.FindObjectsOfType<MultiplierZone>(includeInactive: true))
         {
             if (zone._multiplierText is { } label && label)
                 render.PrepareText(label, label.Text, MultiplierZone.BaseScale, MultiplierZone.PeakScale, closest, widest);
         }
-        s_zones.Clear();
     }
 
     // From the menu's close view to the battle view: the sizes the main camera passes through.
