@@ -9,7 +9,7 @@ namespace Quillorb.Game.Tests.Menu;
 /// <summary>
 /// A level started from the menu asks ahead for what its play first draws in a look no object shows yet:
 /// the world texts the camera's zoom into battle (and the zones' pulses) draw at sizes of their own, the
-/// bullet looks an upgrade lays on, the hero's outlined shot.
+/// bullet looks an upgrade lays on, the hero's outlined shot, the shop header growing in.
 /// </summary>
 public sealed class LevelLooksAheadTests
 {
@@ -17,15 +17,15 @@ public sealed class LevelLooksAheadTests
     public void The_texts_the_zoom_into_battle_draws_are_drawn_only_at_sizes_asked_for_ahead()
     {
         using var game = StartedFromTheMenu(out var backend);
-        var drawn = new Dictionary<string, List<float>>();
+        var drawn = new Dictionary<string, List<(float Pixels, bool Bold)>>();
         for (var frame = 0; frame < 300; frame++)
         {
             game.Step();
             game.Run(() => EngineContext.Current.Render.Draw(backend));
-            foreach (var (text, pixels) in WorldTexts(backend))
+            foreach (var (text, pixels, bold) in DrawnTexts(backend))
             {
                 if (text is "AIM & THROW" or "x2" or "x3" or "x5")
-                    (drawn.TryGetValue(text, out var sizes) ? sizes : drawn[text] = new()).Add(pixels);
+                    (drawn.TryGetValue(text, out var sizes) ? sizes : drawn[text] = new()).Add((pixels, bold));
             }
         }
 
@@ -34,14 +34,31 @@ public sealed class LevelLooksAheadTests
         foreach (var (text, sizes) in drawn)
         {
             // The zoom passes many sizes: every one is met by an ask for the text's characters.
-            Assert.True(sizes.Select(Raster).Distinct().Count() > 3, text);
-            foreach (var pixels in sizes)
-            {
-                Assert.True(backend.PreparedTexts.Any(a => text.All(a.Characters.Contains) && a.Bold
-                    && Raster(a.SmallestPixelSize) <= Raster(pixels) && Raster(pixels) <= Raster(a.LargestPixelSize)),
-                    $"\"{text}\" drawn at {pixels:0.0} pixels was not asked for");
-            }
+            Assert.True(sizes.Select(s => Raster(s.Pixels)).Distinct().Count() > 3, text);
+            foreach (var (pixels, bold) in sizes)
+                AssertAsked(backend, text, pixels, bold);
         }
+    }
+
+    [Fact]
+    public void The_shop_header_growing_in_is_drawn_only_at_sizes_asked_for_ahead()
+    {
+        using var game = StartedFromTheMenu(out var backend);
+        game.Host.StepSeconds(3f);
+        var shop = Services.UI.Get<SkillShopUI>();
+        game.Run(shop.Show);
+        var drawn = new List<(string Text, float Pixels, bool Bold)>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            game.Step();
+            game.Run(() => EngineContext.Current.Render.Draw(backend));
+            drawn.AddRange(DrawnTexts(backend).Where(t => t.Text is "CHOOSE A SKILL" or "SPEND YOUR COINS BEFORE THE NEXT WAVE"));
+        }
+
+        Assert.Equal(2, drawn.Select(t => t.Text).Distinct().Count());
+        Assert.True(drawn.Select(t => Raster(t.Pixels)).Distinct().Count() > 6);
+        foreach (var (text, pixels, bold) in drawn)
+            AssertAsked(backend, text, pixels, bold);
     }
 
     [Fact]
@@ -71,10 +88,16 @@ public sealed class LevelLooksAheadTests
         return game;
     }
 
+    // Below the smallest raster size a text is drawn at that size, which any ask from zero covers.
+    private static void AssertAsked(RecordingRenderBackend backend, string text, float pixels, bool bold) =>
+        Assert.True(backend.PreparedTexts.Any(a => text.All(a.Characters.Contains) && a.Bold == bold
+            && Raster(a.SmallestPixelSize) <= Raster(pixels) && Raster(pixels) <= Raster(a.LargestPixelSize)),
+            $"\"{text}\" drawn at {pixels:0.0} pixels was not asked for");
+
     private static int Raster(float pixels) => Math.Clamp((int)MathF.Round(pixels), 4, 400);
 
-    // Each world text of the last frame with its pixels per line, as the back end reckons them.
-    private static IEnumerable<(string Text, float Pixels)> WorldTexts(RecordingRenderBackend backend)
+    // Each text of the last frame with its pixels per line, as the back end reckons them.
+    private static IEnumerable<(string Text, float Pixels, bool Bold)> DrawnTexts(RecordingRenderBackend backend)
     {
         var view = Matrix3x2.Identity;
         foreach (var call in backend.Calls)
@@ -84,7 +107,7 @@ public sealed class LevelLooksAheadTests
             else if (call.Kind == RecordedCallKind.Text && call.Text.Text is { } text)
             {
                 var m = call.Text.Transform * view;
-                yield return (text, call.Text.Size * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+                yield return (text, call.Text.Size * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22), call.Text.Bold);
             }
         }
     }

@@ -7,8 +7,8 @@ namespace Quillorb.Gameplay.Pegfall;
 /// <summary>
 /// Asks, at a level's start, for what its play draws only later in a look the asks of its objects cannot
 /// see: the bullet sprites an upgrade swaps onto a board bullet or lays on a hero shot (with their masks:
-/// board bullets dissolve, hero shots are outlined), and the texts the camera's zoom into battle and the
-/// zones' pulses show at sizes of their own.
+/// board bullets dissolve, hero shots are outlined), the texts the camera's zoom into battle and the
+/// zones' pulses show at sizes of their own, and the shop's header growing in.
 /// </summary>
 internal static class LevelLooksAhead
 {
@@ -20,6 +20,9 @@ internal static class LevelLooksAhead
             render.PrepareSprite(sprite, withMasks: true);
             render.PrepareTexture(sprite.Texture, withMasks: true);
         }
+        // Scenes without the screens (a bare board in tests) have no shop.
+        if (UIService.Instance?.Get<SkillShopUI>() is { } shop && shop)
+            shop.PrepareHeaderAhead();
         if (ZoomRange() is not var (closest, widest))
             return;
         if (PauseBannerController.Instance is { } banner && banner)
