@@ -168,12 +168,30 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
             uploads--;
         }
         var gpu = GpuTexture.For(quad.Texture, _device);
-        if (!quad.CanDissolve && !quad.HasOutline || gpu.HasMasks(quad.Source))
+        if (!quad.CanDissolve && !quad.HasOutline)
             return true;
+        if (gpu.HasMasks(quad.Source))
+        {
+            if (!_dissolveDrawn)
+                DrawDissolveOffField(quad, gpu.MasksFor(quad.Texture, quad.Source, _device));
+            return true;
+        }
         if (gpu.PrepareMasks(quad.Texture, quad.Source, _device, _maskUploadsLeft > 0))
             _maskUploadsLeft--;
         return false;
     }
+
+    // What a dissolve draws with (the alpha test's shaders and states) is set up by the first one a run draws:
+    // drawn here once, off the field, with the first masks readied ahead, not at a first dissolve in play.
+    private void DrawDissolveOffField(in QuadDraw quad, DissolveMasks masks)
+    {
+        _dissolveDrawn = true;
+        DrawSpecial(quad with { Dissolve = 0.5f, OutlineColor = EngineColor.White }, masks, s_offField, 0f, Vector2.One);
+        Open(new BatchState(StateKind.Blend, BlendMode.Alpha, true, 0));
+    }
+
+    private static readonly Vector2 s_offField = new(-1e6f, -1e6f);
+    private bool _dissolveDrawn;
 
     public void BeginPass(in System.Numerics.Matrix3x2 view)
     {
@@ -227,6 +245,7 @@ internal sealed class MonoGameRenderBackend : IRenderBackend, IFrameRenderer, ID
             return;
         }
 
+        _dissolveDrawn = true;
         var reference = (int)MathF.Round((1f - Math.Clamp(quad.Dissolve, 0f, 1f)) * 255f);
         var tint = new XnaColor(quad.Color.R, quad.Color.G, quad.Color.B, 1f);
         if (quad.HasOutline)

@@ -19,10 +19,16 @@ public sealed class QuadRenderer : Renderer
 
     internal override bool HasContent => true;
 
-    internal override void Draw(IRenderBackend backend)
+    internal override void Draw(IRenderBackend backend) => backend.DrawQuad(QuadAt(Transform.LocalToWorld));
+
+    // A copy made ahead of its use has its texture and masks (an outline, a dissolve) readied ahead too.
+    internal override void MakeAhead() => Engine.Render.PrepareAhead(this);
+
+    /// <summary>The quad this draws, placed by <paramref name="toWorld"/>.</summary>
+    internal QuadDraw QuadAt(in Matrix3x2 toWorld)
     {
         var texture = DrawMaterial?.MainTexture ?? Texture.White;
         var local = Matrix3x2.CreateScale(_size) * Matrix3x2.CreateTranslation(-0.5f * _size);
-        backend.DrawQuad(ApplyMaterial(new QuadDraw(texture, texture.Bounds, local * Transform.LocalToWorld)));
+        return ApplyMaterial(new QuadDraw(texture, texture.Bounds, local * toWorld));
     }
 }

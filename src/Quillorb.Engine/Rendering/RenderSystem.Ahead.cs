@@ -19,8 +19,8 @@ public sealed partial class RenderSystem
     private bool _drawing;
 
     /// <summary>
-    /// Asks the back end to ready what the first draw of <paramref name="drawn"/> (a sprite renderer or a
-    /// particle effect, made ahead of its use) makes: its texture on the device, its masks. Looked at as it
+    /// Asks the back end to ready what the first draw of <paramref name="drawn"/> (a sprite or quad renderer or
+    /// a particle effect, made ahead of its use) makes: its texture on the device, its masks. Looked at as it
     /// is at the next drawn frame, so what its maker sets up after this counts.
     /// </summary>
     internal void PrepareAhead(Component drawn)
@@ -45,6 +45,34 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>
+    /// Asks the back end to ready, at the next drawn frame, drawing <paramref name="sprite"/>: its texture on
+    /// the device and, when <paramref name="withMasks"/>, the masks a dissolve or an outline draws it with. For a
+    /// look that play only puts on a renderer later (a swapped sprite, an outline set at a shot), which the
+    /// asks of copies made ahead cannot see.
+    /// </summary>
+    public void PrepareSprite(Sprite sprite, bool withMasks)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        PrepareRegion(sprite.Texture, sprite.Rect, withMasks);
+    }
+
+    /// <summary>
+    /// As <see cref="PrepareSprite"/>, for <paramref name="texture"/> drawn whole (as a material's main texture
+    /// draws on a sprite renderer).
+    /// </summary>
+    public void PrepareTexture(Texture texture, bool withMasks)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        PrepareRegion(texture, texture.Bounds, withMasks);
+    }
+
+    private void PrepareRegion(Texture texture, PixelRect source, bool withMasks)
+    {
+        if (_drawing)
+            Ask(new QuadDraw(texture, source, Matrix3x2.Identity) { CanDissolve = withMasks });
+    }
+
+    /// <summary>
     /// Asks the back end to ready drawing <paramref name="text"/> (its size and weight, seen by the world
     /// cameras) showing any of <paramref name="characters"/>, at every scale from <paramref name="smallestScale"/>
     /// to <paramref name="largestScale"/> of its line height (a text growing in, say; its transforms' own scales
@@ -54,6 +82,19 @@ public sealed partial class RenderSystem
     {
         ArgumentNullException.ThrowIfNull(text);
         Ask(new TextAhead(text, null, characters, smallestScale, largestScale));
+    }
+
+    /// <summary>
+    /// As <see cref="PrepareText(TextRenderer, string, float, float)"/>, for a text seen while the cameras zoom:
+    /// at every orthographic size from <paramref name="smallestViewSize"/> to <paramref name="largestViewSize"/>,
+    /// whatever size they stand at when the ask is taken.
+    /// </summary>
+    public void PrepareText(TextRenderer text, string characters, float smallestScale, float largestScale, float smallestViewSize, float largestViewSize)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!(smallestViewSize > 0f) || largestViewSize < smallestViewSize)
+            throw new ArgumentOutOfRangeException(nameof(smallestViewSize), "The view sizes must run from above zero up.");
+        Ask(new TextAhead(text, null, characters, smallestScale, largestScale, smallestViewSize, largestViewSize));
     }
 
     /// <summary>
@@ -111,7 +152,14 @@ public sealed partial class RenderSystem
             if (_cameras.Count == 0)
                 return false;
             foreach (var camera in _cameras)
-                HandOver(ask, backend, text.Size * UpScale(camera.WorldToPixelMatrix(backend.ViewportWidth, backend.ViewportHeight)), text.FontStyle == FontStyle.Bold);
+            {
+                var pixels = text.Size * UpScale(camera.WorldToPixelMatrix(backend.ViewportWidth, backend.ViewportHeight));
+                // Pixels per unit go as one over the view size.
+                var (fewest, most) = ask.SmallestViewSize > 0f
+                    ? (pixels * camera.OrthographicSize / ask.LargestViewSize, pixels * camera.OrthographicSize / ask.SmallestViewSize)
+                    : (pixels, pixels);
+                HandOver(ask, backend, fewest, most, text.FontStyle == FontStyle.Bold);
+            }
             return true;
         }
         var label = ask.Label!;
@@ -128,12 +176,12 @@ public sealed partial class RenderSystem
         {
             pixelsPerUnit = canvas.ScaleFactor * UpScale(UiRenderer.ScreenToPixels(_engine, backend));
         }
-        HandOver(ask, backend, label.FontSize * pixelsPerUnit, label.Bold);
+        HandOver(ask, backend, label.FontSize * pixelsPerUnit, label.FontSize * pixelsPerUnit, label.Bold);
         return true;
     }
 
-    private static void HandOver(TextAhead ask, IRenderBackend backend, float pixels, bool bold)
-        => backend.PrepareText(ask.Characters, bold, pixels * ask.SmallestScale, pixels * ask.LargestScale);
+    private static void HandOver(TextAhead ask, IRenderBackend backend, float fewestPixels, float mostPixels, bool bold)
+        => backend.PrepareText(ask.Characters, bold, fewestPixels * ask.SmallestScale, mostPixels * ask.LargestScale);
 
     // Pixels per unit as the back end reckons a line's height: the length of the placed up axis.
     private static float UpScale(in Matrix3x2 m) => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
@@ -146,6 +194,9 @@ public sealed partial class RenderSystem
         {
             case SpriteRenderer { HasContent: true } sprite:
                 Ask(sprite.QuadAt(Matrix3x2.Identity));
+                break;
+            case QuadRenderer quad:
+                Ask(quad.QuadAt(Matrix3x2.Identity));
                 break;
             case ParticleEffect { Sprite: { } particle }:
                 Ask(new QuadDraw(particle.Texture, particle.Rect, Matrix3x2.Identity));
@@ -177,5 +228,6 @@ public sealed partial class RenderSystem
         return root;
     }
 
-    private readonly record struct TextAhead(TextRenderer? Text, Label? Label, string Characters, float SmallestScale, float LargestScale);
+    // View sizes of zero: as the cameras stand.
+    private readonly record struct TextAhead(TextRenderer? Text, Label? Label, string Characters, float SmallestScale, float LargestScale, float SmallestViewSize = 0f, float LargestViewSize = 0f);
 }

@@ -24,6 +24,14 @@ public sealed class GameUI : BaseCanvasUI
         _waveCounterText = waveCounterText;
     }
 
+    public override void Init(Canvas canvas)
+    {
+        base.Init(canvas);
+        // Every count a level's waves show, drawn ahead rather than at a wave's first new digit.
+        if (_waveCounterText is not null)
+            Engine.Render.PrepareText(_waveCounterText, "Wave 0123456789/", 1f, 1f);
+    }
+
     /// <summary>Called at the level start, when a wave's combat begins and after a cleared wave that is not the last.</summary>
     public void SetupWaveBar(int waveIndex, int totalWaves, int enemiesTotal)
     {

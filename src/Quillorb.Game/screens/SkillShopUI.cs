@@ -93,6 +93,18 @@ public sealed class SkillShopUI : PopupUI
             _refreshPrice!.Text = Invariant.Whole(Configs.Get<EconomyConfig>().CostReroll);
     }
 
+    // How far past its size the header's grow (an out-back ease) overshoots.
+    private const float HeaderGrowPeak = 1.1f;
+
+    /// <summary>Asks for the header's lines at every size its grow passes through, so a run's first offer rasterises none.</summary>
+    internal void PrepareHeaderAhead()
+    {
+        if (_header is null)
+            return;
+        foreach (var line in _header.GameObject.GetComponentsInChildren<Label>(includeInactive: true))
+            Engine.Render.PrepareText(line, line.Text, 0f, HeaderGrowPeak);
+    }
+
     /// <summary>Opens the offer: the backdrop fades in with the header, then the cards pop in one by one with the skip button.</summary>
     public override void Show()
     {

@@ -123,6 +123,108 @@ public class DrawAheadTests
         Assert.Equal(arm.Rect, asked["arm"].Source);
     }
 
+    [Fact]
+    public void A_quad_renderer_copy_made_switched_off_asks_for_its_texture_with_the_masks_its_outline_needs()
+    {
+        var host = DrawnOnce(out var backend);
+        host.Run(() =>
+        {
+            var shot = GameObject.CreateTemplate("shot").AddComponent<QuadRenderer>();
+            shot.SharedMaterial = new Material("shot").WithColor(Material.OutlineColor, Color.Black);
+            shot.SharedMaterial.MainTexture = new Texture(6, 4, name: "slug");
+            GameObject.InstantiateSwitchedOff(shot, Vector3.Zero);
+        });
+        host.Engine.Render.Draw(backend);
+
+        var asked = Assert.Single(backend.PreparedQuads);
+        Assert.Equal("slug", asked.Texture.Name);
+        Assert.Equal(asked.Texture.Bounds, asked.Source);
+        Assert.True(asked.HasOutline);
+    }
+
+    [Fact]
+    public void Sprites_and_textures_asked_for_by_name_are_handed_over_once_with_masks_if_any_ask_wanted_them()
+    {
+        var host = new HeadlessHost();
+        var backend = new RecordingRenderBackend();
+        Sprite sheet = null!;
+        host.Run(() =>
+        {
+            Camera();
+            sheet = new Sprite(new Texture(8, 8, name: "sheet"), new PixelRect(2, 2, 4, 4), new Vector2(0.5f));
+            // Before any frame was drawn: let go.
+            host.Engine.Render.PrepareSprite(sheet, withMasks: true);
+        });
+        host.Step();
+        host.Engine.Render.Draw(backend);
+        Assert.Empty(backend.PreparedQuads);
+
+        host.Run(() =>
+        {
+            host.Engine.Render.PrepareSprite(sheet, withMasks: false);
+            host.Engine.Render.PrepareSprite(sheet, withMasks: true);
+            host.Engine.Render.PrepareTexture(sheet.Texture, withMasks: false);
+        });
+        host.Engine.Render.Draw(backend);
+        host.Engine.Render.Draw(backend);
+
+        Assert.Equal(2, backend.PreparedQuads.Count);
+        var region = Assert.Single(backend.PreparedQuads, q => q.Source == sheet.Rect);
+        Assert.True(region.CanDissolve);
+        var whole = Assert.Single(backend.PreparedQuads, q => q.Source == sheet.Texture.Bounds);
+        Assert.False(whole.CanDissolve);
+    }
+
+    [Theory]
+    // The camera stands at 5 (96 pixels a unit) when the ask is taken, whichever end of the zoom that is.
+    [InlineData(5f, 10f)]
+    [InlineData(2.5f, 5f)]
+    [InlineData(1f, 20f)]
+    public void A_world_text_seen_through_a_zoom_is_asked_for_at_every_size_the_zoom_draws_it(float closest, float widest)
+    {
+        var host = new HeadlessHost();
+        var backend = new RecordingRenderBackend(540, 960);
+        host.Run(() =>
+        {
+            Camera();
+            var caption = new GameObject("caption").AddComponent<TextRenderer>();
+            caption.Size = 0.5f;
+            host.Engine.Render.PrepareText(caption, "AIM", 0.8f, 1.2f, closest, widest);
+        });
+        host.Step();
+        host.Engine.Render.Draw(backend);
+
+        var asked = Assert.Single(backend.PreparedTexts);
+        Assert.Equal(0.5f * PixelsPerUnit * 5f / widest * 0.8f, asked.SmallestPixelSize, 2);
+        Assert.Equal(0.5f * PixelsPerUnit * 5f / closest * 1.2f, asked.LargestPixelSize, 2);
+        Assert.False(asked.Bold);
+    }
+
+    [Theory]
+    [InlineData(0f, 5f)]
+    [InlineData(5f, 4f)]
+    [InlineData(float.NaN, 5f)]
+    public void A_zoom_must_run_from_above_zero_up(float closest, float widest)
+    {
+        var host = new HeadlessHost();
+        host.Run(() =>
+        {
+            var caption = new GameObject("caption").AddComponent<TextRenderer>();
+            Assert.Throws<ArgumentOutOfRangeException>(() => host.Engine.Render.PrepareText(caption, "AIM", 1f, 1f, closest, widest));
+        });
+    }
+
+    // A host with a camera that has drawn a frame: it keeps asks from then on.
+    private static HeadlessHost DrawnOnce(out RecordingRenderBackend backend)
+    {
+        var host = new HeadlessHost();
+        backend = new RecordingRenderBackend();
+        host.Run(() => Camera());
+        host.Step();
+        host.Engine.Render.Draw(backend);
+        return host;
+    }
+
     // A dissolving body with a plain arm under it.
     private static SpriteRenderer Template(Sprite body, Sprite arm)
     {
@@ -136,11 +238,7 @@ public class DrawAheadTests
     [Fact]
     public void The_world_asks_for_what_draws_a_sprite_switched_on_or_off()
     {
-        var host = new HeadlessHost();
-        var backend = new RecordingRenderBackend();
-        host.Run(() => Camera());
-        host.Step();
-        host.Engine.Render.Draw(backend);
+        var host = DrawnOnce(out var backend);
         host.Run(() =>
         {
             var off = new GameObject("off");
@@ -152,12 +250,15 @@ public class DrawAheadTests
             var effect = new GameObject("effect").AddComponent<ParticleEffect>();
             effect.Sprite = Sprite.Create(new Texture(2, 2, name: "spark"));
             effect.GameObject.SetActive(false);
+            var quad = new GameObject("quad").AddComponent<QuadRenderer>();
+            quad.Material.MainTexture = new Texture(2, 2, name: "quad");
+            quad.GameObject.SetActive(false);
             // Nothing to draw: nothing asked.
             new GameObject("empty").AddComponent<SpriteRenderer>();
             host.Engine.Render.PrepareWorld();
         });
         host.Engine.Render.Draw(backend);
 
-        Assert.Equal(["icon", "spark", "sprite"], backend.PreparedQuads.Select(q => q.Texture.Name).Order());
+        Assert.Equal(["icon", "quad", "spark", "sprite"], backend.PreparedQuads.Select(q => q.Texture.Name).Order());
     }
 }

@@ -54,6 +54,7 @@ internal static class LevelPools
         // What the level shows later (screens, switched-off parts, the copies just made) has its textures
         // put on the device now, behind the level's start, not at its first draw in play.
         EngineContext.Current.Render.PrepareWorld();
+        LevelLooksAhead.Ask();
     }
 
     private static void FillPools(LevelData? level, HeroController? hero, EnemyWaveManager? waves)

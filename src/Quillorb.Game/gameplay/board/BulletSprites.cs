@@ -18,6 +18,13 @@ public static class BulletSprites
             s_sprites[name] = sprite;
     }
 
+    /// <summary>Every registered sprite, copied out.</summary>
+    public static Sprite[] All()
+    {
+        lock (s_sprites)
+            return s_sprites.Values.ToArray();
+    }
+
     public static Sprite? Get(string? name)
     {
         if (string.IsNullOrEmpty(name))
