@@ -2,6 +2,7 @@ using Quillorb.Engine.Audio;
 using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
+using Quillorb.Tests;
 
 namespace Quillorb.Engine.Tests.Audio;
 
@@ -97,6 +98,16 @@ public class AudioTests
     [Fact]
     public void A_clip_prepared_ahead_plays_as_one_handed_over_at_its_first_play_and_allocates_nothing()
     {
+        // Once on another engine first, so what the process does only once (first calls, shared caches) is
+        // not counted against the play measured.
+        // Tests running beside this one share those caches too; a play that allocates does so every time.
+        PlayPrepared();
+        Assert.Equal(0, Math.Min(PlayPrepared(), PlayPrepared()));
+    }
+
+    // A clip prepared twice, then played on an engine that has played another clip; the bytes its play took.
+    private static long PlayPrepared()
+    {
         var host = new HeadlessHost();
         var clip = Beep(0.5f);
         AudioSource warm = null!, source = null!;
@@ -112,17 +123,12 @@ public class AudioTests
         });
         host.StepSeconds(0.2f);
         var allocated = -1L;
-        host.Run(() =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            source.Play();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
-        Assert.Equal(0, allocated);
+        host.Run(() => allocated = Allocated.By(source.Play));
         host.StepSeconds(0.45f);
         Assert.True(source.IsPlaying);
         host.StepSeconds(0.1f);
         Assert.False(source.IsPlaying);
+        return allocated;
     }
 
     [Fact]

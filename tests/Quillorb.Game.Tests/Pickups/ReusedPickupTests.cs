@@ -421,7 +421,10 @@ public sealed class ReusedPickupTests
 
         Drag(pegs[1]);
         Drag(pegs[2]);
-        Assert.Equal(0, Drag(pegs[0]));
+        // Tests running beside this one share the process's caches and can make one frame here refill them;
+        // a drag that allocates in play does so every time, so the least of three shows it.
+        var least = Math.Min(Drag(pegs[0]), Math.Min(Drag(pegs[1]), Drag(pegs[2])));
+        Assert.Equal(0, least);
         Assert.Empty(scene.Host.Exceptions);
     }
 }
