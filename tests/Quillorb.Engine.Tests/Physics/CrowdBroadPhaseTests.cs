@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using Quillorb.Engine.Physics;
+using Quillorb.Tests;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -68,15 +69,26 @@ public class CrowdBroadPhaseTests
         Assert.Equal(new[] { P(b, c), P(c, other) }.Order(), Pairs());
     }
 
-    [Fact]
-    public void Taking_out_a_levels_worth_of_proxies_at_once_allocates_nothing_and_their_ids_come_back_last_out_first()
+    private void TakeOutALevelsWorth()
     {
         var ids = Enumerable.Range(0, 200).Select(i => Add(i * 2f, inCrowd: i % 2 == 0)).ToList();
         Pairs();
-        var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var id in ids)
             _broadPhase.RemoveProxy(id);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Taking_out_a_levels_worth_of_proxies_at_once_allocates_nothing_and_their_ids_come_back_last_out_first()
+    {
+        // Once on another broad phase first, so what the process does only once (first calls) is not counted.
+        new CrowdBroadPhaseTests().TakeOutALevelsWorth();
+        var ids = Enumerable.Range(0, 200).Select(i => Add(i * 2f, inCrowd: i % 2 == 0)).ToList();
+        Pairs();
+        Assert.Equal(0, Allocated.By(() =>
+        {
+            foreach (var id in ids)
+                _broadPhase.RemoveProxy(id);
+        }));
         Assert.Equal(0, _broadPhase.ProxyCount);
         Assert.Equal(ids[^1], Add(0f, inCrowd: false));
         Assert.Equal(ids[^2], Add(0f, inCrowd: true));
