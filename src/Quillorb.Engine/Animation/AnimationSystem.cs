@@ -4,7 +4,7 @@ using Quillorb.Engine.Objects;
 namespace Quillorb.Engine.Animation;
 
 /// <summary>Advances animators (step 5), each active and enabled one once per frame, in creation order.</summary>
-public sealed class AnimationSystem
+public sealed class AnimationSystem : IMadeAheadRoom
 {
     private readonly EngineContext _engine;
     private readonly CreationOrderedList<Animator> _animators = new();
@@ -17,10 +17,10 @@ public sealed class AnimationSystem
     internal void Register(Animator animator) => _animators.Add(animator);
 
     // An animator made ahead of its use joins at its first switch-on, in room kept now.
-    internal void KeepRoomForMadeAhead() => _animators.KeepRoomForMadeAhead();
+    void IMadeAheadRoom.KeepRoomForMadeAhead() => _animators.KeepRoomForMadeAhead();
 
     /// <summary>An animator made ahead was created (it registers next) or destroyed before it ever was.</summary>
-    internal void ForgetMadeAhead() => _animators.ForgetMadeAhead();
+    void IMadeAheadRoom.ForgetMadeAhead() => _animators.ForgetMadeAhead();
 
     internal void Unregister(Animator animator) => _animators.Remove(animator);
 

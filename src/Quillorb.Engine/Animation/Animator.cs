@@ -25,7 +25,7 @@ public sealed class Animator : Component
     private readonly Dictionary<AnimationClip, object?[]> _bindings = new(ReferenceEqualityComparer.Instance);
     private bool _registered;
     // Made ahead: the animation system keeps room for it until it is created.
-    private bool _roomKept;
+    private MadeAheadRoomClaim _room;
 
     /// <summary>FNV-1a hash of a parameter or state name: stable across runs and machines.</summary>
     public static int StringToHash(string name)
@@ -181,11 +181,7 @@ public sealed class Animator : Component
 
     protected internal override void OnCreated()
     {
-        if (_roomKept)
-        {
-            _roomKept = false;
-            Engine.Animation.ForgetMadeAhead();
-        }
+        _room.Release(Engine.Animation);
         if (_state is null)
             ResetToDefault();
         Engine.Animation.Register(this);
@@ -196,21 +192,15 @@ public sealed class Animator : Component
 
     internal override void ReleaseEngineResources()
     {
-        if (_roomKept)
-        {
-            _roomKept = false;
-            Hosting.EngineContext.CurrentOrNull?.Animation.ForgetMadeAhead();
-        }
+        _room.Release(Hosting.EngineContext.CurrentOrNull?.Animation);
         Unregister();
     }
 
     // On a copy made ahead: room in the animators' list for its first switch-on to join.
     internal override void MakeAhead()
     {
-        if (_created || _roomKept)
-            return;
-        _roomKept = true;
-        Engine.Animation.KeepRoomForMadeAhead();
+        if (!_created)
+            _room.Keep(Engine.Animation);
     }
 
     protected internal override void OnCopiedFrom(Component source, IReadOnlyDictionary<EngineObject, EngineObject> map) => ResetToDefault();

@@ -58,7 +58,7 @@ public sealed class ParticleEffect : Component
     // Made with a copy made ahead of its use, for its first switch-on to add.
     private ParticleRenderer? _rendererAhead;
     // Made ahead: the world keeps room in its list for it until it is created.
-    private bool _roomKept;
+    private MadeAheadRoomClaim _room;
 
     public float Duration { get => _duration; set => _duration = Positive(value, nameof(Duration)); }
 
@@ -270,11 +270,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCreated()
     {
-        if (_roomKept)
-        {
-            _roomKept = false;
-            Engine.Particles.ForgetMadeAhead();
-        }
+        _room.Release(Engine.Particles);
         TakeFreshStream();
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             GameObject.AddComponent(Sort(_rendererAhead ?? new ParticleRenderer()));
@@ -289,11 +285,7 @@ public sealed class ParticleEffect : Component
     {
         if (_created)
             return;
-        if (!_roomKept)
-        {
-            _roomKept = true;
-            Engine.Particles.KeepRoomForMadeAhead();
-        }
+        _room.Keep(Engine.Particles);
         _random ??= new RandomSource(0);
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             _rendererAhead ??= new ParticleRenderer();
@@ -349,11 +341,7 @@ public sealed class ParticleEffect : Component
 
     internal override void ReleaseEngineResources()
     {
-        if (_roomKept)
-        {
-            _roomKept = false;
-            Hosting.EngineContext.CurrentOrNull?.Particles.ForgetMadeAhead();
-        }
+        _room.Release(Hosting.EngineContext.CurrentOrNull?.Particles);
         Unregister();
     }
 

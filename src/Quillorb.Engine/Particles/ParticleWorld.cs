@@ -8,7 +8,7 @@ namespace Quillorb.Engine.Particles;
 /// Advances particle effects (step 5) in scaled time, in creation order; each effect draws from its own
 /// seeded generator so particles never disturb the game's random sequence.
 /// </summary>
-public sealed class ParticleWorld
+public sealed class ParticleWorld : IMadeAheadRoom
 {
     private readonly EngineContext _engine;
     private readonly CreationOrderedList<ParticleEffect> _effects = new();
@@ -47,10 +47,10 @@ public sealed class ParticleWorld
     internal void Register(ParticleEffect effect) => _effects.Add(effect);
 
     // An effect made ahead of its use joins at its first switch-on, in room kept now.
-    internal void KeepRoomForMadeAhead() => _effects.KeepRoomForMadeAhead();
+    void IMadeAheadRoom.KeepRoomForMadeAhead() => _effects.KeepRoomForMadeAhead();
 
     /// <summary>An effect made ahead was created (it registers next) or destroyed before it ever was.</summary>
-    internal void ForgetMadeAhead() => _effects.ForgetMadeAhead();
+    void IMadeAheadRoom.ForgetMadeAhead() => _effects.ForgetMadeAhead();
 
     internal void Unregister(ParticleEffect effect) => _effects.Remove(effect);
 

@@ -42,7 +42,7 @@ public sealed class Canvas : Component
     private Vector2 _lastScreen;
     private float _lastScale;
     // Made ahead: the event system keeps room for it until its first enable.
-    private bool _roomKept;
+    private MadeAheadRoomClaim _room;
 
     /// <summary>Screen overlay, screen camera or world space.</summary>
     public RenderMode RenderMode
@@ -136,11 +136,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnabled()
     {
-        if (_roomKept)
-        {
-            _roomKept = false;
-            Engine.Events.ForgetMadeAhead();
-        }
+        _room.Release(Engine.Events);
         Engine.Events.Register(this);
     }
 
@@ -153,19 +149,12 @@ public sealed class Canvas : Component
         if (_pass is null)
             UiRenderer.MakePassAhead(Engine, this);
         _drawContext ??= new UiDrawContext();
-        if (!_roomKept)
-        {
-            _roomKept = true;
-            Engine.Events.KeepRoomForMadeAhead();
-        }
+        _room.Keep(Engine.Events);
     }
 
     internal override void ReleaseEngineResources()
     {
-        if (!_roomKept)
-            return;
-        _roomKept = false;
-        EngineContext.CurrentOrNull?.Events.ForgetMadeAhead();
+        _room.Release(EngineContext.CurrentOrNull?.Events);
     }
 
     protected internal override void OnDisabled() => Engine.Events.Unregister(this);

@@ -19,7 +19,7 @@ namespace Quillorb.Engine.UI;
 /// for UI <see cref="IPointerClickHandler.OnPointerClick"/> when the release is over the same click handler.
 /// </para>
 /// </summary>
-public sealed class EventSystem
+public sealed class EventSystem : IMadeAheadRoom
 {
     private readonly EngineContext _engine;
     private readonly List<Canvas> _canvases = new();
@@ -116,14 +116,14 @@ public sealed class EventSystem
     // Canvases made ahead and never switched on: each registers at its first enable, in room kept now.
     private int _madeAhead;
 
-    internal void KeepRoomForMadeAhead()
+    void IMadeAheadRoom.KeepRoomForMadeAhead()
     {
         _madeAhead++;
         KeepRoom(0);
     }
 
     /// <summary>A canvas made ahead is switched on for the first time (it registers next) or was destroyed before.</summary>
-    internal void ForgetMadeAhead() => _madeAhead--;
+    void IMadeAheadRoom.ForgetMadeAhead() => _madeAhead--;
 
     // Room in the canvas lists and the screen passes for those on, <paramref name="more"/> and those made ahead.
     private void KeepRoom(int more)
