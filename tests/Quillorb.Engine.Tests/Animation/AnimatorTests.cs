@@ -5,6 +5,7 @@ using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.Tests.Animation;
 
+[Collection(CountedAloneCollection.Name)]
 public class AnimatorTests
 {
     private sealed class WalkListener : Component

@@ -6,6 +6,7 @@ using Quillorb.Tests;
 
 namespace Quillorb.Engine.Tests.Audio;
 
+[Collection(CountedAloneCollection.Name)]
 public class AudioTests
 {
     private sealed class NoDeviceBackend : IAudioBackend

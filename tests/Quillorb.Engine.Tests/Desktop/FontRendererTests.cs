@@ -8,6 +8,7 @@ namespace Quillorb.Engine.Tests.Desktop;
 /// own at the measuring size with the system font (or the pixel-font formula), the widest line scaled to
 /// the asked size, the lines exactly the size apart.
 /// </summary>
+[Collection(CountedAloneCollection.Name)]
 public sealed class FontRendererTests
 {
     private const int MeasureSize = 64;

@@ -4,6 +4,7 @@ using Quillorb.Engine.Objects;
 namespace Quillorb.Engine.Tests.Objects;
 
 /// <summary>The creation-ordered members and pass copy that animators and particle effects are advanced over.</summary>
+[Collection(CountedAloneCollection.Name)]
 public sealed class CreationOrderedListTests
 {
     private static string[] Labels(IReadOnlyList<LifecycleProbe> list) => list.Select(p => p.Label).ToArray();

@@ -3,6 +3,7 @@ using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.Tests.Objects;
 
+[Collection(CountedAloneCollection.Name)]
 public class ReuseTests
 {
     private sealed class Logger : Component

@@ -5,6 +5,7 @@ using Quillorb.Engine.Particles;
 
 namespace Quillorb.Engine.Tests.Particles;
 
+[Collection(CountedAloneCollection.Name)]
 public class ReuseTests
 {
     private static GameObject Template()

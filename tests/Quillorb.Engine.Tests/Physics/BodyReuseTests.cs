@@ -7,6 +7,7 @@ using Quillorb.Engine.Physics;
 namespace Quillorb.Engine.Tests.Physics;
 
 /// <summary>A switched-off object keeps its physics body; switched on again it must play exactly as a new one.</summary>
+[Collection(CountedAloneCollection.Name)]
 public class BodyReuseTests
 {
     public enum SubjectKind { Ball, ColliderFirstBall, KinematicTrigger, StaticBox, LightBall }

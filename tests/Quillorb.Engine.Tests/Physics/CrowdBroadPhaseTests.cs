@@ -12,6 +12,7 @@ namespace Quillorb.Engine.Tests.Physics;
 /// The broad phase never pairs the crowd with itself, pairs everything else, and keeps proxy ids when a fixture
 /// changes side; its boxes are tight for still fixtures and thin for moving ones, but hold what they sweep.
 /// </summary>
+[Collection(CountedAloneCollection.Name)]
 public class CrowdBroadPhaseTests
 {
     private readonly HashSet<Fixture> _crowd = new();

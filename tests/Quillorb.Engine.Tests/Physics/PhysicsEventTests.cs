@@ -6,6 +6,7 @@ using Quillorb.Engine.Time;
 
 namespace Quillorb.Engine.Tests.Physics;
 
+[Collection(CountedAloneCollection.Name)]
 public class PhysicsEventTests
 {
     public enum Motion { Velocity, Transform }

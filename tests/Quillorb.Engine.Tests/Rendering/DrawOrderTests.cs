@@ -5,6 +5,7 @@ using Quillorb.Engine.Rendering;
 
 namespace Quillorb.Engine.Tests.Rendering;
 
+[Collection(CountedAloneCollection.Name)]
 public class DrawOrderTests
 {
     private readonly HeadlessHost _host = new();

@@ -11,6 +11,7 @@ namespace Quillorb.Engine.Tests.Rendering;
 /// What a drawn frame makes once is made before the frame that first needs it: the first frame something
 /// made ahead shows allocates no more than a later one.
 /// </summary>
+[Collection(CountedAloneCollection.Name)]
 public class FirstDrawAllocationTests
 {
     [Fact]

@@ -10,6 +10,7 @@ namespace Quillorb.Engine.Tests.Tasks;
 /// Sequences built with <see cref="PooledSequenceBuilder"/> keep their suspended state for the next run: they
 /// must play exactly as the runtime's pooling builder does, and overlapping runs must stop allocating.
 /// </summary>
+[Collection(CountedAloneCollection.Name)]
 public class PooledSequenceTests
 {
     private static readonly AsyncLocal<string?> s_flowed = new();

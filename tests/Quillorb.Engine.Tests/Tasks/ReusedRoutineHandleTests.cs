@@ -7,6 +7,7 @@ using Quillorb.Engine.Time;
 namespace Quillorb.Engine.Tests.Tasks;
 
 /// <summary>A routine started again on its ended handle must run exactly as one started on a new handle.</summary>
+[Collection(CountedAloneCollection.Name)]
 public class ReusedRoutineHandleTests
 {
     private readonly HeadlessHost _host = new();

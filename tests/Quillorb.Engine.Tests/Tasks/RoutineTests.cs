@@ -7,6 +7,7 @@ using Quillorb.Tests;
 
 namespace Quillorb.Engine.Tests.Tasks;
 
+[Collection(CountedAloneCollection.Name)]
 public class RoutineTests
 {
     private readonly HeadlessHost _host = new();

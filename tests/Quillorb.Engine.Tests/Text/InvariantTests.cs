@@ -3,6 +3,7 @@ using Quillorb.Engine.Text;
 
 namespace Quillorb.Engine.Tests.Text;
 
+[Collection(CountedAloneCollection.Name)]
 public class InvariantTests
 {
     [Fact]

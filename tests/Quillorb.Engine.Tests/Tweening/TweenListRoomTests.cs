@@ -4,6 +4,7 @@ using Quillorb.Tests;
 
 namespace Quillorb.Engine.Tests.Tweening;
 
+[Collection(CountedAloneCollection.Name)]
 public class TweenListRoomTests
 {
     private static readonly Func<float> s_zero = static () => 0f;

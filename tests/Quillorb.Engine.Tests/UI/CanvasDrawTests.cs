@@ -6,6 +6,7 @@ using Quillorb.Engine.UI;
 
 namespace Quillorb.Engine.Tests.UI;
 
+[Collection(CountedAloneCollection.Name)]
 public class CanvasDrawTests
 {
     private static readonly Color s_worldRed = new(1f, 0f, 0f, 1f);

@@ -9,6 +9,7 @@ namespace Quillorb.Engine.Tests.UI;
 /// The event system keeps one record of the pointer and renews it at each press: handlers must see in it
 /// just what the first press of a new event system shows them, whatever came before.
 /// </summary>
+[Collection(CountedAloneCollection.Name)]
 public class PointerDataTests
 {
     private static readonly Vector2 s_centre = new(540, 960);

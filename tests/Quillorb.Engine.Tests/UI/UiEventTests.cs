@@ -7,6 +7,7 @@ namespace Quillorb.Engine.Tests.UI;
 /// A UI event walks a copy of its listeners, kept between calls: each call must see the listeners as they
 /// were when it began, never one left from an earlier call.
 /// </summary>
+[Collection(CountedAloneCollection.Name)]
 public class UiEventTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Battle;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class AmmoAndReviveTests
 {
     // A level whose waves allow this many throws; one throw is spent, its bullets cleared, and the

@@ -5,6 +5,7 @@ using Quillorb.Gameplay.Pegfall;
 namespace Quillorb.Game.Tests.Battle;
 
 /// <summary>The hand's and the pause banner's moves are made with the level's pools, and the first throws play as with moves made in play.</summary>
+[Collection(CountedAloneCollection.Name)]
 public sealed class HandMovesMadeAheadTests
 {
     private static string Frame(BattleGame battle, int frame)

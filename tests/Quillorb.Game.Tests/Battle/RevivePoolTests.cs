@@ -3,6 +3,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Battle;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class RevivePoolTests
 {
     private static LevelData Level(float hpMul, params EnemySpawnGroup[] groups)

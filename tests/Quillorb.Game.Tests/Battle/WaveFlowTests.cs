@@ -6,6 +6,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Battle;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class WaveFlowTests
 {
     // Drives the current wave to its end: the first delivery starts it, then the lane is emptied.

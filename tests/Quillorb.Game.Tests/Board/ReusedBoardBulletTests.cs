@@ -14,6 +14,7 @@ using Quillorb.Gameplay.Pegfall.Upgrades;
 namespace Quillorb.Game.Tests.Board;
 
 /// <summary>Board bullets are reused copies: a reused one plays as a new one, and the pool does not grow with play.</summary>
+[Collection(CountedAloneCollection.Name)]
 public sealed class ReusedBoardBulletTests
 {
     private static readonly PegfallLayoutData s_pegs = PegfallLayoutData.FromRows(

@@ -8,6 +8,7 @@ using Xunit;
 
 namespace Quillorb.Game.Tests.Board;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class ZoneTests
 {
     private const float Frame = 1f / 200f;

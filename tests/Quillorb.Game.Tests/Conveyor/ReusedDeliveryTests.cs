@@ -5,6 +5,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Conveyor;
 
+[Collection(CountedAloneCollection.Name)]
 public class ReusedDeliveryTests
 {
     private static readonly Vector2 s_secondStart = new(2f, -3f);

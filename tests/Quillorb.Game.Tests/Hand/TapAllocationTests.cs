@@ -3,6 +3,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Hand;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class TapAllocationTests
 {
     private static readonly Vector2 s_boardPoint = new(0.5f, 0f);

@@ -4,6 +4,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Hero;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class AmmoTests
 {
     [Fact]

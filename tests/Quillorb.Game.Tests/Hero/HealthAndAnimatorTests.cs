@@ -4,6 +4,7 @@ using Quillorb.Gameplay.Shop;
 
 namespace Quillorb.Game.Tests.Hero;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class HealthAndAnimatorTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Hero;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class ReusedBulletTests
 {
     private static List<HeroBullet> AllBullets(HeroScene scene)

@@ -6,6 +6,7 @@ using Quillorb.Gameplay.Pegfall;
 
 namespace Quillorb.Game.Tests.Hud;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class CurrencyBarTests
 {
     private static readonly Color s_red = new(1f, 0f, 0f, 1f);

@@ -3,6 +3,7 @@ using Quillorb.Engine.UI;
 
 namespace Quillorb.Game.Tests.Hud;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class GameUITests
 {
     private static (GameTestHost Game, GameUI Hud, Slider Bar) Launch()

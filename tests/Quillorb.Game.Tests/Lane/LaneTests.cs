@@ -7,6 +7,7 @@ using Quillorb.Game.Tests.Hand;
 
 namespace Quillorb.Game.Tests.Lane;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class LaneTests
 {
     [Theory]

@@ -11,6 +11,7 @@ namespace Quillorb.Game.Tests.Menu;
 using Camera = Quillorb.Engine.Rendering.Camera;
 
 /// <summary>The start tap's moves are kept by the menu and the coin bar, and play as new ones would.</summary>
+[Collection(CountedAloneCollection.Name)]
 public sealed class MenuTapMovesTests
 {
     private sealed class Play(GameTestHost game, bool forget)

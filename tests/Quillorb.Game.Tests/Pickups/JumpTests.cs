@@ -8,6 +8,7 @@ using Quillorb.Render;
 
 namespace Quillorb.Game.Tests.Pickups;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class JumpTests
 {
     private static readonly (int, int)[] s_fivePegs = [(1, 2), (3, 2), (5, 2), (7, 2), (9, 2)];

@@ -10,6 +10,7 @@ using Quillorb.Render;
 
 namespace Quillorb.Game.Tests.Pickups;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class ReusedPickupTests
 {
     private static readonly (int, int)[] s_pegs = [(1, 2), (3, 2), (5, 2), (7, 2), (9, 2)];

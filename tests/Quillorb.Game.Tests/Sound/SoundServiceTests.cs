@@ -4,6 +4,7 @@ using Quillorb.Engine.Time;
 
 namespace Quillorb.Game.Tests.Sound;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class SoundServiceTests
 {
     public static TheoryData<string, SfxType> EventSounds => new()

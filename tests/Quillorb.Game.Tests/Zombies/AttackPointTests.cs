@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Quillorb.Game.Tests.Zombies;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class AttackPointTests
 {
     // Points A, B, C at squared distances 4, 1 and 1 from the origin.

@@ -8,6 +8,7 @@ using Xunit;
 
 namespace Quillorb.Game.Tests.Zombies;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class DamagePopupsMadeAheadTests
 {
     private static readonly Vector3 s_start = new(1f, 2f, 0f);

@@ -10,6 +10,7 @@ using Xunit;
 
 namespace Quillorb.Game.Tests.Zombies;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class DeathsMadeAheadTests
 {
     private static ZombieCoinHop CoinTemplate(ZombieScene scene)

@@ -11,6 +11,7 @@ using Xunit;
 
 namespace Quillorb.Game.Tests.Zombies;
 
+[Collection(CountedAloneCollection.Name)]
 public sealed class ReusedZombieTests
 {
     public static TheoryData<EnemyKind> Kinds => new()
