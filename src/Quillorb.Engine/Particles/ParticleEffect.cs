@@ -275,12 +275,15 @@ public sealed class ParticleEffect : Component
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             GameObject.AddComponent(Sort(_rendererAhead ?? new ParticleRenderer()));
         _rendererAhead = null;
+        // Its room at its most from the start (for one built with its scene, before play), not grown step by step as it plays.
+        if (PeakLength() is var length && length > _particles.Length)
+            Regrow(length);
         Engine.Particles.Register(this);
         _registered = true;
     }
 
     // The generator and renderer a first switch-on makes, for it to seed with the world's next stream and add,
-    // and, for a burst its switch-on plays at once, the room its particles grow into then.
+    // and the room its particles grow into at their most, so its play never makes an array.
     internal override void MakeAhead()
     {
         if (_created)
@@ -289,8 +292,8 @@ public sealed class ParticleEffect : Component
         _random ??= new RandomSource(0);
         if (GameObject.GetComponent<ParticleRenderer>() is null)
             _rendererAhead ??= new ParticleRenderer();
-        // Made new, not taken from the spare arrays: those are for effects that grow in play.
-        if (_particles.Length == 0 && BurstLengthAhead() is > 0 and var length)
+        // Made new, not taken from the spare arrays: those are for effects that come and go in play.
+        if (PeakLength() is var length && length > _particles.Length)
             _particles = new Particle[length];
         Engine.Render.PrepareAhead(this);
     }
@@ -298,27 +301,27 @@ public sealed class ParticleEffect : Component
     /// <summary>How many particles fit before the effect grows its array.</summary>
     internal int ParticleRoom => _particles.Length;
 
-    // The length growing reaches for an effect that, on and playing when its copy comes on, emits only bursts
-    // at its start, all alive together: any other (a trail, a part switched off) may never need the room.
-    private int BurstLengthAhead()
+    /// <summary>
+    /// The array length growing reaches when the effect plays as set, at its most particles alive at once over
+    /// frames up to the clock's longest: what a rate emits over its longest lifetime and a frame, with every
+    /// burst (a looping one's from each pass it can span). Emitting by hand or replaying before the last
+    /// particle died may go beyond; the effect then grows as before.
+    /// </summary>
+    private int PeakLength()
     {
-        if (_looping || _emissionRate > 0f || !_playOnAwake || !Enabled)
-            return 0;
-        for (var t = Transform; t.Parent is not null; t = t.Parent)
-        {
-            if (!t.GameObject.ActiveSelf)
-                return 0;
-        }
-        var most = 0;
+        var clock = Engine.Clock;
+        var span = MaxStartLifetime + clock.MaxDelta * MathF.Max(1f, clock.TimeScale);
+        var emitting = _looping ? span : MathF.Min(span, _duration);
+        double most = _emissionRate > 0f ? Math.Floor((double)_emissionRate * emitting) + 1 : 0;
+        var passes = _looping ? Math.Floor(span / _duration) + 1 : 1;
         foreach (var burst in _bursts)
         {
-            if (burst.Time > 0f)
-                return 0;
-            most += burst.Count;
+            if (burst.Time <= _duration)
+                most += burst.Count * passes;
         }
-        most = Math.Min(_maxParticles, most);
-        var length = most > 0 ? Math.Min(_maxParticles, 16) : 0;
-        while (length < most)
+        var peak = (int)Math.Min(_maxParticles, most);
+        var length = peak > 0 ? Math.Min(_maxParticles, 16) : 0;
+        while (length < peak)
             length = Math.Min(_maxParticles, length * 2);
         return length;
     }
@@ -498,9 +501,10 @@ public sealed class ParticleEffect : Component
     }
 
     // Grown from the world's spare arrays, the old one handed back: effects come and go all through play.
-    private void Grow()
+    private void Grow() => Regrow(Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
+
+    private void Regrow(int length)
     {
-        var length = Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2));
         var world = Engine.Particles;
         var grown = world.RentParticles(length);
         Array.Copy(_particles, grown, _count);

@@ -189,47 +189,123 @@ public class ReuseTests
         Assert.All(bytes, b => Assert.Equal(0, b));
     }
 
-    public static TheoryData<string, int> AheadCases => new()
+    // The room is the length growing reaches at the most its settings let live at once, with frames of up to
+    // the clock's longest (a trail's long frames keep more alive than its short ones).
+    public static TheoryData<string, int> PeakCases => new()
     {
-        { "burst", 16 },
-        { "big burst", 64 },
-        { "part switched off", 0 },
-        { "trail", 0 },
-        { "late burst", 0 },
-        { "played by hand", 0 },
+        { "burst", 64 },
+        { "trail", 64 },
+        { "looping bursts", 64 },
+        { "part switched off", 64 },
+        { "played by hand", 64 },
+        { "capped", 20 },
+        { "built live, played later", 64 },
     };
 
-    [Theory]
-    [MemberData(nameof(AheadCases))]
-    public void Only_an_effect_that_bursts_as_its_copy_comes_on_gets_room_for_its_particles_made_ahead(string kind, int room)
+    // A template whose effect (on a child) reaches well past a first array at its most, over short and long frames.
+    private static GameObject PeakTemplate(string kind)
+    {
+        var template = GameObject.CreateTemplate("fx");
+        var part = GameObject.CreateChild("part", template.Transform);
+        var fx = part.AddComponent<ParticleEffect>();
+        fx.Looping = true;
+        fx.EmissionRate = 100f;
+        fx.SetStartLifetime(0.2f, 0.31f);
+        fx.SetStartSpeed(1f, 3f);
+        fx.Shape = ParticleShape.Circle;
+        switch (kind)
+        {
+            case "burst":
+                fx.Looping = false;
+                fx.EmissionRate = 0f;
+                fx.Bursts = [new ParticleBurst(0f, 30), new ParticleBurst(0.05f, 20)];
+                fx.SetStartLifetime(1f, 1f);
+                break;
+            case "looping bursts":
+                fx.EmissionRate = 0f;
+                fx.Duration = 0.2f;
+                fx.Bursts = [new ParticleBurst(0f, 12)];
+                fx.SetStartLifetime(0.5f, 0.55f);
+                break;
+            case "part switched off":
+                part.SetActive(false);
+                break;
+            case "played by hand":
+            case "built live, played later":
+                fx.PlayOnAwake = false;
+                break;
+            case "capped":
+                fx.MaxParticles = 20;
+                break;
+        }
+        return template;
+    }
+
+    // Plays a copy of the template (made ahead and switched on, made then, or built live a frame before and
+    // played then) over frames of 1/60 s, then of the clock's longest, then short again: its positions each
+    // frame, its room once on and at the end, the most alive at once, and the bytes its frames allocated.
+    private static (List<string> Looks, int Room, int RoomAfter, int Most, long Bytes) PlayToPeak(string kind, bool ahead)
     {
         var host = new HeadlessHost();
+        var live = kind == "built live, played later";
+        GameObject template = null!, copy = null!;
         host.Run(() =>
         {
-            var template = GameObject.CreateTemplate("fx");
-            var part = GameObject.CreateChild("part", template.Transform);
-            var fx = part.AddComponent<ParticleEffect>();
-            fx.EmissionRate = 0f;
-            fx.Bursts = [new ParticleBurst(0f, kind == "big burst" ? 40 : 12)];
-            switch (kind)
-            {
-                case "part switched off":
-                    part.SetActive(false);
-                    break;
-                case "trail":
-                    fx.Looping = true;
-                    fx.EmissionRate = 30f;
-                    break;
-                case "late burst":
-                    fx.Bursts = [new ParticleBurst(0f, 4), new ParticleBurst(0.05f, 8)];
-                    break;
-                case "played by hand":
-                    fx.PlayOnAwake = false;
-                    break;
-            }
-            var copy = GameObject.InstantiateSwitchedOff(template.Transform, Vector3.Zero);
-            Assert.Equal(room, copy.GetComponentInChildren<ParticleEffect>(includeInactive: true)!.ParticleRoom);
+            template = PeakTemplate(kind);
+            if (live)
+                copy = GameObject.Instantiate(template, new Vector3(1f, 2f, 0f));
+            else if (ahead)
+                copy = GameObject.InstantiateSwitchedOff(template.Transform, Vector3.Zero).GameObject;
         });
+        host.Step();
+        ParticleEffect fx = null!;
+        host.Run(() =>
+        {
+            if (!live && ahead)
+            {
+                copy.RenewForReuse();
+                copy.Transform.Position = new Vector3(1f, 2f, 0f);
+                copy.SetActive(true);
+            }
+            else if (!live)
+            {
+                copy = GameObject.Instantiate(template, new Vector3(1f, 2f, 0f));
+            }
+            fx = copy.GetComponentInChildren<ParticleEffect>(includeInactive: true)!;
+            if (kind == "part switched off")
+                fx.GameObject.SetActive(true);
+            if (kind is "played by hand" || live)
+                fx.Play();
+        });
+        var room = fx.ParticleRoom;
+        host.Step();
+        var looks = new List<string> { Look(fx) };
+        var most = 0;
+        long bytes = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            host.FrameDelta = i is >= 30 and < 45 ? host.Engine.Clock.MaxDelta : 1f / 60f;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            looks.Add(Look(fx));
+            most = Math.Max(most, fx.ParticleCount);
+        }
+        return (looks, room, fx.ParticleRoom, most, bytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(PeakCases))]
+    public void An_effect_made_ahead_has_the_room_it_reaches_at_its_most_and_plays_to_it_as_a_new_copy_allocating_nothing(string kind, int room)
+    {
+        SettleOneOffs();
+        PlayToPeak(kind, ahead: true);
+        var fresh = PlayToPeak(kind, ahead: false);
+        var made = PlayToPeak(kind, ahead: true);
+
+        Assert.Equal(fresh.Looks, made.Looks);
+        Assert.True(made.Most > room / 2, $"only {made.Most} alive at once");
+        Assert.Equal((room, room, 0L), (made.Room, made.RoomAfter, made.Bytes));
     }
 
     [Fact]
