@@ -52,8 +52,16 @@ internal sealed class CreationOrderedList<T>
 
     public void Remove(T item)
     {
-        if (_items.Remove(item))
-            _passStale = true;
+        // By reference: List.Remove makes its type's equality comparer at its first call, a frame into play.
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (ReferenceEquals(_items[i], item))
+            {
+                _items.RemoveAt(i);
+                _passStale = true;
+                return;
+            }
+        }
     }
 
     /// <summary>The members as they are at the start of a pass; walk it, and skip the destroyed ones.</summary>

@@ -66,4 +66,26 @@ public sealed class CreationOrderedListTests
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         });
     }
+
+    [Fact]
+    public void Taking_a_member_out_and_back_allocates_nothing_even_the_first_time_for_its_kind()
+    {
+        new HeadlessHost().Run(() =>
+        {
+            var list = new CreationOrderedList<NeverRemovedBefore>();
+            var members = Enumerable.Range(0, 3).Select(i => new GameObject("m" + i).AddComponent<NeverRemovedBefore>()).ToArray();
+            foreach (var m in members)
+                list.Add(m);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            list.Remove(members[0]);
+            list.Add(members[0]);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(members, list.Items);
+        });
+    }
+
+    // A kind no list has removed from yet in this process.
+    private sealed class NeverRemovedBefore : Component
+    {
+    }
 }
