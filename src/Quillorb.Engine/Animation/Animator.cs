@@ -402,11 +402,12 @@ public sealed class Animator : Component
         var binding = _posedBinding!;
         var targets = binding.Targets;
         var objects = binding.Objects;
+        var writes = binding.Writes;
         var time = clip.Loop ? MathUtilRepeat(_time, clip.Length) : MathF.Min(_time, clip.Length);
         for (var i = 0; i < targets.Length; i++)
         {
             if (targets[i] is { } target && (objects[i] is not { } eo || !eo.IsDestroyed))
-                clip.Tracks[i].Apply(target, time);
+                writes[i](target, time);
         }
     }
 
@@ -418,25 +419,33 @@ public sealed class Animator : Component
         var targets = new object?[clip.Tracks.Count];
         for (var i = 0; i < targets.Length; i++)
             targets[i] = clip.Tracks[i].Bind(Transform);
-        binding = new ClipBinding(targets);
+        binding = new ClipBinding(clip, targets);
         _bindings[clip] = binding;
         return binding;
     }
 
-    // A clip's targets, with those that can be destroyed picked out once rather than tested for it at every pose.
+    // A clip's targets, with those that can be destroyed picked out once rather than tested for it at every
+    // pose, and each track's write taken once: a call through the track interface, made from many kinds of
+    // track, cost more than the write.
     private sealed class ClipBinding
     {
-        public ClipBinding(object?[] targets)
+        public ClipBinding(AnimationClip clip, object?[] targets)
         {
             Targets = targets;
             Objects = new EngineObject?[targets.Length];
+            Writes = new Action<object, float>[targets.Length];
             for (var i = 0; i < targets.Length; i++)
+            {
                 Objects[i] = targets[i] as EngineObject;
+                Writes[i] = clip.Tracks[i].Apply;
+            }
         }
 
         public object?[] Targets { get; }
 
         public EngineObject?[] Objects { get; }
+
+        public Action<object, float>[] Writes { get; }
     }
 
     private void ResetToDefault()
