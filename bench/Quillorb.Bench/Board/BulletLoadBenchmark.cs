@@ -93,7 +93,10 @@ public static class BulletLoadBenchmark
         {
             var setups = Enum.GetValues<Setup>();
             var order = setups.Skip(round % setups.Length).Concat(setups.Take(round % setups.Length)).ToArray();
-            foreach (var k in s_counts)
+            // Every other round takes the counts from the largest down, so a machine that slows or speeds up
+            // over the run weighs on each count alike.
+            var counts = round % 2 == 0 ? s_counts : s_counts.Reverse().ToArray();
+            foreach (var k in counts)
             {
                 foreach (var setup in order)
                 {
@@ -122,6 +125,12 @@ public static class BulletLoadBenchmark
             Console.WriteLine(string.Format(inv,
                 "    t(100)/t(30) {0:0.00} (goal <= 4.0), t(300)/t(100) {1:0.00} (goal <= 3.6), t(300) {2:0.00} of a 16.7 ms frame (goal <= 0.35)",
                 t[1] / t[0], t[2] / t[1], t[2] / BudgetMs));
+            // How far one count's rounds lie apart shows the machine's noise next to the ratios above.
+            Console.WriteLine("    rounds' medians: " + string.Join(", ", s_counts.Select(k =>
+            {
+                var medians = samples[(setup, k)].RoundMedians;
+                return string.Format(inv, "t({0}) {1:0.000}..{2:0.000} ms", k, medians.Min(), medians.Max());
+            })));
             foreach (var k in s_counts)
             {
                 var s = samples[(setup, k)];

@@ -74,6 +74,11 @@ internal sealed class SoakPlayer
     // The screens open in the world, found once per frame for both the invariants and the stall watch.
     private readonly List<BaseCanvasUI> _openScreens = new();
     private long _openScreensFrame = -1;
+    // Every screen in the world, open or not, searched for again only once a component was added: a search of
+    // the whole world twice a second was a real part of the run.
+    private readonly List<BaseCanvasUI> _allScreens = new();
+    private ObjectWorld? _screensWorld;
+    private long _screensAddedCount = -1;
 
     public SoakPlayer(int seed)
     {
@@ -345,11 +350,24 @@ internal sealed class SoakPlayer
 
     private List<BaseCanvasUI> OpenScreens()
     {
-        if (_openScreensFrame != _host.Frame)
+        if (_openScreensFrame == _host.Frame)
+            return _openScreens;
+        _openScreensFrame = _host.Frame;
+        var world = _host.Engine.World;
+        if (!ReferenceEquals(world, _screensWorld) || world.ComponentsAdded != _screensAddedCount)
         {
-            GameObject.FindObjectsOfType(_openScreens);
-            _openScreensFrame = _host.Frame;
+            GameObject.FindObjectsOfType(_allScreens, includeInactive: true);
+            _screensWorld = world;
+            _screensAddedCount = world.ComponentsAdded;
         }
+        // As the world's own search: live and active in the hierarchy, in creation order (a renewed object moves last).
+        _openScreens.Clear();
+        foreach (var screen in _allScreens)
+        {
+            if (!screen.IsDestroyed && screen.GameObject.ActiveInHierarchy)
+                _openScreens.Add(screen);
+        }
+        _openScreens.Sort(static (a, b) => a._creationId.CompareTo(b._creationId));
         return _openScreens;
     }
 

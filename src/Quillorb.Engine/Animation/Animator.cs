@@ -22,7 +22,15 @@ public sealed class Animator : Component
     private float _time;
     private bool _enteredThisAdvance;
     private float[] _values = Array.Empty<float>();
-    private readonly Dictionary<AnimationClip, object?[]> _bindings = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
+    // The binding of the clip posed last: most frames pose the same clip as the frame before.
+    private AnimationClip? _posedClip;
+    private ClipBinding? _posedBinding;
+    // No transition held at the last check, and none of those checked depends on time: until a parameter, the
+    // state or the controller changes, none can hold, so the check is skipped.
+    private bool _transitionsQuiet;
+    private AnimatorState? _quietState;
+    private int _quietControllerVersion;
     private bool _registered;
     // Made ahead: the animation system keeps room for it until it is created.
     private MadeAheadRoomClaim _room;
@@ -88,11 +96,11 @@ public sealed class Animator : Component
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
 
     /// <summary>Sets a trigger; it stays set until a transition uses it or it is reset.</summary>
-    public void SetTrigger(int id) => _values[Require(id, AnimatorParameterType.Trigger)] = 1f;
+    public void SetTrigger(int id) => Write(Require(id, AnimatorParameterType.Trigger), 1f);
 
     public void ResetTrigger(string name) => ResetTrigger(StringToHash(name));
 
-    public void ResetTrigger(int id) => _values[Require(id, AnimatorParameterType.Trigger)] = 0f;
+    public void ResetTrigger(int id) => Write(Require(id, AnimatorParameterType.Trigger), 0f);
 
     /// <summary>True while trigger <paramref name="id"/> is set and not yet consumed.</summary>
     public bool IsTriggerSet(int id) => _values[Require(id, AnimatorParameterType.Trigger)] != 0f;
@@ -106,25 +114,25 @@ public sealed class Animator : Component
         for (var i = 0; i < _controller.Parameters.Count; i++)
         {
             if (_controller.Parameters[i].Type == AnimatorParameterType.Trigger)
-                _values[i] = 0f;
+                Write(i, 0f);
         }
     }
 
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
 
-    public void SetFloat(int id, float value) => _values[Require(id, AnimatorParameterType.Float)] = value;
+    public void SetFloat(int id, float value) => Write(Require(id, AnimatorParameterType.Float), value);
 
     public float GetFloat(string name) => _values[Require(StringToHash(name), AnimatorParameterType.Float)];
 
     public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
 
-    public void SetInteger(int id, int value) => _values[Require(id, AnimatorParameterType.Int)] = value;
+    public void SetInteger(int id, int value) => Write(Require(id, AnimatorParameterType.Int), value);
 
     public int GetInteger(string name) => (int)_values[Require(StringToHash(name), AnimatorParameterType.Int)];
 
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
 
-    public void SetBool(int id, bool value) => _values[Require(id, AnimatorParameterType.Bool)] = value ? 1f : 0f;
+    public void SetBool(int id, bool value) => Write(Require(id, AnimatorParameterType.Bool), value ? 1f : 0f);
 
     public bool GetBool(string name) => _values[Require(StringToHash(name), AnimatorParameterType.Bool)] != 0f;
 
@@ -144,6 +152,7 @@ public sealed class Animator : Component
             var p = _controller.Parameters[i];
             _values[i] = p.Type == AnimatorParameterType.Trigger ? 0f : p.DefaultValue;
         }
+        _transitionsQuiet = false;
         _state = null;
         _time = 0f;
         _enteredThisAdvance = false;
@@ -286,6 +295,9 @@ public sealed class Animator : Component
     private void TakeTransition()
     {
         var controller = _controller!;
+        if (_transitionsQuiet && _quietState == _state && _quietControllerVersion == controller.Version)
+            return;
+        var timed = false;
         // Index loops: these lists are read-only views, and foreach over one boxes its enumerator.
         var any = controller.AnyStateTransitions;
         for (var k = 0; k < any.Count; k++)
@@ -293,6 +305,7 @@ public sealed class Animator : Component
             var t = any[k];
             if (t.Destination == _state && !t.CanTransitionToSelf)
                 continue;
+            timed |= t.HasExitTime;
             if (Holds(t))
             {
                 Take(t);
@@ -303,12 +316,22 @@ public sealed class Animator : Component
         for (var k = 0; k < own.Count; k++)
         {
             var t = own[k];
+            timed |= t.HasExitTime;
             if (Holds(t))
             {
                 Take(t);
                 return;
             }
         }
+        _transitionsQuiet = !timed;
+        _quietState = _state;
+        _quietControllerVersion = controller.Version;
+    }
+
+    private void Write(int index, float value)
+    {
+        _values[index] = value;
+        _transitionsQuiet = false;
     }
 
     private bool Holds(AnimatorTransition t)
@@ -354,13 +377,14 @@ public sealed class Animator : Component
             var c = conditions[k];
             var i = IndexOf(c.ParameterHash);
             if (i >= 0 && _controller!.Parameters[i].Type == AnimatorParameterType.Trigger)
-                _values[i] = 0f;
+                Write(i, 0f);
         }
         Enter(t.Destination);
     }
 
     private void Enter(AnimatorState state)
     {
+        _transitionsQuiet = false;
         _state = state;
         _time = 0f;
         _enteredThisAdvance = true;
@@ -370,30 +394,66 @@ public sealed class Animator : Component
     {
         if (_state?.Clip is not { } clip || clip.Tracks.Count == 0 || _gameObject is null)
             return;
-        var targets = Bound(clip);
+        if (!ReferenceEquals(clip, _posedClip))
+        {
+            _posedBinding = Bound(clip);
+            _posedClip = clip;
+        }
+        var binding = _posedBinding!;
+        var targets = binding.Targets;
+        var objects = binding.Objects;
+        var writes = binding.Writes;
         var time = clip.Loop ? MathUtilRepeat(_time, clip.Length) : MathF.Min(_time, clip.Length);
         for (var i = 0; i < targets.Length; i++)
         {
-            if (targets[i] is { } target && (target is not EngineObject eo || !eo.IsDestroyed))
-                clip.Tracks[i].Apply(target, time);
+            if (targets[i] is { } target && (objects[i] is not { } eo || !eo.IsDestroyed))
+                writes[i](target, time);
         }
     }
 
     // The parts a clip's tracks move, found at its first pose (or ahead by BindClips) and kept while the controller is.
-    private object?[] Bound(AnimationClip clip)
+    private ClipBinding Bound(AnimationClip clip)
     {
-        if (_bindings.TryGetValue(clip, out var targets))
-            return targets;
-        targets = new object?[clip.Tracks.Count];
+        if (_bindings.TryGetValue(clip, out var binding))
+            return binding;
+        var targets = new object?[clip.Tracks.Count];
         for (var i = 0; i < targets.Length; i++)
             targets[i] = clip.Tracks[i].Bind(Transform);
-        _bindings[clip] = targets;
-        return targets;
+        binding = new ClipBinding(clip, targets);
+        _bindings[clip] = binding;
+        return binding;
+    }
+
+    // A clip's targets, with those that can be destroyed picked out once rather than tested for it at every
+    // pose, and each track's write taken once: a call through the track interface, made from many kinds of
+    // track, cost more than the write.
+    private sealed class ClipBinding
+    {
+        public ClipBinding(AnimationClip clip, object?[] targets)
+        {
+            Targets = targets;
+            Objects = new EngineObject?[targets.Length];
+            Writes = new Action<object, float>[targets.Length];
+            for (var i = 0; i < targets.Length; i++)
+            {
+                Objects[i] = targets[i] as EngineObject;
+                Writes[i] = clip.Tracks[i].Apply;
+            }
+        }
+
+        public object?[] Targets { get; }
+
+        public EngineObject?[] Objects { get; }
+
+        public Action<object, float>[] Writes { get; }
     }
 
     private void ResetToDefault()
     {
         _bindings.Clear();
+        _posedClip = null;
+        _posedBinding = null;
+        _transitionsQuiet = false;
         _state = null;
         _time = 0f;
         if (_controller is null)

@@ -20,6 +20,11 @@ public sealed class AnimatorController
 
     public string Name { get; }
 
+    /// <summary>Grows whenever a state, parameter, transition or condition is added or changed.</summary>
+    internal int Version { get; private set; }
+
+    internal void Changed() => Version++;
+
     public IReadOnlyList<AnimatorState> States => _states;
 
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
@@ -48,6 +53,7 @@ public sealed class AnimatorController
         var state = new AnimatorState(this, name, clip, speed);
         _states.Add(state);
         _default ??= state;
+        Changed();
         return state;
     }
 
@@ -73,6 +79,7 @@ public sealed class AnimatorController
             t.When(trigger);
         }
         _anyState.Add(t);
+        Changed();
         return t;
     }
 
@@ -105,6 +112,7 @@ public sealed class AnimatorController
         if (FindParameter(Animator.StringToHash(name)) is not null)
             throw new ArgumentException($"Controller '{Name}' already has a parameter '{name}'.", nameof(name));
         _parameters.Add(new AnimatorParameter(name, type, value));
+        Changed();
         return this;
     }
 

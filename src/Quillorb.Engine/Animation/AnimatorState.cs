@@ -35,6 +35,7 @@ public sealed class AnimatorState
             throw new ArgumentException("The destination belongs to another controller.", nameof(destination));
         var t = new AnimatorTransition(Controller, destination);
         _transitions.Add(t);
+        Controller.Changed();
         return t;
     }
 

@@ -8,6 +8,7 @@ namespace Quillorb.Engine.Animation;
 public sealed class AnimatorTransition
 {
     private readonly List<AnimatorCondition> _conditions = new();
+    private bool _canTransitionToSelf = true;
 
     internal AnimatorTransition(AnimatorController controller, AnimatorState destination)
     {
@@ -27,7 +28,15 @@ public sealed class AnimatorTransition
     public float ExitTime { get; private set; } = 1f;
 
     /// <summary>For any-state transitions: whether it may restart the state it leads to (default true).</summary>
-    public bool CanTransitionToSelf { get; set; } = true;
+    public bool CanTransitionToSelf
+    {
+        get => _canTransitionToSelf;
+        set
+        {
+            _canTransitionToSelf = value;
+            Controller.Changed();
+        }
+    }
 
     /// <summary>Adds a condition on parameter <paramref name="parameter"/> (declared on the controller).</summary>
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode = AnimatorConditionMode.If, float threshold = 0f)
@@ -37,6 +46,7 @@ public sealed class AnimatorTransition
         if (p.Type == AnimatorParameterType.Trigger && mode != AnimatorConditionMode.If)
             throw new ArgumentException($"Trigger '{parameter}' can only be tested with {nameof(AnimatorConditionMode.If)}.", nameof(mode));
         _conditions.Add(new AnimatorCondition(p.NameHash, mode, threshold));
+        Controller.Changed();
         return this;
     }
 
@@ -47,6 +57,7 @@ public sealed class AnimatorTransition
             throw new ArgumentOutOfRangeException(nameof(normalisedTime));
         HasExitTime = true;
         ExitTime = normalisedTime;
+        Controller.Changed();
         return this;
     }
 

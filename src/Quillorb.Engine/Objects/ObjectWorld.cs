@@ -28,6 +28,9 @@ public sealed class ObjectWorld
 
     internal ObjectWorld(EngineContext engine) => _engine = engine;
 
+    /// <summary>Components ever brought into the world: unchanged, no component has come since a caller last looked.</summary>
+    internal long ComponentsAdded { get; private set; }
+
     // Stands in a list slot an object or component was moved out of (renewed), until the next compaction:
     // a pass walking that list meanwhile skips it, as it skips the destroyed, and shifts nothing.
     private static readonly GameObject s_vacated = Vacated();
@@ -152,6 +155,7 @@ public sealed class ObjectWorld
     {
         c._creationId = _nextId++;
         _all.Add(c);
+        ComponentsAdded++;
         // Its type is looked up by the debug GUI now, not at its first frame on.
         Gui.GuiSystem.Notice(c.GetType());
     }

@@ -145,6 +145,28 @@ public class AnimatorTests
         Assert.Equal(0.5f, body.LocalPosition.Y, 2);
     }
 
+    [Fact]
+    public void A_part_destroyed_after_its_clip_was_bound_is_left_alone_and_the_rest_still_moves()
+    {
+        var (host, animator, _, arm) = Build();
+        host.Run(() => animator.SetTrigger("Hit"));
+        host.StepSeconds(0.6f); // Hit bound and played, back in Idle
+        Assert.Equal("Idle", animator.CurrentStateName);
+        var rotation = arm.LocalRotation;
+        host.Run(() => GameObject.Destroy(arm.GameObject));
+        host.Step();
+        host.Run(() => animator.SetTrigger("Hit"));
+        host.StepSeconds(0.25f); // Hit again: its one part is gone, so nothing is written to it
+        Assert.Equal("Hit", animator.CurrentStateName);
+        Assert.Equal(rotation, arm.LocalRotation);
+        host.StepSeconds(0.35f);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        var body = animator.Transform.Find("Body")!;
+        var before = body.LocalPosition.Y;
+        host.Step(6);
+        Assert.NotEqual(before, body.LocalPosition.Y);
+    }
+
     private class StepListener : Component
     {
         public List<string> Calls { get; } = new();
