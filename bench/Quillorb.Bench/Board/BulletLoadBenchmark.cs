@@ -16,7 +16,8 @@ namespace Quillorb.Bench.Board;
 /// so K stays steady and the bullets keep crowding through the same pegs. Times whole frames at K = 30, 100
 /// and 300 for bullets as the game makes them (pairs of bullets settled by the engine's light pass), with
 /// bullet pairs in the solver as before that, and for the old setup (bullet pairs in the solver, every dropped
-/// bullet continuous against everything), in turn in one process, and prints medians, growth ratios, the 300-bullet frame against
+/// bullet continuous against everything), in one process: per round and setup the three counts play side by
+/// side, taking turns in blocks of frames so that each sees the same load on the machine. It prints medians, growth ratios, the 300-bullet frame against
 /// a 60 Hz budget (each K's time the median of its rounds' medians) and allocations per frame split into the solver's step (Aether) and the rest; per K, where
 /// the time goes (Aether's pair update, solve and continuous pass against our own code), how many contacts
 /// touch, how many are between two bullets, the largest group of bullets in touch, the impacts swept, the
@@ -32,6 +33,8 @@ public static class BulletLoadBenchmark
     private const float WallInnerFace = BoardContent.WallX - BoardContent.WallThickness / 2f;
     private const double BudgetMs = 1000.0 / 60.0;
     private const int WarmupFrames = 180;
+    // Short enough that the counts share each spell of a busy or quiet machine, long enough to keep each scene warm.
+    private const int BlockFrames = 20;
     private static readonly int[] s_counts = [30, 100, 300];
 
     // Aether keeps how many impacts its continuous pass solved on each contact this step to itself.
@@ -87,30 +90,19 @@ public static class BulletLoadBenchmark
 
         // Thrown away: the first scenes of a process run before the JIT has optimised the hot paths.
         foreach (var setup in Enum.GetValues<Setup>())
-            Measure(setup, 100, frames, chute, seed: 99, new Sample());
+            MeasureRound(setup, frames, chute, seed: 99, s_counts.Select(_ => new Sample()).ToArray());
 
         for (var round = 0; round < rounds; round++)
         {
             var setups = Enum.GetValues<Setup>();
             var order = setups.Skip(round % setups.Length).Concat(setups.Take(round % setups.Length)).ToArray();
-            // Every other round takes the counts from the largest down, so a machine that slows or speeds up
-            // over the run weighs on each count alike.
-            var counts = round % 2 == 0 ? s_counts : s_counts.Reverse().ToArray();
-            foreach (var k in counts)
-            {
-                foreach (var setup in order)
-                {
-                    var sample = samples[(setup, k)];
-                    var first = sample.Times.Count;
-                    Measure(setup, k, frames, chute, seed: round + 1, sample);
-                    sample.RoundMedians.Add(Median(sample.Times.GetRange(first, sample.Times.Count - first)));
-                }
-            }
+            foreach (var setup in order)
+                MeasureRound(setup, frames, chute, seed: round + 1, s_counts.Select(k => samples[(setup, k)]).ToArray());
         }
 
         Console.WriteLine(string.Format(inv,
-            "bullet load: the game scene with K dropped bullets, recycled to the top down a chute {0:0.0} wide; {1} rounds x {2} frames per K after {3} warm-up, setups taking turns",
-            2 * chute, rounds, frames, WarmupFrames));
+            "bullet load: the game scene with K dropped bullets, recycled to the top down a chute {0:0.0} wide; {1} rounds x {2} frames per K after {3} warm-up, setups taking turns, counts side by side in blocks of {4} frames",
+            2 * chute, rounds, frames, WarmupFrames, BlockFrames));
         foreach (var setup in Enum.GetValues<Setup>())
         {
             var name = setup switch
@@ -122,9 +114,18 @@ public static class BulletLoadBenchmark
             // The median of the rounds' medians: a burst of load from elsewhere on the machine during one round does not decide it.
             var t = s_counts.Select(k => Median(samples[(setup, k)].RoundMedians)).ToArray();
             Console.WriteLine(string.Format(inv, "  {0}: t(30) {1:0.000} ms, t(100) {2:0.000} ms, t(300) {3:0.000} ms (median of the rounds' medians)", name, t[0], t[1], t[2]));
+            // The counts of a round play side by side, so each round's own ratio is free of the machine's spells
+            // between rounds; the median round's ratio decides.
+            var low = samples[(setup, 30)].RoundMedians;
+            var mid = samples[(setup, 100)].RoundMedians;
+            var high = samples[(setup, 300)].RoundMedians;
+            var lowRatios = mid.Select((m, r) => m / low[r]).ToList();
+            var highRatios = high.Select((h, r) => h / mid[r]).ToList();
             Console.WriteLine(string.Format(inv,
-                "    t(100)/t(30) {0:0.00} (goal <= 4.0), t(300)/t(100) {1:0.00} (goal <= 3.6), t(300) {2:0.00} of a 16.7 ms frame (goal <= 0.35)",
-                t[1] / t[0], t[2] / t[1], t[2] / BudgetMs));
+                "    t(100)/t(30) {0:0.00} (goal <= 4.0), t(300)/t(100) {1:0.00} (goal <= 3.6) (median of each round's own), t(300) {2:0.00} of a 16.7 ms frame (goal <= 0.35)",
+                Median(lowRatios), Median(highRatios), t[2] / BudgetMs));
+            Console.WriteLine(string.Format(inv, "    each round's own ratios: t(100)/t(30) {0:0.00}..{1:0.00}, t(300)/t(100) {2:0.00}..{3:0.00}",
+                lowRatios.Min(), lowRatios.Max(), highRatios.Min(), highRatios.Max()));
             // How far one count's rounds lie apart shows the machine's noise next to the ratios above.
             Console.WriteLine("    rounds' medians: " + string.Join(", ", s_counts.Select(k =>
             {
@@ -151,18 +152,33 @@ public static class BulletLoadBenchmark
         return 0;
     }
 
-    private static void Measure(Setup setup, int count, int frames, float chute, int seed, Sample sample)
+    /// <summary>
+    /// One game scene holding K bullets, stepped a frame at a time so that the counts of a round can take
+    /// turns in short blocks and see the same state of the machine.
+    /// </summary>
+    private sealed class Load : IDisposable
     {
-        var folder = Path.Combine(Path.GetTempPath(), "quillorb-bench-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(seed: seed) { ThrowOnException = true };
-        var rng = new Random(seed * 7919 + count);
-        try
+        private readonly Setup _setup;
+        private readonly float _chute;
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillorb-bench-" + Guid.NewGuid().ToString("N"));
+        private readonly HeadlessHost _host;
+        private readonly Random _rng;
+        private readonly List<BulletController> _bullets;
+        private readonly Dictionary<BulletController, int> _lastPlaced = new();
+        private readonly Stopwatch _sw = new();
+        private int _frame;
+
+        public Load(Setup setup, int count, float chute, int seed)
         {
-            host.Run(() => QuillorbGame.Start(host.Engine, new GameOptions { DataFolder = folder, Seed = seed }));
+            _setup = setup;
+            _chute = chute;
+            _host = new HeadlessHost(seed: seed) { ThrowOnException = true };
+            _rng = new Random(seed * 7919 + count);
+            _bullets = new List<BulletController>(count);
+            var host = _host;
+            host.Run(() => QuillorbGame.Start(host.Engine, new GameOptions { DataFolder = _folder, Seed = seed }));
             host.StepUntil(() => host.Engine.Scenes.ActiveScene.BuildIndex == CoreConstants.Scene.GAME_LEVEL_INDEX, 600);
             host.Step(30);
-
-            var bullets = new List<BulletController>(count);
             host.Run(() =>
             {
                 if (setup != Setup.Game)
@@ -170,59 +186,98 @@ public static class BulletLoadBenchmark
                 var factory = GameObject.FindObjectOfType<BulletFactory>()!;
                 for (var i = 0; i < count; i++)
                 {
-                    var position = new Vector2(Range(rng, -BoardHalfWidth, BoardHalfWidth), Range(rng, -3.4f, TopHigh));
+                    var position = new Vector2(Range(_rng, -BoardHalfWidth, BoardHalfWidth), Range(_rng, -3.4f, TopHigh));
                     var bullet = factory.SpawnBullet(position)!;
                     // As the hand lets go of one: at its drop scale, then released.
                     bullet.Transform.LocalScale = new Vector3(0.85f);
                     bullet.Drop();
                     if (setup == Setup.AllContinuous)
                         bullet.GetComponent<Rigidbody>()!.CollisionDetection = CollisionDetectionMode.Continuous;
-                    bullets.Add(bullet);
+                    _bullets.Add(bullet);
                 }
             });
+        }
 
-            var physics = host.Engine.Physics;
-            var sw = new Stopwatch();
-            var lastPlaced = new Dictionary<BulletController, int>();
-            for (var f = 0; f < WarmupFrames + frames; f++)
+        /// <summary>Steps one frame; a measured one adds its time and counts to <paramref name="sample"/>.</summary>
+        public void Step(Sample? sample)
+        {
+            var host = _host;
+            var recycled = (Escapes: 0, Count: 0);
+            var frame = _frame++;
+            host.Run(() => recycled = Recycle(_bullets, _rng, _chute, _lastPlaced, frame));
+            if (sample is null)
             {
-                var recycled = (Escapes: 0, Count: 0);
-                var frame = f;
-                host.Run(() => recycled = Recycle(bullets, rng, chute, lastPlaced, frame));
-                if (f < WarmupFrames)
-                {
-                    host.Step();
-                    continue;
-                }
-                sample.Escapes += recycled.Escapes;
-                sample.Recycled += recycled.Count;
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var solverBytes = physics.SolverBytesAllocated;
-                sw.Restart();
                 host.Step();
-                sw.Stop();
-                sample.Times.Add(sw.Elapsed.TotalMilliseconds);
-                sample.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                sample.SolverBytes += physics.SolverBytesAllocated - solverBytes;
-                sample.Contacts.Add(physics.Solver.ContactCount);
-                var solver = physics.Solver;
-                sample.Collide.Add(Ms(solver.ContactsUpdateTime) + Ms(solver.NewContactsTime));
-                sample.Solve.Add(Ms(solver.SolveUpdateTime));
-                sample.Sweep.Add(Ms(solver.ContinuousPhysicsTime));
-                sample.Ours.Add(sw.Elapsed.TotalMilliseconds - Ms(solver.UpdateTime));
-                CountContacts(solver, sample);
-                sample.LightPairs.Add(physics.LightPairCount);
-                host.Run(() => sample.DeepestOverlap.Add(DeepestOverlap(bullets, lastPlaced, frame)));
-                var alive = 0;
-                host.Run(() => alive = GameObject.FindObjectsOfType<BulletController>().Count);
-                sample.MinBullets = Math.Min(sample.MinBullets, alive);
-                sample.MaxBullets = Math.Max(sample.MaxBullets, alive);
+                return;
             }
+            sample.Escapes += recycled.Escapes;
+            sample.Recycled += recycled.Count;
+            var physics = host.Engine.Physics;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var solverBytes = physics.SolverBytesAllocated;
+            _sw.Restart();
+            host.Step();
+            _sw.Stop();
+            sample.Times.Add(_sw.Elapsed.TotalMilliseconds);
+            sample.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            sample.SolverBytes += physics.SolverBytesAllocated - solverBytes;
+            sample.Contacts.Add(physics.Solver.ContactCount);
+            var solver = physics.Solver;
+            sample.Collide.Add(Ms(solver.ContactsUpdateTime) + Ms(solver.NewContactsTime));
+            sample.Solve.Add(Ms(solver.SolveUpdateTime));
+            sample.Sweep.Add(Ms(solver.ContinuousPhysicsTime));
+            sample.Ours.Add(_sw.Elapsed.TotalMilliseconds - Ms(solver.UpdateTime));
+            CountContacts(solver, sample);
+            sample.LightPairs.Add(physics.LightPairCount);
+            host.Run(() => sample.DeepestOverlap.Add(DeepestOverlap(_bullets, _lastPlaced, frame)));
+            var alive = 0;
+            host.Run(() => alive = GameObject.FindObjectsOfType<BulletController>().Count);
+            sample.MinBullets = Math.Min(sample.MinBullets, alive);
+            sample.MaxBullets = Math.Max(sample.MaxBullets, alive);
+        }
+
+        public void Dispose()
+        {
+            _host.Run(_host.Engine.Shutdown);
+            try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Plays one scene per count side by side: warm-up, then the measured frames in blocks of
+    /// <see cref="BlockFrames"/> per count, the counts taking turns and each block starting with the next one.
+    /// Each count's round median goes to its sample.
+    /// </summary>
+    private static void MeasureRound(Setup setup, int frames, float chute, int seed, IReadOnlyList<Sample> samples)
+    {
+        var loads = new List<Load>(s_counts.Length);
+        try
+        {
+            foreach (var k in s_counts)
+                loads.Add(new Load(setup, k, chute, seed));
+            for (var f = 0; f < WarmupFrames; f++)
+            {
+                foreach (var load in loads)
+                    load.Step(null);
+            }
+            var firsts = samples.Select(s => s.Times.Count).ToArray();
+            for (int done = 0, block = 0; done < frames; done += BlockFrames, block++)
+            {
+                var length = Math.Min(BlockFrames, frames - done);
+                for (var turn = 0; turn < loads.Count; turn++)
+                {
+                    var i = (block + turn) % loads.Count;
+                    for (var f = 0; f < length; f++)
+                        loads[i].Step(samples[i]);
+                }
+            }
+            for (var i = 0; i < samples.Count; i++)
+                samples[i].RoundMedians.Add(Median(samples[i].Times.GetRange(firsts[i], samples[i].Times.Count - firsts[i])));
         }
         finally
         {
-            host.Run(host.Engine.Shutdown);
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            foreach (var load in loads)
+                load.Dispose();
         }
     }
 
