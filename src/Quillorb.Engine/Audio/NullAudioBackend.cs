@@ -6,13 +6,22 @@ namespace Quillorb.Engine.Audio;
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    // Room for the sounds a busy screen plays at once, so its first such burst allocates nothing.
+    internal const int InstancesAhead = 32;
+
     private readonly Dictionary<int, float> _soundLengths = new();
-    private readonly Dictionary<int, Instance> _instances = new();
-    private readonly List<int> _finished = new();
+    private readonly Dictionary<int, Instance> _instances = new(InstancesAhead);
+    private readonly List<int> _finished = new(InstancesAhead);
     // Ended instances are reused: every play would otherwise allocate one.
-    private readonly Stack<Instance> _spare = new();
+    private readonly Stack<Instance> _spare = new(InstancesAhead);
     private int _nextSound = 1;
     private int _nextInstance = 1;
+
+    public NullAudioBackend()
+    {
+        for (var i = 0; i < InstancesAhead; i++)
+            _spare.Push(new Instance());
+    }
 
     /// <summary>Number of instances started since creation (tests use it to see that a sound was asked for).</summary>
     public int PlayCount { get; private set; }

@@ -28,6 +28,15 @@ internal struct ListSnapshot<T>
         if (array.Length == 0)
             return;
         Array.Clear(array, 0, count);
-        _spare = array;
+        // Room kept meanwhile for more items stays.
+        if (_spare is null || _spare.Length <= array.Length)
+            _spare = array;
+    }
+
+    /// <summary>Makes the array for a call over <paramref name="count"/> items now, so that call makes none.</summary>
+    public void KeepRoom(int count)
+    {
+        if (count > 0 && (_spare is null || _spare.Length < count))
+            _spare = new T[count];
     }
 }

@@ -28,6 +28,11 @@ internal sealed class CrowdBroadPhase : IBroadPhase
 
     private static float MarginOf(Fixture? fixture) => fixture?.Body?.BodyType == AetherBodyType.Static ? StillMargin : Margin;
 
+    // Room in each tree for a level's worth of proxies (its pegs, walls and zones; the bullets of a busy
+    // throw), any of which may cross to the other tree when its body changes kind: play grows no tree.
+    internal const int ProxiesAhead = 256;
+    private const int NodesAhead = 2 * ProxiesAhead;
+
     private readonly DynamicTree<FixtureProxy>[] _trees = [new(), new()];
     private readonly Func<Fixture, bool> _inCrowd;
     private readonly BroadPhaseQueryCallback[] _pairQueries;
@@ -35,15 +40,15 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     private readonly BroadPhaseRayCastCallback[] _userRayCasts;
 
     // Per proxy id: its tree and its id there; per tree: the proxy id of each of its ids.
-    private int[] _treeOf = new int[64];
-    private int[] _innerOf = new int[64];
-    private readonly int[][] _outerOf = [new int[64], new int[64]];
+    private int[] _treeOf = new int[ProxiesAhead];
+    private int[] _innerOf = new int[ProxiesAhead];
+    private readonly int[][] _outerOf = [new int[NodesAhead], new int[NodesAhead]];
     // Room for the ids of a level's worth of objects switched off at once, so switching them off never grows it.
     private readonly Stack<int> _freeIds = new(256);
     private int _nextId;
     private int _proxyCount;
 
-    private int[] _moved = new int[64];
+    private int[] _moved = new int[ProxiesAhead];
     private int _movedCount;
     private long[] _pairs = new long[64];
     private int _pairCount;
@@ -56,6 +61,8 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     public CrowdBroadPhase(Func<Fixture, bool> inCrowd)
     {
         _inCrowd = inCrowd;
+        KeepRoom(_trees[Others], ProxiesAhead);
+        KeepRoom(_trees[Crowd], ProxiesAhead);
         _pairQueries = [inner => AddPairWith(Others, inner), inner => AddPairWith(Crowd, inner)];
         _userQueries = [inner => UserQuery(Others, inner), inner => UserQuery(Crowd, inner)];
         _userRayCasts =
@@ -66,6 +73,22 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     }
 
     public int ProxyCount => _proxyCount;
+
+    /// <summary>
+    /// Makes an empty tree hold <paramref name="leaves"/> boxes without growing. The tree doubles its node
+    /// array when full and cannot be asked for room; boxes put in and taken out again leave their nodes
+    /// free. Its shape never depends on which nodes it uses, so it places and finds everything as a new
+    /// tree would; only the ids of its nodes differ.
+    /// </summary>
+    internal static void KeepRoom<T>(DynamicTree<T> tree, int leaves)
+    {
+        var box = new AABB(AVector2.Zero, AVector2.Zero);
+        var ids = new int[leaves];
+        for (var i = 0; i < leaves; i++)
+            ids[i] = tree.AddProxy(ref box);
+        foreach (var id in ids)
+            tree.RemoveProxy(id);
+    }
 
     public int AddProxy(ref AABB aabb)
     {

@@ -39,6 +39,11 @@ public sealed class EventSystem : IMadeAheadRoom
     private bool _pressActive;
     // The one pointer's data, renewed at each press.
     private readonly PointerEventData _press = new();
+    // Made with the event system: made at their first use, the process's first press would allocate them.
+    private readonly Action<Component, PointerEventData> _down = static (c, d) => ((IPointerDownHandler)c).OnPointerDown(d);
+    private readonly Action<Component, PointerEventData> _drag = static (c, d) => ((IDragHandler)c).OnDrag(d);
+    private readonly Action<Component, PointerEventData> _up = static (c, d) => ((IPointerUpHandler)c).OnPointerUp(d);
+    private readonly Action<Component, PointerEventData> _click = static (c, d) => ((IPointerClickHandler)c).OnPointerClick(d);
     private Component? _upTarget;
     private Component? _clickTarget;
     private Component? _dragTarget;
@@ -293,14 +298,14 @@ public sealed class EventSystem : IMadeAheadRoom
         if (target.Transform is RectTransform)
             _clickTarget = FindUp<IPointerClickHandler>(target);
         if (FindUp<IPointerDownHandler>(target) is { } down)
-            Deliver(down, data, static (c, d) => ((IPointerDownHandler)c).OnPointerDown(d), "pointer down");
+            Deliver(down, data, _down, "pointer down");
     }
 
     private void Drag(Vector2 position, Vector2 delta)
     {
         var data = Follow(position, delta);
         if (_dragTarget is not null && EngineObject.Exists(_dragTarget) && _dragTarget.IsActiveAndEnabled)
-            Deliver(_dragTarget, data, static (c, d) => ((IDragHandler)c).OnDrag(d), "drag");
+            Deliver(_dragTarget, data, _drag, "drag");
     }
 
     private void Release(Vector2 position, Vector2 delta)
@@ -311,11 +316,11 @@ public sealed class EventSystem : IMadeAheadRoom
         var click = _clickTarget;
         _upTarget = _clickTarget = _dragTarget = null;
         if (up is not null && EngineObject.Exists(up))
-            Deliver(up, data, static (c, d) => ((IPointerUpHandler)c).OnPointerUp(d), "pointer up");
+            Deliver(up, data, _up, "pointer up");
         if (click is null || !EngineObject.Exists(click) || !click.IsActiveAndEnabled)
             return;
         if (RaycastTop(position) is { } hit && FindUp<IPointerClickHandler>(hit.GameObject) == click)
-            Deliver(click, data, static (c, d) => ((IPointerClickHandler)c).OnPointerClick(d), "pointer click");
+            Deliver(click, data, _click, "pointer click");
     }
 
     private PointerEventData Follow(Vector2 position, Vector2 delta)

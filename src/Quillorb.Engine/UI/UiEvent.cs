@@ -12,7 +12,12 @@ public sealed class UiEvent
     private readonly List<Action> _listeners = new();
     private ListSnapshot<Action> _snapshot;
 
-    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    // Listeners are added as a screen is set up, so the first click, in play, makes no snapshot.
+    public void AddListener(Action listener)
+    {
+        _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+        _snapshot.KeepRoom(_listeners.Count);
+    }
 
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 

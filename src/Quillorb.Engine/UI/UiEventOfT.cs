@@ -8,7 +8,11 @@ public sealed class UiEvent<T>
     private readonly List<Action<T>> _listeners = new();
     private ListSnapshot<Action<T>> _snapshot;
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action<T> listener)
+    {
+        _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+        _snapshot.KeepRoom(_listeners.Count);
+    }
 
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 

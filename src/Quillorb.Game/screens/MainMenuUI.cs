@@ -155,6 +155,7 @@ public sealed class MainMenuUI : PopupUI
     /// <summary>The start tap's moves, made now and killed before they ever advance, so the first tap plays them as later ones do.</summary>
     private void MakeTapMovesAhead()
     {
+        _close = () => base.Hide();
         LayWalkToBattle(Tween.Sequence().SetAutoKill(false), _walkToBattle = NewWalk()).Kill();
         if (_contentTop is null || _contentBottom is null)
             return;

@@ -58,6 +58,28 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_silent_back_end_plays_and_ends_a_busy_screens_sounds_at_once_without_allocating()
+    {
+        static int[] Burst(NullAudioBackend backend, int sound, int[] ids)
+        {
+            for (var i = 0; i < ids.Length; i++)
+                ids[i] = backend.Play(sound, 1f, loop: false);
+            backend.Update(0.2f);
+            return ids;
+        }
+        // The process's first calls settled on another back end.
+        var other = new NullAudioBackend();
+        var ids = new int[NullAudioBackend.InstancesAhead];
+        Burst(other, other.CreateSound(new short[4410], 44100, 1), ids);
+        var backend = new NullAudioBackend();
+        var sound = backend.CreateSound(new short[4410], 44100, 1);
+
+        Assert.Equal(0, Quillorb.Tests.Allocated.By(() => Burst(backend, sound, ids)));
+        Assert.Equal(NullAudioBackend.InstancesAhead, backend.PlayCount);
+        Assert.DoesNotContain(ids, backend.IsPlaying);
+    }
+
+    [Fact]
     public void A_back_end_that_throws_at_creation_leaves_the_game_silent_with_one_log_line()
     {
         var host = new HeadlessHost();

@@ -95,6 +95,124 @@ public class CrowdBroadPhaseTests
         Assert.Equal(ids[^2], Add(0f, inCrowd: true));
     }
 
+    private static readonly BroadphaseDelegate s_noPairsExpected = (_, _) => { };
+
+    // A level's worth of proxies, half of them in the crowd, then every one crossing to the other tree as bodies
+    // changing kind do, until all are out of the crowd and then all in it; a step's worth at a time.
+    private void FillAndMoveAcross(Fixture[] fixtures, int[] ids)
+    {
+        for (var i = 0; i < fixtures.Length; i++)
+        {
+            var aabb = new AABB(new AVector2(i * 2f - 0.5f, -0.5f), new AVector2(i * 2f + 0.5f, 0.5f));
+            ids[i] = _broadPhase.AddProxy(ref aabb);
+            var proxy = new FixtureProxy { Fixture = fixtures[i], ProxyId = ids[i], AABB = aabb };
+            _broadPhase.SetProxy(ids[i], ref proxy);
+            if (i % 64 == 63)
+                _broadPhase.UpdatePairs(s_noPairsExpected);
+        }
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < fixtures.Length; i++)
+            {
+                if (pass == 0)
+                    _crowd.Remove(fixtures[i]);
+                else
+                    _crowd.Add(fixtures[i]);
+                _broadPhase.TouchProxy(ids[i]);
+                if (i % 64 == 63)
+                    _broadPhase.UpdatePairs(s_noPairsExpected);
+            }
+        }
+    }
+
+    private Fixture[] LevelsWorthOfFixtures()
+    {
+        var fixtures = Enumerable.Range(0, CrowdBroadPhase.ProxiesAhead).Select(_ => new Fixture(new CircleShape(0.5f, 1f))).ToArray();
+        _crowd.EnsureCapacity(fixtures.Length);
+        for (var i = 0; i < fixtures.Length; i += 2)
+            _crowd.Add(fixtures[i]);
+        return fixtures;
+    }
+
+    [Fact]
+    public void A_new_broad_phase_holds_a_levels_worth_of_proxies_in_either_tree_without_growing()
+    {
+        // Once on another broad phase first, so what the process does only once (first calls) is not counted.
+        var other = new CrowdBroadPhaseTests();
+        var ids = new int[CrowdBroadPhase.ProxiesAhead];
+        other.FillAndMoveAcross(other.LevelsWorthOfFixtures(), ids);
+        var fixtures = LevelsWorthOfFixtures();
+
+        Assert.Equal(0, Allocated.By(() => FillAndMoveAcross(fixtures, ids)));
+        Assert.Equal(CrowdBroadPhase.ProxiesAhead, _broadPhase.ProxyCount);
+        var found = new List<int>();
+        var box = new AABB(new AVector2(-1f, -1f), new AVector2(fixtures.Length * 2f, 1f));
+        _broadPhase.Query(id => { found.Add(id); return true; }, ref box);
+        Assert.Equal(fixtures.Length, found.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_tree_given_room_ahead_places_and_finds_boxes_in_the_same_order_as_a_new_one()
+    {
+        var fresh = new DynamicTree<int>();
+        var roomy = new DynamicTree<int>();
+        CrowdBroadPhase.KeepRoom(roomy, 64);
+        var rng = new Random(5);
+        var live = new List<(int Fresh, int Roomy)>();
+        AABB RandomBox()
+        {
+            var x = (float)rng.NextDouble() * 20f;
+            var y = (float)rng.NextDouble() * 20f;
+            var size = 0.2f + (float)rng.NextDouble() * 3f;
+            return new AABB(new AVector2(x, y), new AVector2(x + size, y + size));
+        }
+        List<int> Found(DynamicTree<int> tree, AABB box)
+        {
+            var found = new List<int>();
+            tree.Query(id => { found.Add(tree.GetUserData(id)); return true; }, ref box);
+            return found;
+        }
+        List<int> Hit(DynamicTree<int> tree, RayCastInput ray)
+        {
+            var hit = new List<int>();
+            tree.RayCast((ref RayCastInput _, int id) => { hit.Add(tree.GetUserData(id)); return -1f; }, ref ray);
+            return hit;
+        }
+
+        for (var step = 1; step <= 600; step++)
+        {
+            var roll = rng.Next(10);
+            if (live.Count < 2 || roll < 5)
+            {
+                var box = RandomBox();
+                var ids = (fresh.AddProxy(ref box), roomy.AddProxy(ref box));
+                fresh.SetUserData(ids.Item1, step);
+                roomy.SetUserData(ids.Item2, step);
+                live.Add(ids);
+            }
+            else if (roll < 8)
+            {
+                var (f, r) = live[rng.Next(live.Count)];
+                var box = RandomBox();
+                var shift = new AVector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f);
+                Assert.Equal(fresh.MoveProxy(f, ref box, shift), roomy.MoveProxy(r, ref box, shift));
+            }
+            else
+            {
+                var at = rng.Next(live.Count);
+                fresh.RemoveProxy(live[at].Fresh);
+                roomy.RemoveProxy(live[at].Roomy);
+                live.RemoveAt(at);
+            }
+
+            var query = RandomBox();
+            Assert.Equal(Found(fresh, query), Found(roomy, query));
+            var ray = new RayCastInput { Point1 = new AVector2(-1f, (float)rng.NextDouble() * 20f), Point2 = new AVector2(21f, (float)rng.NextDouble() * 20f), MaxFraction = 1f };
+            Assert.Equal(Hit(fresh, ray), Hit(roomy, ray));
+        }
+        Assert.True(live.Count > 64);
+    }
+
     [Fact]
     public void Still_fixtures_keep_their_own_box_and_moving_ones_a_thin_margin_around_what_they_sweep()
     {

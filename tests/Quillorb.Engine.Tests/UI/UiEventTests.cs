@@ -111,6 +111,30 @@ public class UiEventTests
     }
 
     [Fact]
+    public void A_first_call_allocates_nothing_once_the_listeners_are_in()
+    {
+        // The process's one-offs settled on other events first.
+        var settle = new UiEvent();
+        settle.AddListener(static () => { });
+        settle.Invoke();
+        new UiEvent<float>().Invoke(0f);
+        var count = 0;
+        var e = new UiEvent();
+        var v = new UiEvent<float>();
+        e.AddListener(() => count++);
+        e.AddListener(() => count++);
+        e.AddListener(() => count++);
+        v.AddListener(_ => count++);
+        var bytes = Quillorb.Tests.Allocated.By(() =>
+        {
+            e.Invoke();
+            v.Invoke(1f);
+        });
+        Assert.Equal(4, count);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_call_after_the_first_allocates_nothing()
     {
         var count = 0;

@@ -136,6 +136,23 @@ public sealed class MenuTapMovesTests
     }
 
     [Fact]
+    public void The_start_taps_press_and_click_allocate_nothing_on_a_games_first_visit()
+    {
+        // The first run in the process settles one-offs (first calls, type set-up) on its own fixture.
+        var (press, click) = FreshThread.PlaySettled(() =>
+        {
+            using var game = Launch(levelIndex: 1, levelNumber: 2);
+            game.Host.StepSeconds(0.6f);
+            game.Host.Tap(game.Run(() => CentreOf(TheMenu.StartButton!)));
+            var press = Allocated.By(() => game.Host.Step());
+            var click = Allocated.By(() => game.Host.Step());
+            Assert.False(game.Run(() => Services.UI.Get<GemsBarUI>().ActiveSelf()));
+            return (press, click);
+        });
+        Assert.Equal((0L, 0L), (press, click));
+    }
+
+    [Fact]
     public void The_start_taps_frame_allocates_nothing_on_a_visit_after_a_level()
     {
         // The first run in the process settles one-offs (first calls, type set-up) on its own fixture.
