@@ -95,6 +95,49 @@ public class CrowdBroadPhaseTests
         Assert.Equal(ids[^2], Add(0f, inCrowd: true));
     }
 
+    // Room kept ahead grows the empty trees by filling and emptying them: pairs, their order and what queries
+    // meet, in order, stay as they were; halfway, with both trees in use, it must leave them as they are.
+    [Fact]
+    public void Room_kept_ahead_changes_no_pair_and_no_querys_order()
+    {
+        var roomy = new CrowdBroadPhaseTests();
+        roomy._broadPhase.KeepRoomFor(300);
+        Assert.Equal(new CrowdBroadPhaseTests().Script(keepRoomAtRound: -1), roomy.Script(keepRoomAtRound: 10));
+    }
+
+    private List<string> Script(int keepRoomAtRound)
+    {
+        var log = new List<string>();
+        var random = new Random(7);
+        var live = new List<int>();
+        for (var round = 0; round < 20; round++)
+        {
+            if (round == keepRoomAtRound)
+                _broadPhase.KeepRoomFor(600);
+            for (var i = 0; i < 12; i++)
+                live.Add(Add(random.NextSingle() * 30f, inCrowd: random.Next(3) == 0));
+            foreach (var id in live.Where(_ => random.Next(3) == 0).ToList())
+            {
+                var x = random.NextSingle() * 30f;
+                var box = new AABB(new AVector2(x - 0.5f, -0.5f), new AVector2(x + 0.5f, 0.5f));
+                _broadPhase.MoveProxy(id, ref box, new AVector2(random.NextSingle() - 0.5f, 0f));
+            }
+            foreach (var id in live.Where(_ => random.Next(4) == 0).ToList())
+            {
+                _broadPhase.RemoveProxy(id);
+                live.Remove(id);
+            }
+            var pairs = new List<(int, int)>();
+            _broadPhase.UpdatePairs((a, b) => pairs.Add((a, b)));
+            log.Add(string.Join(" ", pairs));
+            var met = new List<int>();
+            var area = new AABB(new AVector2(5f, -1f), new AVector2(20f, 1f));
+            _broadPhase.Query(id => { met.Add(id); return true; }, ref area);
+            log.Add(string.Join(" ", met));
+        }
+        return log;
+    }
+
     [Fact]
     public void Still_fixtures_keep_their_own_box_and_moving_ones_a_thin_margin_around_what_they_sweep()
     {
