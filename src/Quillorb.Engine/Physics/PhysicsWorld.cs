@@ -30,8 +30,10 @@ public sealed partial class PhysicsWorld
         // Gravity is applied per body (scaled), so the solver's own gravity stays zero.
         _broadPhase = new CrowdBroadPhase(InCrowd);
         _world = new World(_broadPhase) { Gravity = AVector2.Zero };
-        // World.Remove looks bodies up with the default comparer, which the runtime makes at its first use.
+        // The runtime makes a type's default comparer at its first use: World.Remove looks bodies up with
+        // one, our trigger pairs are looked up by key with the other. Made here, not in the first play.
         _ = EqualityComparer<Body>.Default;
+        _ = EqualityComparer<long>.Default;
         Array.Fill(_layerMatrix, uint.MaxValue);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
