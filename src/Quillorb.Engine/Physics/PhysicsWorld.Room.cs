@@ -8,8 +8,9 @@ namespace Quillorb.Engine.Physics;
 // Capacity alone changes here: no list's order, id or contact comes out any different.
 public sealed partial class PhysicsWorld
 {
-    // Below this the room is not worth keeping apart: a level's first bodies take it in one go.
-    private const int LeastRoom = 64;
+    // A level's worth, taken at the world's first body and fixture, while the broad phase's trees are still
+    // empty and can be grown without reshaping them.
+    private const int LeastRoom = 256;
     // Light pairs: a circle in a packed heap touches six others, each pair counted once.
     private const int LightPairsPerCircle = 3;
 

@@ -416,10 +416,11 @@ public sealed partial class PhysicsWorld
         var fixture = TakeKeptFixture(c, scale);
         if (fixture is null)
         {
+            // Counted before its proxy goes in: the room it may call for grows the trees only while empty.
+            FixtureMade();
             fixture = host.Body.CreateFixture(c.CreateShape(scale));
             c._fixtureShapeVersion = c._shapeVersion;
             c._fixtureScale = scale;
-            FixtureMade();
         }
         else
         {
