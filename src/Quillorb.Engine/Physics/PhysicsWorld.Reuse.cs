@@ -19,8 +19,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// For a tree copied switched off, never on yet: makes now the bodies and fixtures its first switch-on
     /// would make, kept out of the world as a switched-off object's are, so that switch-on puts them in as new
-    /// ones instead of making them; the contact hooks of an object with a collider are looked up now too.
-    /// Nothing reaches the world or takes an id here.
+    /// ones instead of making them. Nothing reaches the world or takes an id here.
     /// </summary>
     internal static void MakeKeptBodies(GameObject go) => EngineContext.Current.Physics.MakeKeptBodiesFor(go);
 
@@ -47,7 +46,6 @@ public sealed partial class PhysicsWorld
                         c._keptOwnBody = KeptHandle(c.Transform, null);
                         BodyMade();
                     }
-                    PhysicsHookCache.Learn(go);
                     break;
             }
         }

@@ -225,9 +225,6 @@ public sealed partial class PhysicsWorld
             return;
         ThrowIfLocked();
         EnsureId(c);
-        // Found by reflection the first time a type is met: here, where the object is made or switched on,
-        // rather than at its first contact in the middle of a step.
-        PhysicsHookCache.Learn(c._gameObject);
         var host = c._gameObject.GetComponent<Rigidbody>()?._handle;
         if (host is null)
         {

@@ -100,6 +100,40 @@ public class PhysicsRoomTests
         return (switchOn, crowding, falling);
     }
 
+    // A type whose contact hooks nothing has looked up yet, added after its object's collider came on.
+    private sealed class AddedAfterTheCollider : Component
+    {
+        public int Entered;
+
+        protected internal override void OnTriggerEnter(Collider other) => Entered++;
+    }
+
+    [Fact]
+    public void A_hook_added_after_its_objects_collider_came_on_is_known_before_its_first_event()
+    {
+        var scene = new Scene();
+        AddedAfterTheCollider late = null!;
+        scene.Host.Run(() =>
+        {
+            var gate = new GameObject("gate");
+            gate.Transform.Position = new Vector3(8f, 0f, 0f);
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector2(1f, 1f);
+            box.IsTrigger = true;
+            late = gate.AddComponent<AddedAfterTheCollider>();
+            var ball = new GameObject("ball");
+            ball.Transform.Position = new Vector3(8f, 1.5f, 0f);
+            ball.AddComponent<Rigidbody>().Velocity = new Vector2(0f, -6f);
+            ball.AddComponent<CircleCollider>().Radius = 0.1f;
+        });
+        scene.Host.Step();
+
+        var falling = scene.Bytes(() => { }, frames: 20);
+
+        Assert.Equal(1, late.Entered);
+        Assert.Equal(0, falling.Ours);
+    }
+
     [Fact]
     public void What_the_world_knows_of_goes_back_when_the_copies_are_destroyed_so_its_room_stays_bounded()
     {
