@@ -7,7 +7,8 @@ namespace Quillorb.Bench.Engine;
 
 /// <summary>
 /// What the game's frames allocate while the soak player plays it headless: bytes per frame of each step of
-/// the frame (the solver's step apart, as Aether's) and of the drawing, per screen, with the frames that
+/// the frame (the solver's step apart as "Aether's step", and what Aether allocates inside its calls from our
+/// code in any step as "Aether's calls from ours") and of the drawing, per screen, with the frames that
 /// allocated at all, and the sampled allocation ticks by step and type.
 /// Usage: <c>alloc-play [minutes] [seed]</c>.
 /// </summary>
@@ -25,7 +26,7 @@ internal static class PlayAllocationProbe
         var frameCounts = new Dictionary<string, int>();
         var backend = new NullRenderBackend();
         var stepBytes = new Dictionary<string, long[]>();
-        long last = 0, solverAtStep = 0;
+        long last = 0, solverAtStep = 0, callsAtStep = 0;
         var frame = 0;
         var steady = new SteadyPlay();
         SoakPlayer? player = null;
@@ -36,6 +37,7 @@ internal static class PlayAllocationProbe
                 foreach (var slot in stepBytes.Values)
                     slot[0] = 0;
                 solverAtStep = player!.Host.Engine.Physics.SolverBytesAllocated;
+                callsAtStep = player.Host.Engine.Physics.AetherCallBytesAllocated;
                 last = GC.GetAllocatedBytesForCurrentThread();
             },
             AfterStep = () =>
@@ -76,6 +78,10 @@ internal static class PlayAllocationProbe
                 Add(stepBytes, "Aether's step", solver);
                 bytes -= solver;
             }
+            var calls = player.Host.Engine.Physics.AetherCallBytesAllocated - callsAtStep;
+            callsAtStep += calls;
+            Add(stepBytes, "Aether's calls from ours", calls);
+            bytes -= calls;
             Add(stepBytes, step, bytes);
             last = GC.GetAllocatedBytesForCurrentThread();
         };
@@ -86,7 +92,7 @@ internal static class PlayAllocationProbe
             var n = frameCounts[state];
             Console.WriteLine(string.Format(inv, "  {0}: {1} frames", state, n));
             foreach (var ((s, step), t) in totals.Where(kv => kv.Key.State == state && kv.Value.Bytes > 0).OrderByDescending(kv => kv.Value.Bytes))
-                Console.WriteLine(string.Format(inv, "    {0,-20} {1,8:0.0} B/frame mean, {2,5:0.0}% of frames allocate, {3} max", step, (double)t.Bytes / n, 100.0 * t.Frames / n, t.Max));
+                Console.WriteLine(string.Format(inv, "    {0,-24} {1,8:0.0} B/frame mean, {2,5:0.0}% of frames allocate, {3} max", step, (double)t.Bytes / n, 100.0 * t.Frames / n, t.Max));
         }
         Console.WriteLine("  allocation ticks by screen and type (sampled, labels can be a frame late):");
         foreach (var line in types.Top(40))

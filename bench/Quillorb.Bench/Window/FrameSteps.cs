@@ -5,7 +5,8 @@ namespace Quillorb.Bench.Window;
 
 /// <summary>
 /// Splits a window frame's bytes by where they were allocated: the engine frame's steps (the host's mouse
-/// reading counts with "input", the solver's own bytes apart as "Aether's step"), the host between the
+/// reading counts with "input", the solver's own bytes apart as "Aether's step" and what Aether allocates inside
+/// calls from our code in any step as "Aether's calls from ours"), the host between the
 /// engine frame and the drawing ("host", MonoGame's loop included) and the drawing ("draw"). Totals are kept
 /// per group of frames (e.g. "play 1s+"). Nothing here allocates once every step has been seen.
 /// </summary>
@@ -24,12 +25,17 @@ internal sealed class FrameSteps
         _last = bytesNow;
     }
 
-    /// <summary>Counts the bytes since the last mark to <paramref name="step"/>, less <paramref name="solver"/> (counted as Aether's).</summary>
-    public void Mark(string step, long bytesNow, long solver = 0)
+    /// <summary>
+    /// Counts the bytes since the last mark to <paramref name="step"/>, less <paramref name="solver"/> and
+    /// <paramref name="aetherCalls"/> (counted as Aether's).
+    /// </summary>
+    public void Mark(string step, long bytesNow, long solver = 0, long aetherCalls = 0)
     {
-        Add(step, bytesNow - _last - solver);
+        Add(step, bytesNow - _last - solver - aetherCalls);
         if (solver != 0)
             Add("Aether's step", solver);
+        if (aetherCalls != 0)
+            Add("Aether's calls from ours", aetherCalls);
         _last = bytesNow;
     }
 
@@ -40,6 +46,7 @@ internal sealed class FrameSteps
     public Action<string> MarkerFor(EngineContext engine)
     {
         var solverAtStep = 0L;
+        var callsAtStep = engine.Physics.AetherCallBytesAllocated;
         return step =>
         {
             var now = GC.GetAllocatedBytesForCurrentThread();
@@ -47,7 +54,9 @@ internal sealed class FrameSteps
             if (step == "physics")
                 solver = engine.Physics.SolverBytesAllocated - solverAtStep;
             solverAtStep = engine.Physics.SolverBytesAllocated;
-            Mark(step, now, solver);
+            var calls = engine.Physics.AetherCallBytesAllocated - callsAtStep;
+            callsAtStep = engine.Physics.AetherCallBytesAllocated;
+            Mark(step, now, solver, calls);
         };
     }
 
@@ -70,7 +79,7 @@ internal sealed class FrameSteps
         var order = Enumerable.Range(0, _names.Count).Where(i => t.Bytes[i] > 0).OrderByDescending(i => t.Bytes[i]);
         foreach (var i in order)
         {
-            yield return string.Format(CultureInfo.InvariantCulture, "    {0,-20} {1,8:0.0} B/frame mean, {2,5:0.0}% of frames allocate, {3} max",
+            yield return string.Format(CultureInfo.InvariantCulture, "    {0,-24} {1,8:0.0} B/frame mean, {2,5:0.0}% of frames allocate, {3} max",
                 _names[i], (double)t.Bytes[i] / t.Frames, 100.0 * t.Allocating[i] / t.Frames, t.Max[i]);
         }
     }

@@ -10,7 +10,7 @@ namespace Quillorb.Bench.Window;
 /// The real game in the real window (540×960, under xvfb-run), played by a script for a while: per frame,
 /// the work time (from the end of the pacing wait to the GPU having finished the frame, forced by a
 /// one-pixel read-back) and the bytes allocated by the frame's update and drawing on the game thread, split
-/// into the solver's step (Aether's contacts and islands) and the rest (ours).
+/// into Aether's (its step's contacts and islands, and what it allocates inside calls from our code) and the rest (ours).
 /// Frames are grouped by what they show (menu, play, popup); start-up frames before the game scene are
 /// reported apart, and so are the menu after its first second and until the tap on start (the tap and the
 /// menu sliding away are reported apart) and the play after its first second (a level's build, first draws).
@@ -49,7 +49,7 @@ internal static class WindowBenchmark
             started = clock.Elapsed.TotalMilliseconds;
             bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             var current = EngineContext.CurrentOrNull;
-            solverAtStart = current?.Physics.SolverBytesAllocated ?? 0;
+            solverAtStart = AetherBytes(current);
             // The last frame's tail (presenting, window events, pacing) opens this frame's split.
             steps.BeginFrame(tailStart > 0 ? tailStart : bytesAtStart);
             steps.Mark("present, events", bytesAtStart);
@@ -65,7 +65,7 @@ internal static class WindowBenchmark
             device.GetBackBufferData(new Rectangle(0, 0, 1, 1), pixel, 0, 1);
             var ms = clock.Elapsed.TotalMilliseconds - started;
             engine ??= EngineContext.Current;
-            var solver = engine.Physics.SolverBytesAllocated - solverAtStart;
+            var solver = AetherBytes(engine) - solverAtStart;
             var state = WindowPlayer.StateOf(engine);
             var isSteady = steady.After(engine, state);
             var leaving = state == "menu" && player.LeavingMenu;
@@ -150,8 +150,12 @@ internal static class WindowBenchmark
         Console.WriteLine(Invariant(
             $"  {what,-9} {frames.Count,6} frames: {t.Median:0.00} ms median, {t.P99:0.00} p99, {t.Max:0.00} max, p99/median {t.P99 / t.Median:0.00}x"));
         Console.WriteLine($"  {"",-9} {"",6}  ours {Bytes(frames.Select(f => f.Ours))}");
-        Console.WriteLine($"  {"",-9} {"",6}  Aether's {Bytes(frames.Select(f => f.Solver))}");
+        Console.WriteLine($"  {"",-9} {"",6}  Aether's (step and calls from ours) {Bytes(frames.Select(f => f.Solver))}");
     }
+
+    // What Aether allocated so far: in its steps and inside its calls from our code.
+    private static long AetherBytes(EngineContext? engine)
+        => engine is null ? 0 : engine.Physics.SolverBytesAllocated + engine.Physics.AetherCallBytesAllocated;
 
     private static string Bytes(IEnumerable<long> perFrame)
     {

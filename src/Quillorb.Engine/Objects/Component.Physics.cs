@@ -6,8 +6,6 @@ namespace Quillorb.Engine.Objects;
 // component of both objects of a pair, and only on types that override them.
 public abstract partial class Component
 {
-    internal PhysicsHookFlags _physicsHooks = PhysicsHookFlags.Unknown;
-
     /// <summary>
     /// Called after a physics step when a trigger collider on this object starts to overlap
     /// <paramref name="other"/>, or this object's collider starts to overlap the trigger <paramref name="other"/>.

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Quillorb.Engine.Physics;
 
 namespace Quillorb.Engine.Objects;
 
@@ -12,6 +13,7 @@ internal sealed class ComponentHooks
     public bool LateUpdate { get; private init; }
     public bool PhysicsStep { get; private init; }
     public bool Started { get; private init; }
+    public PhysicsHookFlags Physics { get; private init; }
 
     public static ComponentHooks For(Type type) => s_cache.GetOrAdd(type, Build);
 
@@ -21,6 +23,7 @@ internal sealed class ComponentHooks
         LateUpdate = Overrides(type, nameof(Component.OnLateUpdate)),
         PhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep)),
         Started = Overrides(type, nameof(Component.OnStarted)),
+        Physics = PhysicsHookCache.Find(type),
     };
 
     private static bool Overrides(Type type, string name)

@@ -17,6 +17,8 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     private const int Others = 0;
     private const int Crowd = 1;
     private const int Free = -1;
+    private const int MovesPerProxy = 4;
+    private const int PairsPerProxy = 4;
 
     // Aether's tree pads each box it is given by Settings.AABBExtension (0.1); it is given boxes shrunk so
     // the padding comes to Margin for moving fixtures and next to nothing (the shrink's rounding) for still ones. A box only has to hold what
@@ -28,11 +30,6 @@ internal sealed class CrowdBroadPhase : IBroadPhase
 
     private static float MarginOf(Fixture? fixture) => fixture?.Body?.BodyType == AetherBodyType.Static ? StillMargin : Margin;
 
-    // Room in each tree for a level's worth of proxies (its pegs, walls and zones; the bullets of a busy
-    // throw), any of which may cross to the other tree when its body changes kind: play grows no tree.
-    internal const int ProxiesAhead = 256;
-    private const int NodesAhead = 2 * ProxiesAhead;
-
     private readonly DynamicTree<FixtureProxy>[] _trees = [new(), new()];
     private readonly Func<Fixture, bool> _inCrowd;
     private readonly BroadPhaseQueryCallback[] _pairQueries;
@@ -40,15 +37,18 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     private readonly BroadPhaseRayCastCallback[] _userRayCasts;
 
     // Per proxy id: its tree and its id there; per tree: the proxy id of each of its ids.
-    private int[] _treeOf = new int[ProxiesAhead];
-    private int[] _innerOf = new int[ProxiesAhead];
-    private readonly int[][] _outerOf = [new int[NodesAhead], new int[NodesAhead]];
+    private int[] _treeOf = new int[64];
+    private int[] _innerOf = new int[64];
+    private readonly int[][] _outerOf = [new int[64], new int[64]];
     // Room for the ids of a level's worth of objects switched off at once, so switching them off never grows it.
     private readonly Stack<int> _freeIds = new(256);
     private int _nextId;
     private int _proxyCount;
+    // Leaves in each tree, and the most each tree is known to hold without growing.
+    private readonly int[] _leaves = new int[2];
+    private readonly int[] _leafRoom = [8, 8];
 
-    private int[] _moved = new int[ProxiesAhead];
+    private int[] _moved = new int[64];
     private int _movedCount;
     private long[] _pairs = new long[64];
     private int _pairCount;
@@ -61,8 +61,6 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     public CrowdBroadPhase(Func<Fixture, bool> inCrowd)
     {
         _inCrowd = inCrowd;
-        KeepRoom(_trees[Others], ProxiesAhead);
-        KeepRoom(_trees[Crowd], ProxiesAhead);
         _pairQueries = [inner => AddPairWith(Others, inner), inner => AddPairWith(Crowd, inner)];
         _userQueries = [inner => UserQuery(Others, inner), inner => UserQuery(Crowd, inner)];
         _userRayCasts =
@@ -74,20 +72,53 @@ internal sealed class CrowdBroadPhase : IBroadPhase
 
     public int ProxyCount => _proxyCount;
 
+    /// <summary>Managed bytes our own arrays took when they grew (the trees' growth is Aether's), for benchmarks.</summary>
+    internal long OwnBytesAllocated { get; private set; }
+
     /// <summary>
-    /// Makes an empty tree hold <paramref name="leaves"/> boxes without growing. The tree doubles its node
-    /// array when full and cannot be asked for room; boxes put in and taken out again leave their nodes
-    /// free. Its shape never depends on which nodes it uses, so it places and finds everything as a new
-    /// tree would; only the ids of its nodes differ.
+    /// Makes room for <paramref name="proxies"/> proxies at once in our arrays and in each tree that is empty
+    /// now, so a new crowd peak in play finds it there. An empty tree is grown by filling it and emptying it
+    /// again: it comes back empty, and its node ids, the only thing that differs, never leave this class (pairs
+    /// are handed on in order of proxy id and queries walk the tree by its shape). A tree in use is left alone:
+    /// filling it would reshape it.
     /// </summary>
-    internal static void KeepRoom<T>(DynamicTree<T> tree, int leaves)
+    internal void KeepRoomFor(int proxies)
     {
-        var box = new AABB(AVector2.Zero, AVector2.Zero);
-        var ids = new int[leaves];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GrowTo(ref _treeOf, proxies);
+        GrowTo(ref _innerOf, proxies);
+        // A step moves a proxy again for each impact its body meets, and a moved one pairs with all it overlaps.
+        GrowTo(ref _moved, MovesPerProxy * proxies);
+        GrowTo(ref _pairs, PairsPerProxy * proxies);
+        _freeIds.EnsureCapacity(proxies);
+        for (var tree = 0; tree < _trees.Length; tree++)
+        {
+            // A tree of n leaves uses 2n - 1 nodes, the ids its arrays here cover.
+            GrowTo(ref _outerOf[tree], 2 * proxies);
+            if (_leaves[tree] == 0 && _leafRoom[tree] < proxies)
+                GrowEmptyTree(tree, proxies);
+        }
+        OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void GrowEmptyTree(int tree, int leaves)
+    {
+        var t = _trees[tree];
+        var inners = new int[leaves];
         for (var i = 0; i < leaves; i++)
-            ids[i] = tree.AddProxy(ref box);
-        foreach (var id in ids)
-            tree.RemoveProxy(id);
+        {
+            var box = new AABB(new AVector2(i, 0f), new AVector2(i + 1f, 1f));
+            inners[i] = t.AddProxy(ref box);
+        }
+        for (var i = leaves - 1; i >= 0; i--)
+            t.RemoveProxy(inners[i]);
+        _leafRoom[tree] = leaves;
+    }
+
+    private static void GrowTo<T>(ref T[] array, int length)
+    {
+        if (array.Length < length)
+            Array.Resize(ref array, length);
     }
 
     public int AddProxy(ref AABB aabb)
@@ -95,8 +126,10 @@ internal sealed class CrowdBroadPhase : IBroadPhase
         var id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
         if (id >= _treeOf.Length)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             Array.Resize(ref _treeOf, _treeOf.Length * 2);
             Array.Resize(ref _innerOf, _innerOf.Length * 2);
+            OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Place(id, Others, ref aabb, Margin);
         _proxyCount++;
@@ -111,7 +144,7 @@ internal sealed class CrowdBroadPhase : IBroadPhase
             if (_moved[i] == proxyId)
                 _moved[i] = Free;
         }
-        _trees[_treeOf[proxyId]].RemoveProxy(_innerOf[proxyId]);
+        TakeOutOf(_treeOf[proxyId], proxyId);
         _treeOf[proxyId] = Free;
         _freeIds.Push(proxyId);
         _proxyCount--;
@@ -235,7 +268,7 @@ internal sealed class CrowdBroadPhase : IBroadPhase
             return;
         var proxy = _trees[tree].GetUserData(_innerOf[proxyId]);
         _trees[tree].GetFatAABB(_innerOf[proxyId], out var fat);
-        _trees[tree].RemoveProxy(_innerOf[proxyId]);
+        TakeOutOf(tree, proxyId);
         Place(proxyId, wanted, ref fat, margin: 0f);
         _trees[wanted].SetUserData(_innerOf[proxyId], proxy);
         BufferMove(proxyId);
@@ -246,7 +279,7 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     {
         var tree = _treeOf[proxyId];
         var proxy = _trees[tree].GetUserData(_innerOf[proxyId]);
-        _trees[tree].RemoveProxy(_innerOf[proxyId]);
+        TakeOutOf(tree, proxyId);
         Place(proxyId, tree, ref aabb, margin);
         _trees[tree].SetUserData(_innerOf[proxyId], proxy);
     }
@@ -257,18 +290,34 @@ internal sealed class CrowdBroadPhase : IBroadPhase
         var shrink = Settings.AABBExtension - margin;
         var box = new AABB(aabb.LowerBound + new AVector2(shrink), aabb.UpperBound - new AVector2(shrink));
         var inner = _trees[tree].AddProxy(ref box);
+        if (++_leaves[tree] > _leafRoom[tree])
+            _leafRoom[tree] = _leaves[tree];
         ref var outer = ref _outerOf[tree];
         if (inner >= outer.Length)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             Array.Resize(ref outer, Math.Max(outer.Length * 2, inner + 1));
+            OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         outer[inner] = proxyId;
         _treeOf[proxyId] = tree;
         _innerOf[proxyId] = inner;
     }
 
+    private void TakeOutOf(int tree, int proxyId)
+    {
+        _trees[tree].RemoveProxy(_innerOf[proxyId]);
+        _leaves[tree]--;
+    }
+
     private void BufferMove(int proxyId)
     {
         if (_movedCount == _moved.Length)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             Array.Resize(ref _moved, _moved.Length * 2);
+            OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         _moved[_movedCount++] = proxyId;
     }
 
@@ -278,7 +327,11 @@ internal sealed class CrowdBroadPhase : IBroadPhase
         if (other == _queryId)
             return true;
         if (_pairCount == _pairs.Length)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             Array.Resize(ref _pairs, _pairs.Length * 2);
+            OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         var (a, b) = other < _queryId ? (other, _queryId) : (_queryId, other);
         _pairs[_pairCount++] = ((long)a << 32) | (uint)b;
         return true;

@@ -1,34 +1,19 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Quillorb.Engine.Objects;
 
 namespace Quillorb.Engine.Physics;
 
-/// <summary>Finds once per type which contact hooks it overrides, so delivery skips the rest.</summary>
+/// <summary>
+/// Which contact hooks a component type overrides, so delivery skips the rest. Found with the type's other
+/// hooks (<see cref="ComponentHooks"/>) when a component of it is first added or copied, never at its first
+/// contact in the middle of a step.
+/// </summary>
 internal static class PhysicsHookCache
 {
-    private static readonly ConcurrentDictionary<Type, PhysicsHookFlags> s_cache = new();
+    public static PhysicsHookFlags Of(Component c) => c._hooks.Physics;
 
-    public static PhysicsHookFlags Of(Component c)
-    {
-        var flags = c._physicsHooks;
-        if (flags == PhysicsHookFlags.Unknown)
-        {
-            flags = s_cache.GetOrAdd(c.GetType(), Build);
-            c._physicsHooks = flags;
-        }
-        return flags;
-    }
-
-    /// <summary>Looks up the hooks of every component <paramref name="go"/> has now.</summary>
-    public static void Learn(GameObject go)
-    {
-        var components = go._components;
-        for (var i = 0; i < components.Count; i++)
-            Of(components[i]);
-    }
-
-    private static PhysicsHookFlags Build(Type type)
+    /// <summary>Looks the hooks of <paramref name="type"/> up (once per type, by <see cref="ComponentHooks"/>).</summary>
+    public static PhysicsHookFlags Find(Type type)
     {
         var flags = PhysicsHookFlags.None;
         if (Overrides(type, "OnTriggerEnter", typeof(Collider)))

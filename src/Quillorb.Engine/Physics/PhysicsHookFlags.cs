@@ -9,5 +9,4 @@ internal enum PhysicsHookFlags : byte
     TriggerExit = 2,
     CollisionEnter = 4,
     CollisionExit = 8,
-    Unknown = 0x80,
 }

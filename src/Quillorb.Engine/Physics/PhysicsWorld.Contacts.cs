@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -30,14 +31,29 @@ public sealed partial class PhysicsWorld
 
     private bool OnBeginContact(Contact contact)
     {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        CollectBeginContact(contact);
+        _callbackBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        CollectEndContact(contact);
+        _callbackBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void CollectBeginContact(Contact contact)
+    {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider a || fb.Tag is not Collider b)
-            return true;
+            return;
         if (fa.IsSensor || fb.IsSensor)
         {
             SetTriggerSource(a, b, TriggerPair.FromAether, true);
-            return true;
+            return;
         }
         contact.GetWorldManifold(out var normal, out var points);
         var count = Math.Min(contact.Manifold.PointCount, 2);
@@ -54,10 +70,9 @@ public sealed partial class PhysicsWorld
             PointCount = count,
             RelativeVelocity = new NVector2(va.X - vb.X, va.Y - vb.Y),
         });
-        return true;
     }
 
-    private void OnEndContact(Contact contact)
+    private void CollectEndContact(Contact contact)
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
@@ -193,7 +208,7 @@ public sealed partial class PhysicsWorld
         if (!ShouldPair(self, o))
             return true;
         otherBody.GetTransform(out var otherTransform);
-        if (!AetherCollision.TestOverlap(self._fixture.Shape, 0, other.Shape, 0, ref _ownTestTransform, ref otherTransform))
+        if (!ShapesOverlap(self._fixture.Shape, other.Shape, ref _ownTestTransform, ref otherTransform))
             return true;
 
         var key = PairKey(self._id, o._id);
@@ -226,7 +241,16 @@ public sealed partial class PhysicsWorld
             return false;
         ba.GetTransform(out var xa);
         bb.GetTransform(out var xb);
-        return AetherCollision.TestOverlap(fa.Shape, 0, fb.Shape, 0, ref xa, ref xb);
+        return ShapesOverlap(fa.Shape, fb.Shape, ref xa, ref xb);
+    }
+
+    // Aether's test makes each shape's vertices anew on every call: its bytes are Aether's.
+    private bool ShapesOverlap(Shape a, Shape b, ref Transform xa, ref Transform xb)
+    {
+        EnterAether();
+        var overlap = AetherCollision.TestOverlap(a, 0, b, 0, ref xa, ref xb);
+        LeaveAether();
+        return overlap;
     }
 
     private void RebuildOwnTestList()

@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Objects;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -18,10 +19,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// For a tree copied switched off, never on yet: makes now the bodies and fixtures its first switch-on
     /// would make, kept out of the world as a switched-off object's are, so that switch-on puts them in as new
-    /// ones instead of making them; the contact hooks of an object with a collider are looked up now too.
-    /// Nothing reaches the world or takes an id here.
+    /// ones instead of making them. Nothing reaches the world or takes an id here.
     /// </summary>
-    internal static void MakeKeptBodies(GameObject go)
+    internal static void MakeKeptBodies(GameObject go) => EngineContext.Current.Physics.MakeKeptBodiesFor(go);
+
+    private void MakeKeptBodiesFor(GameObject go)
     {
         var components = go._components;
         for (var i = 0; i < components.Count; i++)
@@ -30,6 +32,7 @@ public sealed partial class PhysicsWorld
             {
                 case Rigidbody { _handle: null, _keptHandle: null } rb:
                     rb._keptHandle = KeptHandle(rb.Transform, rb);
+                    BodyMade();
                     break;
                 case Collider { _fixture: null, _keptFixture: null } c:
                     var s = c.Transform.LossyScale;
@@ -37,15 +40,18 @@ public sealed partial class PhysicsWorld
                     c._keptFixture = new Fixture(c.CreateShape(scale));
                     c._fixtureShapeVersion = c._shapeVersion;
                     c._fixtureScale = scale;
+                    FixtureMade();
                     if (go.GetComponent<Rigidbody>() is null && c._keptOwnBody is null)
+                    {
                         c._keptOwnBody = KeptHandle(c.Transform, null);
-                    PhysicsHookCache.Learn(go);
+                        BodyMade();
+                    }
                     break;
             }
         }
         var children = go.RawTransform._children;
         for (var i = 0; i < children.Count; i++)
-            MakeKeptBodies(children[i]._gameObject!);
+            MakeKeptBodiesFor(children[i]._gameObject!);
     }
 
     // With the room for colliders its first collider would make.
@@ -67,11 +73,13 @@ public sealed partial class PhysicsWorld
         var body = h.Body;
         if (body.World is null)
             return;
+        EnterAether();
         body.Enabled = false;
         var fixtures = body.FixtureList;
         for (var i = fixtures.Count - 1; i >= 0; i--)
             body.Remove(fixtures[i]);
         _world.Remove(body);
+        LeaveAether();
     }
 
     /// <summary>
@@ -81,6 +89,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void PutBack(Body body, AVector2 position, float rotation, AetherBodyType type)
     {
+        EnterAether();
         body.Enabled = true;
         body.Position = position;
         body.Rotation = rotation;
@@ -98,6 +107,7 @@ public sealed partial class PhysicsWorld
         body.SetTransformIgnoreContacts(ref position, rotation);
         AetherFields.Sweep(body).Alpha0 = 0f;
         AetherFields.SetIslandIndex(body, 0);
+        LeaveAether();
     }
 
     /// <summary>
@@ -105,7 +115,7 @@ public sealed partial class PhysicsWorld
     /// settings and <paramref name="scale"/> if they changed; null when there is none or the shape cannot be
     /// refitted (a new one is made).
     /// </summary>
-    private static Fixture? TakeKeptFixture(Collider c, NVector2 scale)
+    private Fixture? TakeKeptFixture(Collider c, NVector2 scale)
     {
         if (c._keptFixture is not { } f)
             return null;
@@ -113,7 +123,10 @@ public sealed partial class PhysicsWorld
         if (c._fixtureShapeVersion != c._shapeVersion || c._fixtureScale != scale)
         {
             if (!c.Reshape(f.Shape, scale))
+            {
+                FixtureDropped();
                 return null;
+            }
             c._fixtureShapeVersion = c._shapeVersion;
             c._fixtureScale = scale;
         }

@@ -86,7 +86,10 @@ public sealed partial class PhysicsWorld
         {
             var target = new AVector2(p.X, p.Y);
             var radians = r * AetherConvert.DegToRad;
+            // Aether looks for the moved body's new contacts at once.
+            EnterAether();
             body.SetTransform(ref target, radians);
+            LeaveAether();
             h.SyncedPosition = new NVector2(p.X, p.Y);
             h.SyncedRotation = r;
             h.SyncedBodyPosition = h.SyncedPosition;

@@ -28,7 +28,12 @@ public sealed partial class PhysicsWorld
     {
         _engine = engine;
         // Gravity is applied per body (scaled), so the solver's own gravity stays zero.
-        _world = new World(new CrowdBroadPhase(InCrowd)) { Gravity = AVector2.Zero };
+        _broadPhase = new CrowdBroadPhase(InCrowd);
+        _world = new World(_broadPhase) { Gravity = AVector2.Zero };
+        // The runtime makes a type's default comparer at its first use: World.Remove looks bodies up with
+        // one, our trigger pairs are looked up by key with the other. Made here, not in the first play.
+        _ = EqualityComparer<Body>.Default;
+        _ = EqualityComparer<long>.Default;
         Array.Fill(_layerMatrix, uint.MaxValue);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
@@ -44,8 +49,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of bodies in the world (rigidbodies and static colliders), for diagnostics.</summary>
     public int BodyCount => _bodies.Count;
 
-    /// <summary>Managed bytes allocated inside the solver's steps so far (Aether's own contacts and islands), for benchmarks.</summary>
+    /// <summary>
+    /// Managed bytes allocated inside the solver's steps so far (Aether's own contacts and islands; not what our
+    /// contact callbacks and broad phase allocate when it calls them), for benchmarks.
+    /// </summary>
     internal long SolverBytesAllocated { get; private set; }
+
+    // What our contact callbacks allocated, inside the solver's step or not.
+    private long _callbackBytes;
 
     /// <summary>The solver underneath, for benchmarks that read its own timings.</summary>
     internal World Solver => _world;
@@ -115,9 +126,12 @@ public sealed partial class PhysicsWorld
             return;
         SyncFromTransforms(dt, applyForces: true);
         SolveLightPairs(dt);
+        var callbacks = _callbackBytes;
+        var broadPhase = _broadPhase.OwnBytesAllocated;
         var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
-        SolverBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        SolverBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before
+            - (_callbackBytes - callbacks) - (_broadPhase.OwnBytesAllocated - broadPhase);
         SyncToTransforms();
         TrackOwnOverlaps();
         FlushTriggerChanges();
@@ -139,6 +153,7 @@ public sealed partial class PhysicsWorld
         if (handle is null)
         {
             handle = new BodyHandle(_world.CreateBody(position, rotation, ToAether(rb.BodyType)), t, rb);
+            BodyMade();
         }
         else
         {
@@ -188,6 +203,8 @@ public sealed partial class PhysicsWorld
         }
         rb._handle = null;
         rb._keptHandle = keep ? handle : null;
+        if (!keep)
+            BodyDropped();
 
         // The rigidbody alone went away: its colliders carry on as static ones.
         var go = rb._gameObject;
@@ -208,9 +225,6 @@ public sealed partial class PhysicsWorld
             return;
         ThrowIfLocked();
         EnsureId(c);
-        // Found by reflection the first time a type is met: here, where the object is made or switched on,
-        // rather than at its first contact in the middle of a step.
-        PhysicsHookCache.Learn(c._gameObject);
         var host = c._gameObject.GetComponent<Rigidbody>()?._handle;
         if (host is null)
         {
@@ -222,6 +236,7 @@ public sealed partial class PhysicsWorld
             if (host is null)
             {
                 host = new BodyHandle(_world.CreateBody(position, rotation, AetherBodyType.Static), t, null);
+                BodyMade();
             }
             else
             {
@@ -249,13 +264,19 @@ public sealed partial class PhysicsWorld
             TakeOut(own);
             c._ownBody = null;
             c._keptOwnBody = keep ? own : null;
+            if (!keep)
+                BodyDropped();
         }
         else
         {
+            EnterAether();
             host.Body.Remove(fixture);
+            LeaveAether();
             ApplyMass(host);
         }
         c._keptFixture = keep ? fixture : null;
+        if (!keep)
+            FixtureDropped();
         c._fixture = null;
         c._host = null;
         MarkBodiesChanged();
@@ -271,7 +292,9 @@ public sealed partial class PhysicsWorld
             return;
         ThrowIfLocked();
         host.Colliders.Remove(c);
+        EnterAether();
         host.Body.Remove(fixture);
+        LeaveAether();
         c._keptFixture = fixture;
         c._fixture = null;
         c._host = null;
@@ -284,6 +307,25 @@ public sealed partial class PhysicsWorld
     {
         DetachCollider(c, keep: false);
         ForgetIgnoredPairs(c);
+        if (c._keptFixture is not null)
+        {
+            c._keptFixture = null;
+            FixtureDropped();
+        }
+        if (c._keptOwnBody is not null)
+        {
+            c._keptOwnBody = null;
+            BodyDropped();
+        }
+    }
+
+    internal void ReleaseRigidbody(Rigidbody rb)
+    {
+        DetachRigidbody(rb, keep: false);
+        if (rb._keptHandle is null)
+            return;
+        rb._keptHandle = null;
+        BodyDropped();
     }
 
     /// <summary>For a switched-off collider standing in for a new one: its ignored pairs go and it takes a new id when it comes back.</summary>
@@ -325,7 +367,9 @@ public sealed partial class PhysicsWorld
         var type = ToAether(rb.BodyType);
         if (body.BodyType != type)
         {
+            EnterAether();
             body.BodyType = type;
+            LeaveAether();
             MarkBodiesChanged();
             RefilterLightPairs(h);
         }
@@ -337,7 +381,9 @@ public sealed partial class PhysicsWorld
         body.IsBullet = rb.CollisionDetection == CollisionDetectionMode.Continuous;
         if (body.Enabled != rb.Simulated)
         {
+            EnterAether();
             body.Enabled = rb.Simulated;
+            LeaveAether();
             MarkBodiesChanged();
         }
         ApplyMass(h);
@@ -367,22 +413,27 @@ public sealed partial class PhysicsWorld
         var fixture = TakeKeptFixture(c, scale);
         if (fixture is null)
         {
+            // Counted before its proxy goes in: the room it may call for grows the trees only while empty.
+            FixtureMade();
             fixture = host.Body.CreateFixture(c.CreateShape(scale));
             c._fixtureShapeVersion = c._shapeVersion;
             c._fixtureScale = scale;
         }
         else
         {
+            EnterAether();
             host.Body.Add(fixture);
+            LeaveAether();
         }
         fixture.Tag = c;
+        EnterAether();
         fixture.IsSensor = c.IsTrigger;
+        LeaveAether();
         c._fixture = fixture;
         c._host = host;
         ApplyMaterial(c);
         c._layer = c._gameObject!.Layer & 31;
-        fixture.CollisionCategories = (Category)(int)(1u << c._layer);
-        fixture.CollidesWith = (Category)(int)_layerMatrix[c._layer];
+        ApplyFilter(c);
         host.Colliders.Add(c);
         MarkBodiesChanged();
         // The broad phase sorted the new proxies before they were tagged: sort them again.
@@ -394,18 +445,22 @@ public sealed partial class PhysicsWorld
     {
         if (c._fixture is not { } f)
             return;
+        EnterAether();
         f.CollisionCategories = (Category)(int)(1u << c._layer);
         f.CollidesWith = (Category)(int)_layerMatrix[c._layer];
+        LeaveAether();
     }
 
     /// <summary>Makes Aether re-run the pair filter for a fixture's contacts (it has no public call for it).</summary>
-    private static void Refilter(Collider c)
+    private void Refilter(Collider c)
     {
         if (c._fixture is not { } f)
             return;
+        EnterAether();
         var group = f.CollisionGroup;
         f.CollisionGroup = (short)(group == short.MaxValue ? group - 1 : group + 1);
         f.CollisionGroup = group;
+        LeaveAether();
     }
 
     private void AddHandle(BodyHandle h)

@@ -219,7 +219,9 @@ public sealed class Rigidbody : Component
 
     internal override void ReleaseEngineResources()
     {
-        World?.DetachRigidbody(this, keep: false);
-        _keptHandle = null;
+        if (World is { } world)
+            world.ReleaseRigidbody(this);
+        else
+            _keptHandle = null;
     }
 }

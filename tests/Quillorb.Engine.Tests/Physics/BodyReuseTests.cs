@@ -159,7 +159,7 @@ public class BodyReuseTests
             var template = Build(subject, template: true);
             var hooks = template.AddComponent<FirstMetWhenMadeAhead>();
             early = GameObject.InstantiateSwitchedOff(hooks, new Vector3(0f, 1.2f, 0f)).GameObject;
-            Assert.Equal(PhysicsHookFlags.TriggerEnter, early.GetComponent<FirstMetWhenMadeAhead>()!._physicsHooks);
+            Assert.Equal(PhysicsHookFlags.TriggerEnter, early.GetComponent<FirstMetWhenMadeAhead>()!._hooks.Physics);
         });
         play.Host.Step();
         var bytes = -1L;

@@ -95,6 +95,8 @@ public class CrowdBroadPhaseTests
         Assert.Equal(ids[^2], Add(0f, inCrowd: true));
     }
 
+    private const int LevelsWorth = 256;
+
     private static readonly BroadphaseDelegate s_noPairsExpected = (_, _) => { };
 
     // A level's worth of proxies, half of them in the crowd, then every one crossing to the other tree as bodies
@@ -127,7 +129,7 @@ public class CrowdBroadPhaseTests
 
     private Fixture[] LevelsWorthOfFixtures()
     {
-        var fixtures = Enumerable.Range(0, CrowdBroadPhase.ProxiesAhead).Select(_ => new Fixture(new CircleShape(0.5f, 1f))).ToArray();
+        var fixtures = Enumerable.Range(0, LevelsWorth).Select(_ => new Fixture(new CircleShape(0.5f, 1f))).ToArray();
         _crowd.EnsureCapacity(fixtures.Length);
         for (var i = 0; i < fixtures.Length; i += 2)
             _crowd.Add(fixtures[i]);
@@ -135,82 +137,65 @@ public class CrowdBroadPhaseTests
     }
 
     [Fact]
-    public void A_new_broad_phase_holds_a_levels_worth_of_proxies_in_either_tree_without_growing()
+    public void A_broad_phase_keeping_room_for_a_level_holds_its_proxies_crossing_between_trees_without_growing()
     {
         // Once on another broad phase first, so what the process does only once (first calls) is not counted.
         var other = new CrowdBroadPhaseTests();
-        var ids = new int[CrowdBroadPhase.ProxiesAhead];
+        other._broadPhase.KeepRoomFor(LevelsWorth);
+        _broadPhase.KeepRoomFor(LevelsWorth);
+        var ids = new int[LevelsWorth];
         other.FillAndMoveAcross(other.LevelsWorthOfFixtures(), ids);
         var fixtures = LevelsWorthOfFixtures();
 
         Assert.Equal(0, Allocated.By(() => FillAndMoveAcross(fixtures, ids)));
-        Assert.Equal(CrowdBroadPhase.ProxiesAhead, _broadPhase.ProxyCount);
+        Assert.Equal(LevelsWorth, _broadPhase.ProxyCount);
         var found = new List<int>();
         var box = new AABB(new AVector2(-1f, -1f), new AVector2(fixtures.Length * 2f, 1f));
         _broadPhase.Query(id => { found.Add(id); return true; }, ref box);
         Assert.Equal(fixtures.Length, found.Distinct().Count());
     }
 
+    // Room kept ahead grows the empty trees by filling and emptying them: pairs, their order and what queries
+    // meet, in order, stay as they were; halfway, with both trees in use, it must leave them as they are.
     [Fact]
-    public void A_tree_given_room_ahead_places_and_finds_boxes_in_the_same_order_as_a_new_one()
+    public void Room_kept_ahead_changes_no_pair_and_no_querys_order()
     {
-        var fresh = new DynamicTree<int>();
-        var roomy = new DynamicTree<int>();
-        CrowdBroadPhase.KeepRoom(roomy, 64);
-        var rng = new Random(5);
-        var live = new List<(int Fresh, int Roomy)>();
-        AABB RandomBox()
-        {
-            var x = (float)rng.NextDouble() * 20f;
-            var y = (float)rng.NextDouble() * 20f;
-            var size = 0.2f + (float)rng.NextDouble() * 3f;
-            return new AABB(new AVector2(x, y), new AVector2(x + size, y + size));
-        }
-        List<int> Found(DynamicTree<int> tree, AABB box)
-        {
-            var found = new List<int>();
-            tree.Query(id => { found.Add(tree.GetUserData(id)); return true; }, ref box);
-            return found;
-        }
-        List<int> Hit(DynamicTree<int> tree, RayCastInput ray)
-        {
-            var hit = new List<int>();
-            tree.RayCast((ref RayCastInput _, int id) => { hit.Add(tree.GetUserData(id)); return -1f; }, ref ray);
-            return hit;
-        }
+        var roomy = new CrowdBroadPhaseTests();
+        roomy._broadPhase.KeepRoomFor(300);
+        Assert.Equal(new CrowdBroadPhaseTests().Script(keepRoomAtRound: -1), roomy.Script(keepRoomAtRound: 10));
+    }
 
-        for (var step = 1; step <= 600; step++)
+    private List<string> Script(int keepRoomAtRound)
+    {
+        var log = new List<string>();
+        var random = new Random(7);
+        var live = new List<int>();
+        for (var round = 0; round < 20; round++)
         {
-            var roll = rng.Next(10);
-            if (live.Count < 2 || roll < 5)
+            if (round == keepRoomAtRound)
+                _broadPhase.KeepRoomFor(600);
+            for (var i = 0; i < 12; i++)
+                live.Add(Add(random.NextSingle() * 30f, inCrowd: random.Next(3) == 0));
+            foreach (var id in live.Where(_ => random.Next(3) == 0).ToList())
             {
-                var box = RandomBox();
-                var ids = (fresh.AddProxy(ref box), roomy.AddProxy(ref box));
-                fresh.SetUserData(ids.Item1, step);
-                roomy.SetUserData(ids.Item2, step);
-                live.Add(ids);
+                var x = random.NextSingle() * 30f;
+                var box = new AABB(new AVector2(x - 0.5f, -0.5f), new AVector2(x + 0.5f, 0.5f));
+                _broadPhase.MoveProxy(id, ref box, new AVector2(random.NextSingle() - 0.5f, 0f));
             }
-            else if (roll < 8)
+            foreach (var id in live.Where(_ => random.Next(4) == 0).ToList())
             {
-                var (f, r) = live[rng.Next(live.Count)];
-                var box = RandomBox();
-                var shift = new AVector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f);
-                Assert.Equal(fresh.MoveProxy(f, ref box, shift), roomy.MoveProxy(r, ref box, shift));
+                _broadPhase.RemoveProxy(id);
+                live.Remove(id);
             }
-            else
-            {
-                var at = rng.Next(live.Count);
-                fresh.RemoveProxy(live[at].Fresh);
-                roomy.RemoveProxy(live[at].Roomy);
-                live.RemoveAt(at);
-            }
-
-            var query = RandomBox();
-            Assert.Equal(Found(fresh, query), Found(roomy, query));
-            var ray = new RayCastInput { Point1 = new AVector2(-1f, (float)rng.NextDouble() * 20f), Point2 = new AVector2(21f, (float)rng.NextDouble() * 20f), MaxFraction = 1f };
-            Assert.Equal(Hit(fresh, ray), Hit(roomy, ray));
+            var pairs = new List<(int, int)>();
+            _broadPhase.UpdatePairs((a, b) => pairs.Add((a, b)));
+            log.Add(string.Join(" ", pairs));
+            var met = new List<int>();
+            var area = new AABB(new AVector2(5f, -1f), new AVector2(20f, 1f));
+            _broadPhase.Query(id => { met.Add(id); return true; }, ref area);
+            log.Add(string.Join(" ", met));
         }
-        Assert.True(live.Count > 64);
+        return log;
     }
 
     [Fact]
