@@ -192,8 +192,16 @@ public sealed partial class GameController
     {
         if (GameObject.FindWithTag(ManholeController.ManholeTag)?.Transform is not { } hatch)
             return;
-        PlayHatchLeg(ref _hatchAway, hatch, hatch.Position).Kill();
-        PlayHatchLeg(ref _hatchBack, hatch, hatch.Position).Kill();
+        MakeLegAhead(PlayHatchLeg(ref _hatchAway, hatch, hatch.Position));
+        MakeLegAhead(PlayHatchLeg(ref _hatchBack, hatch, hatch.Position));
+    }
+
+    // Killed before it advances; its end is awaited once here, so the walk's awaits reuse the wait it keeps.
+    private static void MakeLegAhead(Tween leg)
+    {
+        var end = leg.WhenEnded();
+        leg.Kill();
+        end.GetAwaiter().GetResult();
     }
 
     // A leg of the hatch's slide, kept from walk to walk and played again as a new tween would be, to this
