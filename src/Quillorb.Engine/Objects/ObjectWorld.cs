@@ -18,7 +18,9 @@ public sealed class ObjectWorld
     private readonly List<Component> _lateUpdate = new();
     private readonly List<Component> _physicsStep = new();
     private readonly List<Component> _startQueue = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    // Room for a board's worth of objects ended in one frame (a wave's end clears them all), so ending them
+    // never grows it.
+    private readonly List<EngineObject> _destroyQueue = new(256);
     private long _nextId;
     // Entries of each list destroyed or vacated since it was last compacted. Every pass and search skips them,
     // so they cost a little per pass; compacting after each frame that spawned or destroyed anything cost more.

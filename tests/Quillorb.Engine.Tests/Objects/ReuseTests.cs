@@ -265,4 +265,37 @@ public class ReuseTests
         SwitchOnAfterRenewals(2);
         Assert.All(SwitchOnAfterRenewals(6), b => Assert.Equal(0, b));
     }
+
+    [Fact]
+    public void A_frame_switching_off_a_boards_worth_of_copies_at_its_end_allocates_nothing_even_on_a_new_engine()
+    {
+        // Once on another engine first, for what the process does only once.
+        SwitchOffAtOnce(8);
+        Assert.Equal(0, SwitchOffAtOnce(200));
+    }
+
+    // The bytes a frame took to switch off that many objects at its end, the engine's first frame to end any.
+    private static long SwitchOffAtOnce(int count)
+    {
+        var host = new HeadlessHost();
+        var objects = new GameObject[count];
+        host.Run(() =>
+        {
+            for (var i = 0; i < count; i++)
+                objects[i] = new GameObject("copy");
+        });
+        host.Step();
+        Action switchOff = () =>
+        {
+            foreach (var go in objects)
+                GameObject.SwitchOffAtEndOfFrame(go);
+        };
+        var bytes = Allocated.By(() =>
+        {
+            host.Run(switchOff);
+            host.Step();
+        });
+        Assert.All(objects, go => Assert.False(go.ActiveSelf));
+        return bytes;
+    }
 }
