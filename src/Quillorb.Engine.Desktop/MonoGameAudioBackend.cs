@@ -74,6 +74,14 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         return handle;
     }
 
+    // The instances themselves are made as plays need them: each holds a device voice while it plays.
+    public void KeepRoomFor(int instances)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(instances);
+        _instances.EnsureCapacity(instances);
+        _finished.EnsureCapacity(instances);
+    }
+
     public void SetVolume(int instance, float volume)
     {
         if (_instances.TryGetValue(instance, out var entry))

@@ -15,6 +15,8 @@ public sealed class AudioSystem
     private readonly Dictionary<AudioClip, int> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _playing = new();
     private IAudioBackend _backend = new NullAudioBackend();
+    // Sources sounding at once that the game keeps room for.
+    private int _room;
 
     internal AudioSystem(EngineContext engine) => _engine = engine;
 
@@ -89,6 +91,27 @@ public sealed class AudioSystem
         try
         {
             SoundOf(clip, backend);
+        }
+        catch (Exception e) when (backend is not NullAudioBackend)
+        {
+            FallBack(e);
+        }
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="sources"/> sources sounding at once, here and in the back end, so that
+    /// many plays at once allocate nothing to track them, even the first time. A back end installed later
+    /// (or the silent fallback) is given the same room.
+    /// </summary>
+    public void KeepRoomFor(int sources)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sources);
+        _room = Math.Max(_room, sources);
+        _playing.EnsureCapacity(_room);
+        var backend = _backend;
+        try
+        {
+            backend.KeepRoomFor(_room);
         }
         catch (Exception e) when (backend is not NullAudioBackend)
         {
@@ -190,6 +213,18 @@ public sealed class AudioSystem
         var old = _backend;
         _backend = backend;
         _sounds.Clear();
+        if (_room > 0)
+        {
+            try
+            {
+                backend.KeepRoomFor(_room);
+            }
+            catch (Exception e)
+            {
+                // Only room: plays still work, they may allocate.
+                Log.Warning($"Audio back end could not keep room for {_room} sounds: {e.Message}");
+            }
+        }
         foreach (var source in _playing)
             source.Instance = 0;
         _playing.Clear();

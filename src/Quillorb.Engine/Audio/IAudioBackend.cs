@@ -26,4 +26,12 @@ public interface IAudioBackend : IDisposable
 
     /// <summary>Called once per frame with unscaled time so back ends that need pumping can do so.</summary>
     void Update(float unscaledDeltaTime);
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="instances"/> instances playing at once, so starting and ending that
+    /// many does not grow what the back end tracks them in. Nothing by default.
+    /// </summary>
+    void KeepRoomFor(int instances)
+    {
+    }
 }

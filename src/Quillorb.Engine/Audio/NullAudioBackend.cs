@@ -69,6 +69,18 @@ public sealed class NullAudioBackend : IAudioBackend
     public void SetVolume(int instance, float volume) { }
 
     /// <inheritdoc />
+    public void KeepRoomFor(int instances)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(instances);
+        _instances.EnsureCapacity(instances);
+        _finished.EnsureCapacity(instances);
+        // Spares for all of them, less those playing now: each comes back to the spares when it ends.
+        while (_spare.Count + _instances.Count < instances)
+            _spare.Push(new Instance());
+        _spare.EnsureCapacity(instances);
+    }
+
+    /// <inheritdoc />
     public void Stop(int instance)
     {
         if (_instances.Remove(instance, out var ended))

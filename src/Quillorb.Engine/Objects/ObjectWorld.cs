@@ -18,7 +18,9 @@ public sealed class ObjectWorld
     private readonly List<Component> _lateUpdate = new();
     private readonly List<Component> _physicsStep = new();
     private readonly List<Component> _startQueue = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    // Room for a board's worth of objects ended in one frame (a wave's end clears them all), so ending them
+    // never grows it.
+    private readonly List<EngineObject> _destroyQueue = new(256);
     private long _nextId;
     // Entries of each list destroyed or vacated since it was last compacted. Every pass and search skips them,
     // so they cost a little per pass; compacting after each frame that spawned or destroyed anything cost more.
@@ -428,9 +430,9 @@ public sealed class ObjectWorld
         _destroyQueue.Clear();
         CompactIfDue(_all, ref _deadInAll, s_deadComponent);
         CompactIfDue(_objects, ref _deadInObjects, s_deadObject);
-        CompactIfDue(_update, ref _deadInUpdate, s_deadComponent);
-        CompactIfDue(_lateUpdate, ref _deadInLateUpdate, s_deadComponent);
-        CompactIfDue(_physicsStep, ref _deadInPhysicsStep, s_deadComponent);
+        CompactIfDue(_update, ref _deadInUpdate, s_deadComponent, _aheadUpdate);
+        CompactIfDue(_lateUpdate, ref _deadInLateUpdate, s_deadComponent, _aheadLateUpdate);
+        CompactIfDue(_physicsStep, ref _deadInPhysicsStep, s_deadComponent, _aheadPhysicsStep);
     }
 
     // Made with the type, not at a list's first compaction in play.
@@ -438,12 +440,13 @@ public sealed class ObjectWorld
     private static readonly Predicate<GameObject> s_deadObject = static g => g._destroyed;
 
     // Dead entries a list may carry: a few, or an eighth of a long list; fewer when they take room it is about
-    // to need, as a list that grew for lack of it would allocate in play.
-    private static void CompactIfDue<T>(List<T> list, ref int dead, Predicate<T> isDead)
+    // to need, as a list that grew for lack of it would allocate in play: none that take the room kept for the
+    // <paramref name="ahead"/> copies made ahead, whose first switch-on must not grow it.
+    private static void CompactIfDue<T>(List<T> list, ref int dead, Predicate<T> isDead, int ahead = 0)
     {
         if (dead == 0)
             return;
-        if (dead <= 16 + list.Count / 8 && list.Count <= list.Capacity - list.Capacity / 8)
+        if (dead <= 16 + list.Count / 8 && list.Count <= list.Capacity - list.Capacity / 8 && list.Count + ahead < list.Capacity)
             return;
         list.RemoveAll(isDead);
         dead = 0;

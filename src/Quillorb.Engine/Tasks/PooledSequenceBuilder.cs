@@ -24,7 +24,9 @@ public struct PooledSequenceBuilder
     /// Makes kept states for the method <paramref name="start"/> calls until <paramref name="count"/> are free
     /// on this thread, so that many runs of it at once allocate no state. The method is not run: its body, up
     /// to its first line, is not entered, whatever arguments it is given. <paramref name="start"/> must call
-    /// one method built with this builder and nothing else that starts a sequence.
+    /// one method built with this builder and nothing else that starts a sequence. What a condition wait on
+    /// the owner (<see cref="Wait.UntilReused{TState}"/> with a <typeparamref name="TOwner"/>) makes the first
+    /// time is made now too: such sequences mostly wait on their owner.
     /// </summary>
     public static void MakeAhead<TOwner>(TOwner owner, Func<TOwner, ValueTask> start, int count)
     {
@@ -43,6 +45,7 @@ public struct PooledSequenceBuilder
         }
         if (!s_aheadTaken)
             throw new ArgumentException($"The method started is not built with {nameof(PooledSequenceBuilder)}.", nameof(start));
+        PooledWait.PrepareUntil<TOwner>();
     }
 
     /// <summary>Called by the compiler at the start of the method.</summary>

@@ -60,6 +60,9 @@ internal sealed class PooledWait : IFrameWork, IValueTaskSource<bool>, IValueTas
         return wait;
     }
 
+    /// <summary>Makes now the caller the first condition wait on a <typeparamref name="TState"/> would make.</summary>
+    internal static void PrepareUntil<TState>() => GC.KeepAlive(ConditionCall<TState>.Invoke);
+
     // One cached caller per state type: the wait keeps the condition untyped and calls it without a closure.
     private static class ConditionCall<TState>
     {

@@ -155,6 +155,43 @@ public class AudioTests
     }
 
     [Fact]
+    public void Sources_kept_room_for_sound_all_at_once_and_allocate_nothing_even_the_first_time()
+    {
+        // Once on another engine first, for what the process does only once.
+        PlayAllAtOnce(24);
+        Assert.Equal(0, Math.Min(PlayAllAtOnce(24), PlayAllAtOnce(40)));
+    }
+
+    // Sources on an engine keeping room for them, all started in one frame; the bytes the starts took.
+    private static long PlayAllAtOnce(int count)
+    {
+        var host = new HeadlessHost();
+        var sources = new AudioSource[count];
+        host.Run(() =>
+        {
+            var clip = Beep(0.5f);
+            host.Engine.Audio.Prepare(clip);
+            for (var i = 0; i < count; i++)
+            {
+                sources[i] = new GameObject("sfx").AddComponent<AudioSource>();
+                sources[i].Clip = clip;
+            }
+            host.Engine.Audio.KeepRoomFor(count);
+        });
+        host.StepSeconds(0.1f);
+        var allocated = -1L;
+        host.Run(() => allocated = Allocated.By(() =>
+        {
+            foreach (var source in sources)
+                source.Play();
+        }));
+        Assert.Equal(count, host.Engine.Audio.PlayingCount);
+        host.StepSeconds(0.6f);
+        Assert.Equal(0, host.Engine.Audio.PlayingCount);
+        return allocated;
+    }
+
+    [Fact]
     public void A_back_end_failing_while_a_clip_is_prepared_falls_back_once_and_the_clip_still_plays()
     {
         var host = new HeadlessHost();

@@ -231,4 +231,71 @@ public class ReuseTests
         Assert.Equal(Enumerable.Range(0, 40).Select(i => steps[0] - 3 * i), steps);
         Assert.True(steps[^1] > 0);
     }
+
+    // Copies made ahead switched on one by one after a reused copy was renewed frame after frame, each
+    // renewal leaving a dead entry behind in the hook lists.
+    private static List<long> SwitchOnAfterRenewals(int count)
+    {
+        var host = new HeadlessHost();
+        var ahead = new List<Stepper>();
+        Stepper reused = null!;
+        host.Run(() =>
+        {
+            var template = GameObject.CreateTemplate("stepper").AddComponent<Stepper>();
+            reused = GameObject.Instantiate(template, System.Numerics.Vector3.Zero);
+            for (var i = 0; i < count; i++)
+                ahead.Add(GameObject.InstantiateSwitchedOff(template, new System.Numerics.Vector3(i, 0f, 0f)));
+        });
+        for (var i = 0; i < 3 * count; i++)
+        {
+            host.Run(() => reused.GameObject.SetActive(false));
+            host.Run(() =>
+            {
+                reused.GameObject.RenewForReuse();
+                reused.GameObject.SetActive(true);
+            });
+            host.Step();
+        }
+        return SwitchOnCost.OneByOne(host, ahead);
+    }
+
+    [Fact]
+    public void Copies_made_ahead_come_on_without_growing_the_update_lists_after_a_reused_copy_left_dead_entries_in_them()
+    {
+        SwitchOnAfterRenewals(2);
+        Assert.All(SwitchOnAfterRenewals(6), b => Assert.Equal(0, b));
+    }
+
+    [Fact]
+    public void A_frame_switching_off_a_boards_worth_of_copies_at_its_end_allocates_nothing_even_on_a_new_engine()
+    {
+        // Once on another engine first, for what the process does only once.
+        SwitchOffAtOnce(8);
+        Assert.Equal(0, SwitchOffAtOnce(200));
+    }
+
+    // The bytes a frame took to switch off that many objects at its end, the engine's first frame to end any.
+    private static long SwitchOffAtOnce(int count)
+    {
+        var host = new HeadlessHost();
+        var objects = new GameObject[count];
+        host.Run(() =>
+        {
+            for (var i = 0; i < count; i++)
+                objects[i] = new GameObject("copy");
+        });
+        host.Step();
+        Action switchOff = () =>
+        {
+            foreach (var go in objects)
+                GameObject.SwitchOffAtEndOfFrame(go);
+        };
+        var bytes = Allocated.By(() =>
+        {
+            host.Run(switchOff);
+            host.Step();
+        });
+        Assert.All(objects, go => Assert.False(go.ActiveSelf));
+        return bytes;
+    }
 }

@@ -246,6 +246,43 @@ public class PooledSequenceTests
         Assert.Equal(0, bytes);
     }
 
+    // An owner no other test waits on, so its first condition wait is new to the process here.
+    private sealed class WaitingOwner
+    {
+        public bool Done;
+
+        [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
+        public async ValueTask WaitDone() => await Wait.UntilReused(this, s_done);
+    }
+
+    private static readonly Func<WaitingOwner, bool> s_done = static o => o.Done;
+
+    [Fact]
+    public void A_sequence_made_ahead_waits_on_its_owner_the_first_time_without_allocating()
+    {
+        // Another sequence run once on another engine settles what only a first run anywhere allocates, and
+        // the condition is read once: this class's statics are made at the first read of one.
+        var other = new HeadlessHost();
+        other.Run(() => Quiet(1).Forget());
+        other.Step(2);
+        Assert.NotNull(s_done);
+        var owner = new WaitingOwner();
+        Action start = () => owner.WaitDone().Forget();
+        _host.ThrowOnException = true;
+        _host.Run(() =>
+        {
+            PooledSequenceBuilder.MakeAhead(owner, static o => o.WaitDone(), 1);
+            Wait.MakeAhead(2);
+            TaskForgetExtensions.MakeWatchersAhead(2);
+        });
+        _host.Step(2);
+        Assert.Equal(0, Allocated.By(() => _host.Run(start)));
+        _host.Step(2);
+        owner.Done = true;
+        _host.Step(2);
+        Assert.Empty(_host.Exceptions);
+    }
+
     [Fact]
     public void Making_ahead_a_method_of_another_builder_is_refused()
     {

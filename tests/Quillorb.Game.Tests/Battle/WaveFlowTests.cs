@@ -348,6 +348,25 @@ public sealed class WaveFlowTests
         Assert.Equal(FirstHatchTrack(newLegs: true), onKept);
     }
 
+    [Fact]
+    public void The_hatch_legs_made_with_the_scene_hand_out_the_wait_for_their_end_without_allocating()
+    {
+        using var battle = BattleGame.Start();
+        battle.Run(() =>
+        {
+            foreach (var leg in new Tween[] { battle.Controller._hatchAway!, battle.Controller._hatchBack! })
+            {
+                leg.Restart();
+                var end = default(ValueTask);
+                Assert.Equal(0, Allocated.By(() => end = leg.WhenEnded()));
+                Assert.False(end.IsCompleted);
+                leg.Kill();
+                Assert.True(end.IsCompleted);
+                end.GetAwaiter().GetResult();
+            }
+        });
+    }
+
     // A wave started while the lane is still paused for the level's first throw waits at its spawn gate;
     // the bytes its start allocated.
     private static long GatedWaveStart()

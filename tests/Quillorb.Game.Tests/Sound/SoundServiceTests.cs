@@ -1,5 +1,6 @@
 using Code.Audio;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Time;
 
 namespace Quillorb.Game.Tests.Sound;
@@ -363,5 +364,32 @@ public sealed class SoundServiceTests
         }
 
         Assert.Equal([], bytes.Where(b => b.Bytes != 0).ToList());
+    }
+
+    [Fact]
+    public void Every_source_of_several_kinds_sounding_at_once_allocates_nothing_even_the_first_time()
+    {
+        using var f = new ServiceFixture();
+        SfxType[] kinds = [SfxType.CoinDrop, SfxType.HeroShoot, SfxType.EnemyHit, SfxType.EnemyDeath];
+        // One play first, for what the process does only once.
+        f.Host.Run(() => f.Sound.PlaySfx(SfxType.HeroHit));
+        f.Host.StepUntil(() => f.Playing(SfxType.HeroHit) == 0, 2000);
+        var sources = kinds.Sum(f.Sound.FreeSourceCount);
+        // The waits that give the sources back are made ahead, as a level's pools make them.
+        f.Host.Run(() => Wait.MakeAhead(sources));
+        var played = f.Backend.PlayCount;
+        var allocated = -1L;
+        f.Host.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var kind in kinds)
+            {
+                for (var i = f.Sound.FreeSourceCount(kind); i > 0; i--)
+                    f.Sound.PlaySfx(kind);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(sources, f.Backend.PlayCount - played);
+        Assert.Equal(0, allocated);
     }
 }

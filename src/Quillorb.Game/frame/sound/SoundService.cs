@@ -173,6 +173,8 @@ public sealed class SoundService : Component, ISoundService
         _returns = new Dictionary<AudioSource, PooledSoundReturn>();
         Action<SfxType, AudioSource> giveBack = ReturnSourceToPool;
         var template = AudioTemplates.Source(_soundConfig.SfxSourcePrefab);
+        // Every source of every kind may sound at once, and the music beside them.
+        Engine.Audio.KeepRoomFor(_soundConfig.SoundConfigs.Count * _soundConfig.SourceLimitPerClip + 1);
         foreach (var entry in _soundConfig.SoundConfigs)
         {
             _soundConfigMap[entry.Type] = entry;

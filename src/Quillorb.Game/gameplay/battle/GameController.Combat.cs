@@ -112,6 +112,10 @@ public sealed partial class GameController
 
     private bool HasIncomingAmmo() => _conveyor!.HasPending || _conveyor.InFlightCount > 0;
 
+    // Made with the controller, as the wave end's conditions are.
+    private readonly Func<HeroController, bool> _heroIdle = static h => h.IsIdle;
+    private readonly Func<GameController, bool> _ammoArrived = static g => !g.HasIncomingAmmo();
+
     internal void OnHeroAmmoEmpty() => HeroAmmoEmptyAsync().Forget();
 
     // Pooled: it runs every time the hero fires his last bullet.
@@ -120,12 +124,12 @@ public sealed partial class GameController
     {
         var hero = _hero!;
         var ct = DestroyCancellationToken;
-        await Wait.UntilReused(hero, static h => h.IsIdle, ct, checkNow: true);
+        await Wait.UntilReused(hero, _heroIdle, ct, checkNow: true);
         if (_phase != GamePhase.Combat || _combatPaused)
             return;
         if (HasIncomingAmmo() || hero.CurrentAmmo > 0)
         {
-            await Wait.UntilReused(this, static g => !g.HasIncomingAmmo(), ct, checkNow: true);
+            await Wait.UntilReused(this, _ammoArrived, ct, checkNow: true);
             // A hero with ammunition raises AmmoDepleted again once he has fired it.
             if (hero.CurrentAmmo > 0 || _combatPaused || _phase != GamePhase.Combat)
                 return;

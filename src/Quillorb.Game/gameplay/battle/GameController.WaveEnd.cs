@@ -16,6 +16,14 @@ public sealed partial class GameController
     internal const float WalkAnimatorSpeed = 1.75f;
     internal const float WalkBackgroundSpeed = 2.5f;
 
+    // The conditions of the waits, made with the controller: a lambda is made where it is first reached,
+    // which would be in play.
+    private readonly Func<GameController, bool> _reviveAnswered = static _ => !IsReviveOffered();
+    private readonly Func<GameController, bool> _deathVisualsDone = static g => g._pendingDeathVisuals == 0;
+    private readonly Func<GameController, bool> _shopLeft = static _ => !InputUtilities.IsPointerOverGameObject() && !Services.UI.Get<SkillShopUI>().ActiveSelf();
+    private readonly Func<GameController, bool> _laneCleared = static _ => EnemyWaveManager.LivingZombies() == 0;
+    private readonly Func<GameController, bool> _spawnsResume = static g => !TopGameplayController.IsPaused && !g._waitingForNextWave;
+
     // Internal for the tests, which drop them to compare a walk on new legs.
     internal PropertyTween<Vector3>? _hatchAway;
     internal PropertyTween<Vector3>? _hatchBack;
@@ -35,13 +43,13 @@ public sealed partial class GameController
         // A revive offer still open (the last zombie fell after the hero ran dry) is answered first:
         // declined, the level is lost and nothing follows; bought, the level goes on from here.
         var ct = DestroyCancellationToken;
-        await Wait.UntilReused(this, static _ => !IsReviveOffered(), ct, checkNow: true);
+        await Wait.UntilReused(this, _reviveAnswered, ct, checkNow: true);
         if (!Services.Game.Context.IsPlay)
             return;
         if (_currentWave < waves)
         {
             SetupWaveBar();
-            await Wait.UntilReused(this, static g => g._pendingDeathVisuals == 0, ct, checkNow: true);
+            await Wait.UntilReused(this, _deathVisualsDone, ct, checkNow: true);
             SetPhase(GamePhase.Shop, true);
             return;
         }
@@ -123,7 +131,7 @@ public sealed partial class GameController
             return;
         _attemptsLeft = _maxAttempts;
         _input!.ResetAttemptsUI();
-        await Wait.UntilReused(this, static _ => !InputUtilities.IsPointerOverGameObject() && !Services.UI.Get<SkillShopUI>().ActiveSelf(), ct, checkNow: true);
+        await Wait.UntilReused(this, _shopLeft, ct, checkNow: true);
         if (!Services.Game.Context.IsPlay)
             return;
         _conveyor!.ResetQueue();
@@ -192,8 +200,16 @@ public sealed partial class GameController
     {
         if (GameObject.FindWithTag(ManholeController.ManholeTag)?.Transform is not { } hatch)
             return;
-        PlayHatchLeg(ref _hatchAway, hatch, hatch.Position).Kill();
-        PlayHatchLeg(ref _hatchBack, hatch, hatch.Position).Kill();
+        MakeLegAhead(PlayHatchLeg(ref _hatchAway, hatch, hatch.Position));
+        MakeLegAhead(PlayHatchLeg(ref _hatchBack, hatch, hatch.Position));
+    }
+
+    // Killed before it advances; its end is awaited once here, so the walk's awaits reuse the wait it keeps.
+    private static void MakeLegAhead(Tween leg)
+    {
+        var end = leg.WhenEnded();
+        leg.Kill();
+        end.GetAwaiter().GetResult();
     }
 
     // A leg of the hatch's slide, kept from walk to walk and played again as a new tween would be, to this
@@ -244,7 +260,7 @@ public sealed partial class GameController
             _attemptsLeft = Math.Min(_maxAttempts, _attemptsLeft + 2);
         _input!.ResetAttemptsUI();
         // Polled from the next frame: the lane has resumed, and a spawn in between counts.
-        await Wait.UntilReused(this, static _ => EnemyWaveManager.LivingZombies() == 0, ct);
+        await Wait.UntilReused(this, _laneCleared, ct);
         await Wait.Milliseconds(500, ct: ct);
         _revivePending = true;
         PauseCombat(false);
@@ -274,7 +290,7 @@ public sealed partial class GameController
             foreach (var kind in kinds)
             {
                 // Polled from the next frame: the second zombie never comes in the frame of the first.
-                await Wait.UntilReused(this, static g => !TopGameplayController.IsPaused && !g._waitingForNextWave, ct);
+                await Wait.UntilReused(this, _spawnsResume, ct);
                 _waveMgr!.SpawnReviveEnemy(kind, hpMul);
                 if (!first)
                     await Wait.Milliseconds((int)(_waveMgr.SpawnInterval * 1000f), ct: ct);
@@ -293,7 +309,7 @@ public sealed partial class GameController
     [AsyncMethodBuilder(typeof(PooledSequenceBuilder))]
     private async ValueTask WaitForRevivedWaveEnd(CancellationToken ct)
     {
-        await Wait.UntilReused(this, static _ => EnemyWaveManager.LivingZombies() == 0, ct, checkNow: true);
+        await Wait.UntilReused(this, _laneCleared, ct, checkNow: true);
         if (!_waitingForNextWave && _combatRunning)
             AfterWaveCleared().Forget();
     }

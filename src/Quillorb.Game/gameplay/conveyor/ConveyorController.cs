@@ -258,11 +258,26 @@ public sealed class ConveyorController : Component
         }
 
         _inFlight.Remove(bullet);
-        if (_deliveries.Remove(delivery))
+        if (RemoveSame(_deliveries, delivery))
             _spareDeliveries.Add(delivery);
         BulletController.Retire(bullet);
         if (_stored.Count == 0)
             StopSuction();
+    }
+
+    // By reference: a list's Remove compares with the type's default comparer, which the runtime makes at
+    // its first use, the level's first delivery.
+    private static bool RemoveSame(List<ConveyorDelivery> list, ConveyorDelivery item)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
     }
 
     private void KillDeliveries(GameObject bullet)

@@ -84,6 +84,11 @@ public sealed partial class EnemyWaveManager : Component
         DamageDone = 0f;
     }
 
+    // The conditions of its waits, made with the manager: a lambda is made where it is first reached, which
+    // would be in play.
+    private readonly Func<EnemyWaveManager, bool> _gateOpen = static _ => IsGateOpen();
+    private readonly Func<EnemyWaveManager, bool> _waveCleared = static m => m.AliveCount() == 0;
+
     /// <summary>
     /// Spawns wave <paramref name="waveIdx"/> of the loaded level; completes once everything is spawned and
     /// no zombie is alive, at once for an index past the last wave.
@@ -115,14 +120,14 @@ public sealed partial class EnemyWaveManager : Component
                 var group = groups[g];
                 for (var i = 0; i < group.Count; i++)
                 {
-                    await Wait.UntilReused(this, static _ => IsGateOpen(), ct, checkNow: true);
+                    await Wait.UntilReused(this, _gateOpen, ct, checkNow: true);
                     var row = PickRow();
                     SpawnTracked(group.Kind, RowPosition(row), row, hpMul);
                     // Also after a failed spawn and after the last one.
                     await Wait.Milliseconds(intervalMs, ct: ct);
                 }
             }
-            await Wait.UntilReused(this, static m => m.AliveCount() == 0, ct, checkNow: true);
+            await Wait.UntilReused(this, _waveCleared, ct, checkNow: true);
         }
         finally
         {
