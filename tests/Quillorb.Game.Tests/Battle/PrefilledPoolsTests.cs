@@ -106,6 +106,14 @@ public sealed class PrefilledPoolsTests
         return MadeNow(game) - before;
     }
 
+    // The copies made ahead once a fill at the menu is through.
+    private static int WholeFill()
+    {
+        using var full = AtTheMenu();
+        full.Host.Step(60);
+        return MadeNow(full);
+    }
+
     [Fact]
     public void At_the_menu_the_pools_fill_a_step_a_frame_and_are_full_before_the_level_starts()
     {
@@ -123,9 +131,7 @@ public sealed class PrefilledPoolsTests
     [Fact]
     public void A_level_started_while_its_pools_are_still_filling_finishes_the_fill_at_its_start()
     {
-        using var full = AtTheMenu();
-        full.Host.Step(60);
-        var whole = MadeNow(full);
+        var whole = WholeFill();
 
         using var game = AtTheMenu();
         game.Run(() => GameController.Instance!.StartGame());
@@ -140,9 +146,7 @@ public sealed class PrefilledPoolsTests
     [Fact]
     public void A_scene_left_while_its_pools_are_filling_leaves_the_next_scene_to_fill_its_own()
     {
-        using var full = AtTheMenu();
-        full.Host.Step(60);
-        var whole = MadeNow(full);
+        var whole = WholeFill();
 
         using var game = AtTheMenu();
         GameController? left = null;
