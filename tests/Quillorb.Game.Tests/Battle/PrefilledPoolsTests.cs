@@ -78,4 +78,93 @@ public sealed class PrefilledPoolsTests
         for (var i = 0; i < Math.Min(filled.Count, empty.Count); i++)
             Assert.True(filled[i] == empty[i], $"frame {i}: filled ahead\n{filled[i]}\nmade in play\n{empty[i]}");
     }
+
+    // The game booted on level two: its scene comes up at the menu, and the level starts only from there.
+    private static GameTestHost AtTheMenu()
+    {
+        var game = new GameTestHost();
+        File.WriteAllText(game.SavePath, "{ \"LevelIndex\": 1, \"LevelNumber\": 2 }");
+        return game.Start().StepToGameScene();
+    }
+
+    private static int MadeNow(GameTestHost game)
+    {
+        var n = 0;
+        game.Run(() => n = MadeAhead().Count);
+        return n;
+    }
+
+    // A fill of the running scene's pools in one go, as a level's start makes it; the copies it made.
+    private static int FillAtOnce(GameTestHost game)
+    {
+        var before = MadeNow(game);
+        game.Run(() =>
+        {
+            var controller = GameController.Instance!;
+            LevelPools.FillFor(Services.Level.CurrentLevel, controller._hero, controller._waveMgr);
+        });
+        return MadeNow(game) - before;
+    }
+
+    // The copies made ahead once a fill at the menu is through.
+    private static int WholeFill()
+    {
+        using var full = AtTheMenu();
+        full.Host.Step(60);
+        return MadeNow(full);
+    }
+
+    [Fact]
+    public void At_the_menu_the_pools_fill_a_step_a_frame_and_are_full_before_the_level_starts()
+    {
+        using var game = AtTheMenu();
+        var firstFrame = MadeNow(game);
+        game.Host.Step(60);
+        var later = MadeNow(game);
+
+        Assert.True(firstFrame < later, $"{firstFrame} copies made in the scene's first frame, {later} a second later");
+        Assert.True(later >= LevelPools.BoardBullets, $"only {later} copies made ahead after a second at the menu");
+        Assert.Equal(0, FillAtOnce(game));
+        Assert.Empty(game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_level_started_while_its_pools_are_still_filling_finishes_the_fill_at_its_start()
+    {
+        var whole = WholeFill();
+
+        using var game = AtTheMenu();
+        game.Run(() => GameController.Instance!.StartGame());
+        var atStart = MadeNow(game);
+        game.Host.Step(60);
+
+        Assert.Equal(whole, atStart);
+        Assert.Equal(atStart, MadeNow(game));
+        Assert.Empty(game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_scene_left_while_its_pools_are_filling_leaves_the_next_scene_to_fill_its_own()
+    {
+        var whole = WholeFill();
+
+        using var game = AtTheMenu();
+        GameController? left = null;
+        game.Run(() =>
+        {
+            left = GameController.Instance;
+            Services.Game.Context.Restart();
+        });
+        var back = false;
+        game.StepUntil(() =>
+        {
+            game.Run(() => back = GameController.Instance is { } c && !ReferenceEquals(c, left) && EngineObject.Exists(c));
+            return back;
+        }, 600, () => "the game scene never came back");
+        game.Host.Step(60);
+
+        Assert.Equal(whole, MadeNow(game));
+        Assert.Equal(0, FillAtOnce(game));
+        Assert.Empty(game.Host.Exceptions);
+    }
 }

@@ -64,6 +64,9 @@ public sealed class GameRun
     // The reused copies of templates (see TemplatePool), one pool per template.
     internal readonly System.Runtime.CompilerServices.ConditionalWeakTable<Quillorb.Engine.Objects.Component, object> Pools = new();
 
+    // The pools' fill still under way over frames, and the filler making it (gone with its scene).
+    internal (IEnumerator<bool> Steps, Quillorb.Gameplay.Pegfall.PoolsFiller Filler)? PoolsFilling;
+
     internal bool LanePaused = true;
     internal float LaneFactor = 1f;
     internal Action<bool>? LanePauseChanged;

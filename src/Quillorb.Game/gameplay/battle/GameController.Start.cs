@@ -6,8 +6,9 @@ public sealed partial class GameController
     private void OnSceneStart()
     {
         ChangeBiom(Services.Level.CurrentLevel.Biom);
-        // While the scene comes up, not in the frame the level starts.
-        LevelPools.FillFor(Services.Level.CurrentLevel, _hero, _waveMgr);
+        // While the scene comes up, not in the frame the level starts: over the menu's frames, or at once when
+        // the level starts in this frame.
+        LevelPools.FillOverFrames(GameObject, Services.Level.CurrentLevel, _hero, _waveMgr);
         MakeHatchLegsAhead();
         Services.UI.Get<SettingsPanelUI>().Show();
         if (_hero is not null)

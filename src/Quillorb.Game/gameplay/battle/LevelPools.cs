@@ -50,31 +50,94 @@ internal static class LevelPools
     /// <summary>Fills the pools for <paramref name="level"/> in the running game scene; tops them up when called again.</summary>
     internal static void FillFor(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
-        FillPools(level, hero, waves);
-        // What the level shows later (screens, switched-off parts, the copies just made) has its textures
-        // put on the device now, behind the level's start, not at its first draw in play.
+        // A fill still under way finishes first, so the copies are made in the same order as in one go.
+        FinishFillingAhead();
+        var steps = FillSteps(level, hero, waves);
+        while (steps.MoveNext())
+        {
+        }
+        PrepareLooks();
+    }
+
+    /// <summary>
+    /// As <see cref="FillFor"/>, one pool a frame from this frame on (by a filler on <paramref name="owner"/>), while
+    /// the scene waits at the menu: the scene's first frame is not also the one that makes every copy. The level's
+    /// start finishes whatever is left.
+    /// </summary>
+    internal static void FillOverFrames(GameObject owner, LevelData? level, HeroController? hero, EnemyWaveManager? waves)
+    {
+        FinishFillingAhead();
+        var steps = FillSteps(level, hero, waves);
+        var filler = owner.GetComponent<PoolsFiller>() ?? owner.AddComponent<PoolsFiller>();
+        GameRun.Current.PoolsFilling = (steps, filler);
+        filler.Steps = steps;
+        filler.Enabled = true;
+        FillNextStep(steps);
+    }
+
+    /// <summary>Makes the next pool of <paramref name="steps"/>; false once it is done or no longer the fill under way.</summary>
+    internal static bool FillNextStep(IEnumerator<bool> steps)
+    {
+        var run = GameRun.Current;
+        if (run.PoolsFilling is not { } pending || !ReferenceEquals(pending.Steps, steps))
+            return false;
+        if (steps.MoveNext())
+            return true;
+        run.PoolsFilling = null;
+        PrepareLooks();
+        return false;
+    }
+
+    private static void FinishFillingAhead()
+    {
+        var run = GameRun.Current;
+        if (run.PoolsFilling is not { } pending)
+            return;
+        run.PoolsFilling = null;
+        // The scene it was filling for is gone: nothing of it is left to fill.
+        if (!EngineObject.Exists(pending.Filler))
+            return;
+        while (pending.Steps.MoveNext())
+        {
+        }
+    }
+
+    // What the level shows later (screens, switched-off parts, the copies just made) has its textures put on
+    // the device now, behind the level's start, not at its first draw in play.
+    private static void PrepareLooks()
+    {
         EngineContext.Current.Render.PrepareWorld();
         LevelLooksAhead.Ask();
     }
 
-    private static void FillPools(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
+    // The fill, a pool at a time: each step ends after one pool.
+    private static IEnumerator<bool> FillSteps(LevelData? level, HeroController? hero, EnemyWaveManager? waves)
     {
         Wait.MakeAhead(Waits);
         TaskForgetExtensions.MakeWatchersAhead(ForgottenSequences);
         if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
+        {
+            yield return true;
             TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets, s_buildDropAhead);
+        }
+        yield return true;
         if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
             conveyor.PrepareDeliveries(ConveyorDeliveries);
         GameObject.FindObjectOfType<InputHandler>()?.BuildMovesAhead();
         if (hero)
+        {
+            yield return true;
             FillForHero(hero!);
+        }
         if (GameObject.FindObjectOfType<PegfallUpgradeManager>() is { } pickups)
         {
+            yield return true;
             pickups.KeepRoomForPegs();
             pickups.MakePickupsAhead();
         }
         if (level is null || !waves || waves!._factory is not { } factory)
-            return;
+            yield break;
+        yield return true;
         waves.KeepRoomForSpawns();
         if (factory.Database is { } kinds)
             Invariant.KeepWholesUpTo((int)Math.Min(CoinTextsAhead * CoinsPaid(level, kinds), int.MaxValue));
@@ -83,7 +146,10 @@ internal static class LevelPools
         {
             zombies += most;
             if (factory.TemplateOf(kind) is { } zombie)
+            {
+                yield return true;
                 FillForZombie(zombie, most);
+            }
         }
         ZombieEnemy.KeepRoomFor(zombies);
     }
