@@ -63,7 +63,7 @@ internal static class LevelPools
         if (GameObject.FindObjectOfType<BulletFactory>()?._bulletPrefab?.GetComponent<BulletController>() is { } bullet)
             TemplatePool<BulletController>.For(bullet).Prefill(BoardBullets, s_buildDropAhead);
         if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
-            conveyor.PrepareDeliveries(ConveyorDeliveries);
+            conveyor.PrepareDeliveries(ConveyorDeliveries, BoardBullets);
         GameObject.FindObjectOfType<InputHandler>()?.BuildMovesAhead();
         var pickups = GameObject.FindObjectOfType<PegfallUpgradeManager>();
         if (hero)
