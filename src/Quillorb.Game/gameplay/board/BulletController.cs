@@ -52,6 +52,8 @@ public sealed class BulletController : Component
     private RoutineHandle? _antiStuckCo;
     private AntiStuckCheck? _antiStuck;
     private readonly HashSet<PegController> _processedPegs = new();
+    // Each kind of pickup drops at most twice a level, onto a peg each.
+    internal const int UpgradedPegsRoom = 16;
 
     // The zone that marked this bullet and the frame it did: both sides hear the same contact, in either order.
     private MultiplierZone? _markedBy;
@@ -246,6 +248,8 @@ public sealed class BulletController : Component
         _antiStuck.MakeWaitAhead();
         _antiStuckCo ??= MakeRoutineHandleAhead();
         BuildDissolveAhead();
+        // Room for every upgraded peg it can pass, so its first upgrade in play does not grow the set.
+        _processedPegs.EnsureCapacity(UpgradedPegsRoom);
     }
 
     /// <summary>Copies the upgrade flags, radius, bounces, zone mark and sprite; not the conveyor mark, drop state, pegs or physics.</summary>
