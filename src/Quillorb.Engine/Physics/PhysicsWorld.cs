@@ -115,6 +115,20 @@ public sealed partial class PhysicsWorld
         Refilter(b);
     }
 
+    /// <summary>
+    /// Makes room, ahead of play, for <paramref name="pairs"/> ignored pairs at once and, when given, for
+    /// <paramref name="partners"/> colliders ignored by <paramref name="collider"/>, so that
+    /// <see cref="IgnoreCollision"/> up to those numbers allocates nothing.
+    /// </summary>
+    public void KeepRoomForIgnoring(int pairs, Collider? collider = null, int partners = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(pairs);
+        ArgumentOutOfRangeException.ThrowIfNegative(partners);
+        _ignoredPairs.EnsureCapacity(pairs);
+        if (collider is not null && partners > 0)
+            (collider._ignoredWith ??= new List<Collider>(partners)).EnsureCapacity(partners);
+    }
+
     /// <summary>True when contacts between the two colliders are switched off by <see cref="IgnoreCollision"/>.</summary>
     public bool IsCollisionIgnored(Collider a, Collider b)
         => a._id != 0 && b._id != 0 && _ignoredPairs.Contains(PairKey(a._id, b._id));

@@ -42,7 +42,8 @@ internal static class AetherDump
             d.Fields(contact, "  ", skip: ["_nodeA", "_nodeB"]);
         }
         d.Line("broad phase");
-        d.Fields(world.ContactManager.BroadPhase, "  ", skip: []);
+        // What its growth allocated is a count for benchmarks, not state: it depends on what ran before.
+        d.Fields(world.ContactManager.BroadPhase, "  ", skip: ["<OwnBytesAllocated>k__BackingField"]);
         return d.ToString();
     }
 

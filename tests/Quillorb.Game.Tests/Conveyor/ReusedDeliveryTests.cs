@@ -159,4 +159,27 @@ public class ReusedDeliveryTests
         Assert.Equal(1 + 2 * LevelPools.ConveyorDeliveries, scene.Arrivals.Count);
         Assert.True(first <= later, $"the first round allocated {first} B, a later one {later} B");
     }
+
+    [Fact]
+    public void With_the_level_made_a_whole_board_of_bullets_waits_in_its_queue_without_growing_it()
+    {
+        using var scene = new ConveyorScene();
+        var bullets = Enumerable.Range(0, LevelPools.BoardBullets).Select(_ => scene.MakeBullet()).ToList();
+        long bytes = -1;
+        scene.Run(() =>
+        {
+            scene.Conveyor.PrepareDeliveries(LevelPools.ConveyorDeliveries, LevelPools.BoardBullets);
+            // The first sends its batch; the rest wait for the next.
+            scene.Conveyor.RegisterBullet(bullets[0].GameObject);
+            scene.Arrivals.EnsureCapacity(bullets.Count);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 1; i < bullets.Count; i++)
+                scene.Conveyor.RegisterBullet(bullets[i].GameObject);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.True(scene.Conveyor.StoredCount > LevelPools.ConveyorDeliveries * 2, $"{scene.Conveyor.StoredCount} waiting");
+        Assert.Equal(0, bytes);
+        scene.Step(2000);
+        Assert.Equal(bullets.Count, scene.Arrivals.Count);
+    }
 }

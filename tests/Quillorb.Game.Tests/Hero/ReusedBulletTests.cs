@@ -94,7 +94,7 @@ public sealed class ReusedBulletTests
             if (lookTaken)
                 LevelPools.FillFor(null, scene.Hero, null);
             else
-                pool.Prefill(LevelPools.HeroShots);
+                pool.Prefill(scene.Hero.ShotsInFlightAtMost(0));
         });
         RentBytes(scene, zombie, out var warm, load); // warms what every shot shares
         var bytes = RentBytes(scene, zombie, out var shot, load);

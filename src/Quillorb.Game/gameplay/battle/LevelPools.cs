@@ -5,6 +5,7 @@ using Quillorb.Engine.Rendering;
 using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Text;
 using Quillorb.Engine.UI;
+using Quillorb.Gameplay.Pegfall.Upgrades;
 
 namespace Quillorb.Gameplay.Pegfall;
 
@@ -19,7 +20,6 @@ internal static class LevelPools
     // The most of each seen in use at once in a level over long play (seeds 1 to 4, 20 minutes each), with
     // room to spare; a pool that runs dry still makes copies as before.
     internal const int BoardBullets = 64;
-    internal const int HeroShots = 4;
     internal const int HeroHitEffects = 4;
     internal const int HeroDamageTexts = 6;
     internal const int ZombieHitEffects = 16;
@@ -43,7 +43,6 @@ internal static class LevelPools
 
     private static readonly Action<ZombieEnemy> s_buildDeathAhead = static z => z.BuildFirstLifeAhead();
     private static readonly Action<ZombieCoinHop> s_buildHopAhead = static c => c.BuildHopAhead();
-    private static readonly Action<HeroBullet> s_takeShotLook = static b => b.TakeLook();
     private static readonly Action<ZombieProjectile> s_buildFlightAhead = static g => g.BuildFlightAhead();
     private static readonly Action<BulletController> s_buildDropAhead = static b => b.BuildDropAhead();
 
@@ -122,17 +121,18 @@ internal static class LevelPools
         }
         yield return true;
         if (GameObject.FindObjectOfType<ConveyorController>() is { } conveyor)
-            conveyor.PrepareDeliveries(ConveyorDeliveries);
+            conveyor.PrepareDeliveries(ConveyorDeliveries, BoardBullets);
         GameObject.FindObjectOfType<InputHandler>()?.BuildMovesAhead();
+        var pickups = GameObject.FindObjectOfType<PegfallUpgradeManager>();
         if (hero)
         {
             yield return true;
-            FillForHero(hero!);
+            FillForHero(hero!, MostBounces(pickups));
         }
-        if (GameObject.FindObjectOfType<PegfallUpgradeManager>() is { } pickups)
+        if (pickups)
         {
             yield return true;
-            pickups.KeepRoomForPegs();
+            pickups!.KeepRoomForPegs();
             pickups.MakePickupsAhead();
         }
         if (level is null || !waves || waves!._factory is not { } factory)
@@ -154,13 +154,11 @@ internal static class LevelPools
         ZombieEnemy.KeepRoomFor(zombies);
     }
 
-    private static void FillForHero(HeroController hero)
+    private static void FillForHero(HeroController hero, int bounces)
     {
+        hero.KeepShotsAhead(bounces);
         if (hero._bulletPrefab?.GetComponent<HeroBullet>() is { } shot)
-        {
-            TemplatePool<HeroBullet>.For(shot).Prefill(HeroShots, s_takeShotLook);
             PooledEffects.Prefill(shot._explosionVFX, HeroHitEffects);
-        }
         Texts(hero.damageTextPrefab, HeroDamageTexts, 1f, fadeIn: true, hero.riseYTime, hero.fadeStartDelay, hero.fadeDuration);
         HealthDigits(hero.healthText);
     }
@@ -191,6 +189,21 @@ internal static class LevelPools
     {
         if (health is not null && health)
             EngineContext.Current.Render.PrepareText(health, "0123456789", 0f, 1.1f);
+    }
+
+    // The most jumps an electric shot from the board's pickups makes.
+    private static int MostBounces(PegfallUpgradeManager? pickups)
+    {
+        var most = 0;
+        if (pickups)
+        {
+            foreach (var (prefab, _) in pickups!._availablePrefabs)
+            {
+                if (prefab is not null && prefab && prefab._data is ElectricBulletUpgradeData electric)
+                    most = Math.Max(most, electric.Bounces);
+            }
+        }
+        return most;
     }
 
     /// <summary>The coins all of the level's zombies pay when each is killed once.</summary>

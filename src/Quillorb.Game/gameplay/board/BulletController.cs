@@ -52,6 +52,8 @@ public sealed class BulletController : Component
     private RoutineHandle? _antiStuckCo;
     private AntiStuckCheck? _antiStuck;
     private readonly HashSet<PegController> _processedPegs = new();
+    // Each kind of pickup drops at most twice a level, onto a peg each.
+    internal const int UpgradedPegsRoom = 16;
 
     // The zone that marked this bullet and the frame it did: both sides hear the same contact, in either order.
     private MultiplierZone? _markedBy;
@@ -246,7 +248,15 @@ public sealed class BulletController : Component
         _antiStuck.MakeWaitAhead();
         _antiStuckCo ??= MakeRoutineHandleAhead();
         BuildDissolveAhead();
+        // Room for every upgraded peg it can pass, so its first upgrade in play does not grow the set.
+        _processedPegs.EnsureCapacity(UpgradedPegsRoom);
+        // And for the colliders a copy ignores (its peg, its source, a sibling) and the copies made of it.
+        if (GetComponent<Collider>() is { } collider)
+            EngineContext.Current.Physics.KeepRoomForIgnoring(LevelPools.BoardBullets * IgnoredByACopy, collider, IgnoredPartnersRoom);
     }
+
+    private const int IgnoredByACopy = 3;
+    private const int IgnoredPartnersRoom = 8;
 
     /// <summary>Copies the upgrade flags, radius, bounces, zone mark and sprite; not the conveyor mark, drop state, pegs or physics.</summary>
     public void CopyStateFrom(BulletController source)
@@ -277,7 +287,9 @@ public sealed class BulletController : Component
         if (ReferenceEquals(other, this))
             return;
         _processedPegs.Clear();
-        _processedPegs.UnionWith(other._processedPegs);
+        // Not UnionWith: it walks the set through the interface, boxing its enumerator at every copy.
+        foreach (var peg in other._processedPegs)
+            _processedPegs.Add(peg);
     }
 
     /// <summary>Makes the bullet a passenger: dropped, kinematic, no gravity, at rest.</summary>

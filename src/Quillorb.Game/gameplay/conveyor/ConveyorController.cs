@@ -176,13 +176,14 @@ public sealed class ConveyorController : Component
     /// <summary>
     /// Makes deliveries ahead until it holds <paramref name="count"/>, so the first batches of a level carry
     /// their bullets on kept tweens as later ones do; more are still made when a batch needs them. Its lists
-    /// keep room for as many bullets waiting and on their way.
+    /// keep room for as many bullets on their way, and its queue for <paramref name="waiting"/> bullets waiting:
+    /// the most the board sends it before a batch can leave.
     /// </summary>
-    public void PrepareDeliveries(int count)
+    public void PrepareDeliveries(int count, int waiting = 0)
     {
         var inlet = RequirePoint(_inletPoint, nameof(_inletPoint)).Position;
         var ammo = RequirePoint(_ammoPoint, nameof(_ammoPoint)).Position;
-        _stored.EnsureCapacity(count);
+        _stored.EnsureCapacity(Math.Max(count, waiting));
         _inFlight.EnsureCapacity(count);
         _deliveries.EnsureCapacity(count);
         _spareDeliveries.EnsureCapacity(count);

@@ -21,6 +21,8 @@ public sealed class HeroBullet : Component
     internal const float MaxX = 30f;
     internal const float MinY = 10f;
     internal const float HitDistance = 1f;
+    // More zombies than a wave brings with its clones and revivals.
+    internal const int ZombiesRoom = 32;
 
     [Authored] internal Transform? _view;
     [Authored] internal Renderer? _meshRenderer;
@@ -144,6 +146,9 @@ public sealed class HeroBullet : Component
         // Made now, so a copy made ahead paints its first upgraded shot on it: the shot copies the look in.
         _ownLook = _sharedLook is null ? null : new Material(_sharedLook);
         _effects = GetComponentsInChildren<ParticleEffect>(includeInactive: true).ToArray();
+        // Room for every zombie a shot hits, blasts or picks among, so its first hits in play grow neither.
+        _hit.EnsureCapacity(ZombiesRoom);
+        _zombies.EnsureCapacity(ZombiesRoom);
     }
 
     /// <summary>Puts a switched-off copy back to how a new copy starts, before it is switched on for its next shot.</summary>

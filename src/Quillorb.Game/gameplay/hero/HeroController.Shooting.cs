@@ -100,6 +100,38 @@ public sealed partial class HeroController
             ShootLoop().Forget();
     }
 
+    private static readonly Action<HeroBullet> s_takeShotLook = static b => b.TakeLook();
+
+    /// <summary>
+    /// The most shots the hero can have in flight at once: one per fire delay for as long as the longest
+    /// flight lasts. A shot flies at most the lane's run from the fire point to where shots end, and an electric
+    /// one that run again for each of its <paramref name="bounces"/>.
+    /// </summary>
+    internal int ShotsInFlightAtMost(int bounces)
+    {
+        var fire = _firePoint ? _firePoint!.Position : Transform.Position;
+        var run = Math.Max(0f, HeroBullet.MaxX - fire.X) + Math.Max(0f, fire.Y - HeroBullet.MinY);
+        var flight = (1 + Math.Max(0, bounces)) * run / Math.Max(_baseBulletSpeed, 0.001f);
+        // The loop waits whole milliseconds, and at least a frame between two shots.
+        var delay = Math.Max(MathF.Floor(_baseFireDelay / Stats.AttackSpeedMultiplier * 1000f) / 1000f, MinShotSpacing);
+        return (int)Math.Min(MathF.Ceiling(flight / delay) + 1f, MostShotsAhead);
+    }
+
+    // A frame at the fastest the game steps; and a ceiling, should an upgrade make the delay next to nothing.
+    private const float MinShotSpacing = 1f / 240f;
+    private const int MostShotsAhead = 512;
+
+    /// <summary>
+    /// Makes ahead, switched off, as many shots as can be in flight at once, so the shoot loop never makes one:
+    /// with the level, and again when a bought upgrade fires faster. Tops up only what is missing.
+    /// </summary>
+    internal void KeepShotsAhead(int bounces)
+    {
+        _shotBounces = Math.Max(0, bounces);
+        if (_bulletPrefab?.GetComponent<HeroBullet>() is { } shot)
+            TemplatePool<HeroBullet>.For(shot).Prefill(ShotsInFlightAtMost(_shotBounces), s_takeShotLook);
+    }
+
     private static readonly Action<HeroBullet> s_prepareBullet = static b => b.PrepareReuse();
 
     private void Fire(Component target)

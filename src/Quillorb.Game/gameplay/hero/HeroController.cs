@@ -61,6 +61,8 @@ public sealed partial class HeroController : Component
     private int _ammo;
     private bool _shooting;
     private bool _topPaused;
+    // The most jumps of an electric shot in this level, for sizing the shots kept ahead.
+    private int _shotBounces;
     private AmmoDelivered? _onAmmoDelivered;
     private Action<bool>? _onTop;
     // Made once: the method group at each shot made a new delegate.
@@ -133,6 +135,9 @@ public sealed partial class HeroController : Component
     {
         ArgumentNullException.ThrowIfNull(up);
         up.Apply(this);
+        // A faster fire keeps more shots in flight: their copies are made now, in the shop, not in play.
+        if (up is AttackSpeedUpgrade)
+            KeepShotsAhead(_shotBounces);
     }
 
     /// <summary>Walking plays at half speed, every other state at full; then the state's trigger is set.</summary>

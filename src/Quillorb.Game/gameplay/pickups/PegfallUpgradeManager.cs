@@ -5,6 +5,7 @@ using Quillorb.Engine.Diagnostics;
 using Quillorb.Engine.Hosting;
 using Quillorb.Engine.Mathematics;
 using Quillorb.Engine.Objects;
+using Quillorb.Engine.Physics;
 using Quillorb.Engine.Tasks;
 using Quillorb.Engine.Tweening;
 using Quillorb.Gameplay.Pegfall.Upgrades;
@@ -123,6 +124,13 @@ public sealed class PegfallUpgradeManager : Component
     {
         GameObject.FindObjectsOfType(_pegs);
         _freePegs.EnsureCapacity(_pegs.Count);
+        // A bullet copied on a peg ignores it until the copy is reused: room on every peg for the board's copies.
+        var physics = EngineContext.Current.Physics;
+        foreach (var peg in _pegs)
+        {
+            if (peg.GetComponent<Collider>() is { } collider)
+                physics.KeepRoomForIgnoring(0, collider, LevelPools.BoardBullets);
+        }
         _pegs.Clear();
         // No template drops more than its kind's most a level, and pending pickups are sent or cleared within it.
         _sending.EnsureCapacity(MostDropsOfAKind * _availablePrefabs.Count);

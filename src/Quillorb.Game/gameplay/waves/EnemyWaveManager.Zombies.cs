@@ -46,6 +46,8 @@ public sealed partial class EnemyWaveManager
                 total += groups[g].Count;
         }
         _enemies.EnsureCapacity(total);
+        // Every kind killed is counted: the count of kinds grew at the level's first kill of each.
+        _enemyKinds.EnsureCapacity(Enum.GetValues<EnemyKind>().Length);
     }
 
     private void ForgetTracked()

@@ -169,7 +169,7 @@ public sealed partial class EnemyWaveManager : Component
 
     private void AddDamage(float damage) => DamageDone += damage;
 
-    private void CountKill(EnemyKind kind) => _enemyKinds[kind] = _enemyKinds.TryGetValue(kind, out var n) ? n + 1 : 1;
+    internal void CountKill(EnemyKind kind) => _enemyKinds[kind] = _enemyKinds.TryGetValue(kind, out var n) ? n + 1 : 1;
 
     private int AliveCount() => LivingZombies();
 
