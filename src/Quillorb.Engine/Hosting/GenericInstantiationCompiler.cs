@@ -28,19 +28,11 @@ public static class GenericInstantiationCompiler
     {
         ArgumentNullException.ThrowIfNull(assembly);
         ArgumentOutOfRangeException.ThrowIfLessThan(parts, 1);
+        var walk = new Walk(depth, assembly);
         var types = LoadableTypes(assembly);
-        var mine = new List<Type>();
         for (var i = part; i < types.Length; i += parts)
-            mine.Add(types[i]);
-        return Compile(mine, assembly, depth);
-    }
-
-    /// <summary>As <see cref="Compile(Assembly, int, int, int)"/> for <paramref name="types"/> of <paramref name="root"/>; <paramref name="prepared"/> hears of each method compiled.</summary>
-    internal static int Compile(IEnumerable<Type> types, Assembly root, int depth, Action<MethodBase>? prepared = null)
-    {
-        var walk = new Walk(depth, root, prepared);
-        foreach (var type in types)
         {
+            var type = types[i];
             if (type.ContainsGenericParameters)
                 continue;
             // A closed generic base's code runs through calls on the derived type or an interface.
@@ -61,7 +53,7 @@ public static class GenericInstantiationCompiler
         return walk.Compiled;
     }
 
-    private sealed class Walk(int depth, Assembly root, Action<MethodBase>? prepared)
+    private sealed class Walk(int depth, Assembly root)
     {
         private readonly HashSet<MethodBase> _seen = [];
         private readonly HashSet<Type> _types = [];
@@ -117,21 +109,6 @@ public static class GenericInstantiationCompiler
                     if (callee is not null)
                         Reached(callee, level + 1, code == 0x73);
                 }
-                else if (operand == OperandType.InlineField && at + 4 <= il.Length)
-                {
-                    // A static field of a closed generic type (a lambda cache's) runs that type's initializer.
-                    FieldInfo? field = null;
-                    try
-                    {
-                        field = module.ResolveField(BitConverter.ToInt32(il, at), typeArguments, methodArguments);
-                    }
-                    catch (Exception)
-                    {
-                        // A token this context cannot close: nothing to compile for it.
-                    }
-                    if (field is { IsStatic: true, DeclaringType: { IsConstructedGenericType: true } owner })
-                        Constructed(owner, level + 1);
-                }
                 at += OperandSize(operand, il, at);
             }
         }
@@ -180,7 +157,6 @@ public static class GenericInstantiationCompiler
                 var instantiation = typeArguments.Concat(methodArguments).Select(t => t.TypeHandle).ToArray();
                 RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
                 Compiled++;
-                prepared?.Invoke(method);
             }
             catch (Exception)
             {
