@@ -106,6 +106,20 @@ public sealed class DamagePopupsMadeAheadTests
     }
 
     [Fact]
+    public void Once_the_texts_are_kept_a_number_shown_for_the_first_time_allocates_nothing()
+    {
+        DamagePopup.KeepTexts();
+        var damages = Enumerable.Range(0, 1400).Select(i => i * 7.13f).ToArray();
+        var bytes = Allocated.By(() =>
+        {
+            foreach (var damage in damages)
+                _ = DamagePopup.TextOf(damage);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal("-9982", DamagePopup.TextOf(9981.7f));
+    }
+
+    [Fact]
     public void A_growing_popup_is_drawn_only_at_sizes_its_glyphs_were_asked_for_ahead()
     {
         var backend = new RecordingRenderBackend(540, 960);

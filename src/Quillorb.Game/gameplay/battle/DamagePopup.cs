@@ -64,6 +64,26 @@ public sealed class DamagePopup : Component
         TemplatePool<TextRenderer>.For(template).Prefill(count,
             text => PopupOf(text).BuildAhead(fadeIn, riseTime, fadeStart, fadeDuration));
         EngineContext.Current.Render.PrepareText(template, Characters, 0f, largestScale * GrowPeak);
+        KeepTexts();
+    }
+
+    /// <summary>
+    /// Makes the texts of every kept whole number now, once per thread, so a hit showing a number for the
+    /// first time takes its text instead of making it (and growing the table) in play.
+    /// </summary>
+    internal static void KeepTexts()
+    {
+        var texts = s_texts ??= new Dictionary<string, string>(MostTexts);
+        if (texts.Count >= KeptTexts && texts.ContainsKey(Invariant.Whole(KeptTexts - 1)))
+            return;
+        texts.EnsureCapacity(MostTexts);
+        Invariant.KeepWholesUpTo(KeptTexts - 1);
+        for (var n = 0; n < KeptTexts; n++)
+        {
+            var number = Invariant.Whole(n);
+            if (!texts.ContainsKey(number))
+                texts[number] = "-" + number;
+        }
     }
 
     private static DamagePopup PopupOf(TextRenderer text)
@@ -81,6 +101,10 @@ public sealed class DamagePopup : Component
         _play!.Kill();
     }
 
+    // Every whole number with a kept text has its "-N" kept too; beyond, each is made when shown.
+    private const int KeptTexts = 10_000;
+    private const int MostTexts = 2 * KeptTexts;
+
     /// <summary>"-N": the damage rounded to a whole number.</summary>
     internal static string TextOf(float damage)
     {
@@ -88,7 +112,7 @@ public sealed class DamagePopup : Component
         var number = Invariant.Whole(damage);
         if (texts.TryGetValue(number, out var text))
             return text;
-        if (texts.Count >= 1024)
+        if (texts.Count >= MostTexts)
             texts.Clear();
         text = "-" + number;
         texts[number] = text;
