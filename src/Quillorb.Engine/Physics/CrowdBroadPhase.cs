@@ -85,16 +85,16 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     internal void KeepRoomFor(int proxies)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        GrowTo(ref _treeOf, proxies);
-        GrowTo(ref _innerOf, proxies);
+        ArrayRoom.AtLeast(ref _treeOf, proxies);
+        ArrayRoom.AtLeast(ref _innerOf, proxies);
         // A step moves a proxy again for each impact its body meets, and a moved one pairs with all it overlaps.
-        GrowTo(ref _moved, MovesPerProxy * proxies);
-        GrowTo(ref _pairs, PairsPerProxy * proxies);
+        ArrayRoom.AtLeast(ref _moved, MovesPerProxy * proxies);
+        ArrayRoom.AtLeast(ref _pairs, PairsPerProxy * proxies);
         _freeIds.EnsureCapacity(proxies);
         for (var tree = 0; tree < _trees.Length; tree++)
         {
             // A tree of n leaves uses 2n - 1 nodes, the ids its arrays here cover.
-            GrowTo(ref _outerOf[tree], 2 * proxies);
+            ArrayRoom.AtLeast(ref _outerOf[tree], 2 * proxies);
             if (_leaves[tree] == 0 && _leafRoom[tree] < proxies)
                 GrowEmptyTree(tree, proxies);
         }
@@ -115,10 +115,12 @@ internal sealed class CrowdBroadPhase : IBroadPhase
         _leafRoom[tree] = leaves;
     }
 
-    private static void GrowTo<T>(ref T[] array, int length)
+    // One of our arrays grown in play: its bytes are ours.
+    private void Grow<T>(ref T[] array, int length)
     {
-        if (array.Length < length)
-            Array.Resize(ref array, length);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Array.Resize(ref array, length);
+        OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public int AddProxy(ref AABB aabb)
@@ -126,10 +128,8 @@ internal sealed class CrowdBroadPhase : IBroadPhase
         var id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
         if (id >= _treeOf.Length)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Array.Resize(ref _treeOf, _treeOf.Length * 2);
-            Array.Resize(ref _innerOf, _innerOf.Length * 2);
-            OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Grow(ref _treeOf, _treeOf.Length * 2);
+            Grow(ref _innerOf, _innerOf.Length * 2);
         }
         Place(id, Others, ref aabb, Margin);
         _proxyCount++;
@@ -294,11 +294,7 @@ internal sealed class CrowdBroadPhase : IBroadPhase
             _leafRoom[tree] = _leaves[tree];
         ref var outer = ref _outerOf[tree];
         if (inner >= outer.Length)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Array.Resize(ref outer, Math.Max(outer.Length * 2, inner + 1));
-            OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            Grow(ref outer, Math.Max(outer.Length * 2, inner + 1));
         outer[inner] = proxyId;
         _treeOf[proxyId] = tree;
         _innerOf[proxyId] = inner;
@@ -313,11 +309,7 @@ internal sealed class CrowdBroadPhase : IBroadPhase
     private void BufferMove(int proxyId)
     {
         if (_movedCount == _moved.Length)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Array.Resize(ref _moved, _moved.Length * 2);
-            OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            Grow(ref _moved, _moved.Length * 2);
         _moved[_movedCount++] = proxyId;
     }
 
@@ -327,11 +319,7 @@ internal sealed class CrowdBroadPhase : IBroadPhase
         if (other == _queryId)
             return true;
         if (_pairCount == _pairs.Length)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Array.Resize(ref _pairs, _pairs.Length * 2);
-            OwnBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            Grow(ref _pairs, _pairs.Length * 2);
         var (a, b) = other < _queryId ? (other, _queryId) : (_queryId, other);
         _pairs[_pairCount++] = ((long)a << 32) | (uint)b;
         return true;

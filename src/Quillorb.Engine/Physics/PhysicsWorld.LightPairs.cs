@@ -218,9 +218,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindLightPairs(int count, float cellSize, float dt)
     {
-        var size = 16;
-        while (size < count * 2)
-            size *= 2;
+        var size = LightCellTableSize(count);
         if (_lightHeads.Length < size)
             _lightHeads = new int[size];
         if (_lightNext.Length < count)

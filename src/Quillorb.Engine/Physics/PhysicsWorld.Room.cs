@@ -42,12 +42,12 @@ public sealed partial class PhysicsWorld
         var room = _fixtureRoom = Math.Max(Math.Max(_knownFixtures, LeastRoom), _fixtureRoom * 2);
         _lightColliders.EnsureCapacity(room);
         _ownTestColliders.EnsureCapacity(room);
-        GrowTo(ref _lightCircles, room);
-        GrowTo(ref _lightNext, room);
-        GrowTo(ref _lightCellX, room);
-        GrowTo(ref _lightCellY, room);
-        GrowTo(ref _lightHeads, LightCellTableSize(room));
-        GrowTo(ref _lightPairs, room * LightPairsPerCircle);
+        ArrayRoom.AtLeast(ref _lightCircles, room);
+        ArrayRoom.AtLeast(ref _lightNext, room);
+        ArrayRoom.AtLeast(ref _lightCellX, room);
+        ArrayRoom.AtLeast(ref _lightCellY, room);
+        ArrayRoom.AtLeast(ref _lightHeads, LightCellTableSize(room));
+        ArrayRoom.AtLeast(ref _lightPairs, room * LightPairsPerCircle);
         // Trigger pairs and events: one per fixture at once.
         _triggerPairs.EnsureCapacity(room);
         _changedTriggerPairs.EnsureCapacity(room);
@@ -58,12 +58,6 @@ public sealed partial class PhysicsWorld
     }
 
     private void FixtureDropped() => _knownFixtures--;
-
-    private static void GrowTo<T>(ref T[] array, int length)
-    {
-        if (array.Length < length)
-            Array.Resize(ref array, length);
-    }
 
     // ---- what Aether allocates inside calls from our code, told apart for benchmarks ----
 
