@@ -10,18 +10,14 @@ public sealed class NullAudioBackend : IAudioBackend
     internal const int InstancesAhead = 32;
 
     private readonly Dictionary<int, float> _soundLengths = new();
-    private readonly Dictionary<int, Instance> _instances = new(InstancesAhead);
-    private readonly List<int> _finished = new(InstancesAhead);
+    private readonly Dictionary<int, Instance> _instances = new();
+    private readonly List<int> _finished = new();
     // Ended instances are reused: every play would otherwise allocate one.
-    private readonly Stack<Instance> _spare = new(InstancesAhead);
+    private readonly Stack<Instance> _spare = new();
     private int _nextSound = 1;
     private int _nextInstance = 1;
 
-    public NullAudioBackend()
-    {
-        for (var i = 0; i < InstancesAhead; i++)
-            _spare.Push(new Instance());
-    }
+    public NullAudioBackend() => KeepRoomFor(InstancesAhead);
 
     /// <summary>Number of instances started since creation (tests use it to see that a sound was asked for).</summary>
     public int PlayCount { get; private set; }
